@@ -1,0 +1,30 @@
+namespace FlumboozleBirds.Engine.Audio;
+
+/// <summary>One playing instance of a clip on the device.</summary>
+public interface IAudioVoice : IDisposable
+{
+    bool IsPlaying { get; }
+
+    void Play();
+
+    void Pause();
+
+    void Resume();
+
+    void Stop();
+
+    void SetVolume(float volume);
+
+    void SetPitch(float pitch);
+
+    void SetLoop(bool loop);
+}
+
+/// <summary>The sound output. The desktop plays through the sound card; headless hosts only keep time.</summary>
+public interface IAudioDevice
+{
+    IAudioVoice CreateVoice(AudioClip clip);
+
+    /// <summary>Called once a frame with the real time that passed (restarts looping voices).</summary>
+    void Update(float realSeconds);
+}

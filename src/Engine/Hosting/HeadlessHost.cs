@@ -1,0 +1,84 @@
+using FlumboozleBirds.Engine.Audio;
+using FlumboozleBirds.Engine.Drawing;
+using FlumboozleBirds.Engine.Input;
+using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Engine.Randomness;
+using FlumboozleBirds.Engine.Scenes;
+
+namespace FlumboozleBirds.Engine.Hosting;
+
+/// <summary>
+/// Runs a scene without a window at a fixed step, as fast as the machine allows: for tests, bots
+/// and benchmarks. Input is injected through <see cref="Input"/>.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultStep = 1f / 60f;
+
+    public HeadlessHost(int seed = 1, float step = DefaultStep, Log? log = null)
+    {
+        Step = step;
+        Log = log ?? new Log();
+        Input = new ScriptedInput();
+        Scene = new Scene(new SceneServices(Log, new SeededRandom(seed), Input, new SilentAudioDevice(), new FixedWidthTextMeasurer()));
+    }
+
+    public float Step { get; }
+
+    public Log Log { get; }
+
+    public ScriptedInput Input { get; }
+
+    public Scene Scene { get; }
+
+    public void RunFrame() => Scene.Frame(Step);
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Taps once (as Space would) and runs the frame that sees it.</summary>
+    public void Tap()
+    {
+        Input.Tap();
+        RunFrame();
+    }
+
+    /// <summary>Types text into whatever has the focus and runs the frame that sees it.</summary>
+    public void Type(string text)
+    {
+        Input.Type(text);
+        RunFrame();
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real time has passed.</summary>
+    public void AdvanceSeconds(float seconds)
+    {
+        var end = Scene.Clock.RealTimeSinceStartup + seconds - Step * 1e-3;
+        while (Scene.Clock.RealTimeSinceStartup < end)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f)
+    {
+        var end = Scene.Clock.RealTimeSinceStartup + maxSeconds;
+        while (!condition())
+        {
+            if (Scene.Clock.RealTimeSinceStartup >= end)
+            {
+                return false;
+            }
+
+            RunFrame();
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace FlumboozleBirds.Engine.Scenes;
+
+/// <summary>
+/// Position, euler angles (degrees) and scale of a scene object, local to its parent.
+/// The world is drawn orthographically: x right, y up, z dropped.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => _children.Count;
+
+    public Vector3 LocalPosition { get; set; }
+
+    /// <summary>Rotation in degrees about x, y and z, applied z first, then x, then y.</summary>
+    public Vector3 LocalEulerAngles { get; set; }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale)
+        * Matrix4x4.CreateRotationZ(Radians(LocalEulerAngles.Z))
+        * Matrix4x4.CreateRotationX(Radians(LocalEulerAngles.X))
+        * Matrix4x4.CreateRotationY(Radians(LocalEulerAngles.Y))
+        * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Inverse(Parent.WorldMatrix));
+    }
+
+    /// <summary>World euler angles, the parent's added to the local ones (exact for rotations about one axis).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Parent is null ? LocalEulerAngles : Parent.EulerAngles + LocalEulerAngles;
+        set => LocalEulerAngles = Parent is null ? value : value - Parent.EulerAngles;
+    }
+
+    /// <summary>World scale, the parents' scales multiplied in.</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? SceneObject.Scene.RootIndexOf(SceneObject);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Inverse(WorldMatrix));
+
+    /// <summary>Moves this transform under <paramref name="parent"/> (null: the scene root).</summary>
+    public void SetParent(Transform? parent, bool keepWorldValues = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{SceneObject.Name}' cannot be parented under its own descendant.");
+            }
+        }
+
+        var position = Position;
+        var euler = EulerAngles;
+        var scale = LossyScale;
+        var wasActive = SceneObject.ActiveInHierarchy;
+
+        if (Parent is null)
+        {
+            SceneObject.Scene.RemoveRoot(SceneObject);
+        }
+        else
+        {
+            Parent._children.Remove(this);
+        }
+
+        Parent = parent;
+        if (parent is null)
+        {
+            SceneObject.Scene.AddRoot(SceneObject);
+        }
+        else
+        {
+            parent._children.Add(this);
+        }
+
+        if (keepWorldValues)
+        {
+            Position = position;
+            EulerAngles = euler;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
+        }
+
+        SceneObject.OnHierarchyActiveChanged(wasActive);
+    }
+
+    internal void DetachForDestroy()
+    {
+        Parent?._children.Remove(this);
+    }
+
+    private static float Radians(float degrees) => degrees * (MathF.PI / 180f);
+
+    private static float Divide(float value, float by) => by == 0f ? value : value / by;
+
+    private static Matrix4x4 Inverse(Matrix4x4 matrix) =>
+        Matrix4x4.Invert(matrix, out var inverse) ? inverse : Matrix4x4.Identity;
+}

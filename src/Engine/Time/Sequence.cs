@@ -1,0 +1,110 @@
+namespace FlumboozleBirds.Engine.Time;
+
+/// <summary>One running timed sequence: an iterator of waits, stepped by the <see cref="SequenceRunner"/>.</summary>
+public sealed class Sequence
+{
+    private readonly IEnumerator<Wait> _steps;
+
+    // Where the sequence's own time stands; waits are measured from here, so lateness carries over.
+    private double _gameMark;
+    private double _realMark;
+    private Wait _wait;
+    private long _startFrame;
+
+    internal Sequence(object owner, string name, IEnumerator<Wait> steps)
+    {
+        Owner = owner;
+        Name = name;
+        _steps = steps;
+    }
+
+    public object Owner { get; }
+
+    public string Name { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    internal void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = false;
+        _steps.Dispose();
+    }
+
+    internal void Begin(GameClock clock)
+    {
+        _gameMark = clock.Time;
+        _realMark = clock.RealTimeSinceStartup;
+        Advance(clock);
+    }
+
+    /// <summary>Resumes the sequence when its wait is over.</summary>
+    internal void Tick(GameClock clock)
+    {
+        if (!IsRunning || clock.FrameCount <= _startFrame)
+        {
+            return;
+        }
+
+        switch (_wait.Kind)
+        {
+            case WaitKind.NextFrame:
+                _gameMark = clock.Time;
+                _realMark = clock.RealTimeSinceStartup;
+                break;
+            case WaitKind.GameSeconds:
+                var gameDue = _gameMark + _wait.Duration;
+                if (clock.Time < gameDue)
+                {
+                    return;
+                }
+
+                _gameMark = gameDue;
+                _realMark = clock.RealTimeSinceStartup;
+                break;
+            case WaitKind.RealSeconds:
+                var realDue = _realMark + _wait.Duration;
+                if (clock.RealTimeSinceStartup < realDue)
+                {
+                    return;
+                }
+
+                _realMark = realDue;
+                _gameMark = clock.Time;
+                break;
+            case WaitKind.Until:
+                if (!_wait.Condition!())
+                {
+                    return;
+                }
+
+                _gameMark = clock.Time;
+                _realMark = clock.RealTimeSinceStartup;
+                break;
+        }
+
+        Advance(clock);
+    }
+
+    private void Advance(GameClock clock)
+    {
+        _startFrame = clock.FrameCount;
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        if (_steps.MoveNext())
+        {
+            _wait = _steps.Current;
+        }
+        else
+        {
+            IsRunning = false;
+        }
+    }
+}
