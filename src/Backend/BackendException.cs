@@ -1,0 +1,30 @@
+namespace FlumboozleBirds.Backend;
+
+/// <summary>The kinds of refusal a client can get; each maps to one HTTP status.</summary>
+public enum BackendErrorCode
+{
+    InvalidParams,
+    InvalidTitleId,
+    NotAuthenticated,
+    AccountNotFound,
+    InvalidCredentials,
+    UserNameTaken,
+    EmailTaken,
+    UnknownStatistic,
+    TooManyUserDataKeys,
+}
+
+/// <summary>A request the service refuses. Its message and details are safe to show to the caller.</summary>
+public sealed class BackendException(
+    BackendErrorCode code,
+    string message,
+    IReadOnlyDictionary<string, string[]>? details = null) : Exception(message)
+{
+    public BackendErrorCode Code { get; } = code;
+
+    /// <summary>Per-field problems, keyed by the field's name as the caller spelled it in the request.</summary>
+    public IReadOnlyDictionary<string, string[]> Details { get; } = details ?? new Dictionary<string, string[]>();
+
+    internal static BackendException InvalidParams(IReadOnlyDictionary<string, string[]> details) =>
+        new(BackendErrorCode.InvalidParams, "Invalid input parameters", details);
+}

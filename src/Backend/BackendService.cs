@@ -1,0 +1,231 @@
+using FlumboozleBirds.Backend.Ranking;
+
+namespace FlumboozleBirds.Backend;
+
+public sealed record Session(long PlayerId, bool NewlyCreated, string Token, DateTimeOffset ExpiresAt);
+
+public sealed record StatisticValue(string Name, long Value);
+
+public sealed record LeaderboardEntry(int Position, long PlayerId, string DisplayName, long StatValue);
+
+public sealed record LeaderboardPage(
+    string Statistic,
+    DateTimeOffset PeriodStart,
+    DateTimeOffset? ResetsAt,
+    int TotalEntries,
+    bool PlayerHasEntry,
+    IReadOnlyList<LeaderboardEntry> Entries);
+
+/// <summary>
+/// The game backend: accounts, sessions, user data, display names, statistics and leaderboards.
+/// Every per-player operation takes the player id that the caller's session resolved to, never one from the request.
+/// </summary>
+public sealed class BackendService
+{
+    private readonly IBackendStore store;
+    private readonly BackendOptions options;
+    private readonly TimeProvider clock;
+    private readonly Dictionary<string, StatisticDefinition> statistics;
+    private readonly BoardCache boards;
+
+    public BackendService(IBackendStore store, BackendOptions options, TimeProvider clock)
+    {
+        options.Validate();
+        this.store = store;
+        this.options = options;
+        this.clock = clock;
+        statistics = options.EffectiveStatistics.ToDictionary(s => s.Name, StringComparer.Ordinal);
+        boards = new BoardCache(store);
+    }
+
+    public IReadOnlyCollection<StatisticDefinition> Statistics => statistics.Values;
+
+    /// <summary>Loads the boards of the current periods, so the first reader does not pay for it.</summary>
+    public void WarmUp()
+    {
+        var now = clock.GetUtcNow();
+        foreach (var statistic in statistics.Values)
+            boards.Get(statistic.Name, Periods.StartOf(statistic.ResetPeriod, now));
+    }
+
+    public Session LoginWithCustomId(string? titleId, string? customId, bool createAccount)
+    {
+        new FieldProblems().Check("CustomId", InputRules.CheckCustomId(customId)).ThrowIfAny();
+        CheckTitle(titleId);
+        var found = store.FindOrCreateCustomIdPlayer(SecretDigest.Of(customId!), createAccount, clock.GetUtcNow())
+            ?? throw new BackendException(BackendErrorCode.AccountNotFound, "No account exists for this custom id");
+        return StartSession(found.PlayerId, found.Created);
+    }
+
+    public long Register(string? titleId, string? userName, string? email, string? password)
+    {
+        new FieldProblems()
+            .Check("Username", InputRules.CheckUserName(userName))
+            .Check("Email", InputRules.CheckEmail(email))
+            .Check("Password", InputRules.CheckPassword(password))
+            .ThrowIfAny();
+        CheckTitle(titleId);
+        var hash = PasswordHasher.Hash(password!, options.PasswordHashIterations);
+        var (outcome, playerId) = store.CreateRegisteredPlayer(userName!, email!, hash, clock.GetUtcNow());
+        return outcome switch
+        {
+            RegistrationOutcome.Created => playerId,
+            RegistrationOutcome.UserNameTaken => throw new BackendException(BackendErrorCode.UserNameTaken, "User name not available"),
+            _ => throw new BackendException(BackendErrorCode.EmailTaken, "E-mail address not available"),
+        };
+    }
+
+    public Session LoginWithUserName(string? titleId, string? userName, string? password)
+    {
+        new FieldProblems()
+            .Check("Username", string.IsNullOrEmpty(userName) ? "is required" : null)
+            .Check("Password", string.IsNullOrEmpty(password) ? "is required" : null)
+            .ThrowIfAny();
+        CheckTitle(titleId);
+        var credentials = store.FindCredentials(userName!);
+        if (credentials is null)
+            PasswordHasher.WasteEqualTime(options.PasswordHashIterations);
+        if (credentials is not { } found || !PasswordHasher.Verify(password!, found.PasswordHash))
+            throw new BackendException(BackendErrorCode.InvalidCredentials, "User name or password is wrong");
+        return StartSession(found.PlayerId, newlyCreated: false);
+    }
+
+    /// <summary>The player behind a bearer token, or a NotAuthenticated refusal.</summary>
+    public long Authenticate(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 200)
+            throw NotAuthenticated();
+        return store.FindSessionPlayer(SecretDigest.Of(token), clock.GetUtcNow()) ?? throw NotAuthenticated();
+    }
+
+    public PlayerRecord GetAccountInfo(long playerId) =>
+        store.FindPlayer(playerId) ?? throw NotAuthenticated();
+
+    public string UpdateDisplayName(long playerId, string? displayName)
+    {
+        new FieldProblems().Check("DisplayName", InputRules.CheckDisplayName(displayName)).ThrowIfAny();
+        store.SetDisplayName(playerId, displayName!);
+        return displayName!;
+    }
+
+    public IReadOnlyDictionary<string, string> GetUserData(long playerId) => store.GetUserData(playerId);
+
+    public IReadOnlyDictionary<string, string> UpdateUserData(long playerId, IReadOnlyDictionary<string, string?>? changes)
+    {
+        var problems = new FieldProblems();
+        if (changes is null || changes.Count == 0)
+            problems.Add("Data", "must hold at least one key");
+        else if (changes.Count > InputRules.MaxUserDataKeys)
+            problems.Add("Data", $"must hold at most {InputRules.MaxUserDataKeys} keys");
+        else
+            foreach (var (key, value) in changes)
+                problems.Check(key, InputRules.CheckUserDataKey(key)).Check(key, InputRules.CheckUserDataValue(value));
+        problems.ThrowIfAny();
+        var accepted = changes!.ToDictionary(c => c.Key, c => c.Value!, StringComparer.Ordinal);
+        return store.UpdateUserData(playerId, accepted, InputRules.MaxUserDataKeys)
+            ?? throw new BackendException(BackendErrorCode.TooManyUserDataKeys,
+                $"A player keeps at most {InputRules.MaxUserDataKeys} user data keys");
+    }
+
+    public IReadOnlyList<StatisticValue> UpdateStatistics(long playerId, IReadOnlyList<StatisticValue>? updates)
+    {
+        if (updates is null || updates.Count == 0 || updates.Count > statistics.Count)
+            throw BackendException.InvalidParams(new Dictionary<string, string[]>
+            {
+                ["Statistics"] = [$"must hold between 1 and {statistics.Count} statistics"],
+            });
+        var definitions = updates.Select(u => Definition(u.Name)).ToList();
+        var now = clock.GetUtcNow();
+        var results = new List<StatisticValue>(updates.Count);
+        for (var i = 0; i < updates.Count; i++)
+        {
+            var definition = definitions[i];
+            var periodStart = Periods.StartOf(definition.ResetPeriod, now);
+            var board = boards.Get(definition.Name, periodStart);
+            lock (board.Gate)
+            {
+                var row = store.PostStatistic(definition, periodStart, playerId, updates[i].Value, now);
+                board.Put(row);
+                results.Add(new StatisticValue(definition.Name, row.Value));
+            }
+        }
+        return results;
+    }
+
+    /// <summary>The player's values in the current periods; with no names, every statistic the player has a value in.</summary>
+    public IReadOnlyList<StatisticValue> GetStatistics(long playerId, IReadOnlyList<string>? names)
+    {
+        var definitions = names is { Count: > 0 } ? names.Distinct().Select(Definition).ToList() : [.. statistics.Values];
+        var now = clock.GetUtcNow();
+        var values = store.GetPlayerStatistics(playerId,
+            [.. definitions.Select(d => (d.Name, Periods.StartOf(d.ResetPeriod, now)))]);
+        return [.. definitions.Where(d => values.ContainsKey(d.Name)).Select(d => new StatisticValue(d.Name, values[d.Name]))];
+    }
+
+    public LeaderboardPage GetLeaderboard(long playerId, string? statistic, int startPosition, int maxResultsCount)
+    {
+        new FieldProblems()
+            .Check("StartPosition", startPosition < 0 ? "must not be negative" : null)
+            .Check("MaxResultsCount", CheckPageSize(maxResultsCount))
+            .ThrowIfAny();
+        return ReadPage(playerId, Definition(statistic), aroundPlayer: false, startPosition, maxResultsCount);
+    }
+
+    /// <summary>The page with the player in its middle, shifted to stay inside the board; the top page when the player has no entry.</summary>
+    public LeaderboardPage GetLeaderboardAroundPlayer(long playerId, string? statistic, int maxResultsCount)
+    {
+        new FieldProblems().Check("MaxResultsCount", CheckPageSize(maxResultsCount)).ThrowIfAny();
+        return ReadPage(playerId, Definition(statistic), aroundPlayer: true, 0, maxResultsCount);
+    }
+
+    private LeaderboardPage ReadPage(long playerId, StatisticDefinition definition, bool aroundPlayer, int start, int max)
+    {
+        var now = clock.GetUtcNow();
+        var periodStart = Periods.StartOf(definition.ResetPeriod, now);
+        var board = boards.Get(definition.Name, periodStart);
+        List<RankedValue> rows;
+        int total;
+        bool hasEntry;
+        lock (board.Gate)
+        {
+            total = board.Count;
+            var position = board.PositionOf(playerId);
+            hasEntry = position is not null;
+            if (aroundPlayer)
+                start = position is { } p ? Math.Clamp(p - (max - 1) / 2, 0, Math.Max(0, total - max)) : 0;
+            rows = board.Range(start, max);
+        }
+        var names = store.GetDisplayNames([.. rows.Select(r => r.PlayerId)]);
+        var entries = rows.Select((row, i) => new LeaderboardEntry(
+            start + i, row.PlayerId, names.GetValueOrDefault(row.PlayerId) ?? "", row.Value)).ToList();
+        return new LeaderboardPage(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, now), total, hasEntry, entries);
+    }
+
+    private static string? CheckPageSize(int max) =>
+        max is < 1 or > InputRules.MaxPageSize ? $"must be between 1 and {InputRules.MaxPageSize}" : null;
+
+    private StatisticDefinition Definition(string? name) =>
+        name is not null && statistics.TryGetValue(name, out var definition)
+            ? definition
+            : throw new BackendException(BackendErrorCode.UnknownStatistic, $"Unknown statistic '{Shorten(name)}'");
+
+    private void CheckTitle(string? titleId)
+    {
+        if (!string.Equals(titleId, options.TitleId, StringComparison.Ordinal))
+            throw new BackendException(BackendErrorCode.InvalidTitleId, "This server does not serve that title");
+    }
+
+    private Session StartSession(long playerId, bool newlyCreated)
+    {
+        var token = SecretDigest.NewToken();
+        var now = clock.GetUtcNow();
+        var expiresAt = now + options.SessionLifetime;
+        store.CreateSession(SecretDigest.Of(token), playerId, now, expiresAt);
+        return new Session(playerId, newlyCreated, token, expiresAt);
+    }
+
+    private static BackendException NotAuthenticated() =>
+        new(BackendErrorCode.NotAuthenticated, "Log in first: the session is missing, unknown or expired");
+
+    private static string Shorten(string? text) => text is null ? "" : text.Length <= 64 ? text : text[..64] + "...";
+}

@@ -1,0 +1,63 @@
+namespace FlumboozleBirds.Backend;
+
+/// <summary>A player as stored. Secrets are never part of it except the password hash, which only log-in reads.</summary>
+public sealed record PlayerRecord(long Id, DateTimeOffset CreatedAt, string? UserName, string? Email, string? DisplayName);
+
+/// <summary>The answer of a registration attempt.</summary>
+public enum RegistrationOutcome
+{
+    Created,
+    UserNameTaken,
+    EmailTaken,
+}
+
+/// <summary>One row of a board: the ordering key and the player it belongs to.</summary>
+public readonly record struct RankedValue(long Value, long ReachedAtMs, long PlayerId) : IComparable<RankedValue>
+{
+    /// <summary>Best first: the highest value, then whoever reached it first, then the lower player id.</summary>
+    public int CompareTo(RankedValue other)
+    {
+        var byValue = other.Value.CompareTo(Value);
+        if (byValue != 0)
+            return byValue;
+        var byTime = ReachedAtMs.CompareTo(other.ReachedAtMs);
+        return byTime != 0 ? byTime : PlayerId.CompareTo(other.PlayerId);
+    }
+}
+
+/// <summary>Persistence of the backend. Implementations must be safe for concurrent callers.</summary>
+public interface IBackendStore : IDisposable
+{
+    /// <summary>Finds the player behind a custom id digest, or creates one when asked to. Null when absent and not created.</summary>
+    (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now);
+
+    (RegistrationOutcome Outcome, long PlayerId) CreateRegisteredPlayer(string userName, string email, string passwordHash, DateTimeOffset now);
+
+    /// <summary>The player id and password hash of a registered user name (matched without regard to case).</summary>
+    (long PlayerId, string PasswordHash)? FindCredentials(string userName);
+
+    PlayerRecord? FindPlayer(long playerId);
+
+    void SetDisplayName(long playerId, string displayName);
+
+    IReadOnlyDictionary<long, string?> GetDisplayNames(IReadOnlyCollection<long> playerIds);
+
+    void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt);
+
+    /// <summary>The player of a session that has not expired at <paramref name="now"/>.</summary>
+    long? FindSessionPlayer(byte[] tokenDigest, DateTimeOffset now);
+
+    IReadOnlyDictionary<string, string> GetUserData(long playerId);
+
+    /// <summary>Writes the changes and answers the whole map, or null (and writes nothing) when the map would exceed <paramref name="maxKeys"/>.</summary>
+    IReadOnlyDictionary<string, string>? UpdateUserData(long playerId, IReadOnlyDictionary<string, string> changes, int maxKeys);
+
+    /// <summary>Combines a posted value with the player's current one in one atomic step and answers the stored row.</summary>
+    RankedValue PostStatistic(StatisticDefinition statistic, DateTimeOffset periodStart, long playerId, long value, DateTimeOffset now);
+
+    /// <summary>The player's rows for the given statistic periods.</summary>
+    IReadOnlyDictionary<string, long> GetPlayerStatistics(long playerId, IReadOnlyCollection<(string Statistic, DateTimeOffset PeriodStart)> keys);
+
+    /// <summary>Every row of one statistic period, in no particular order.</summary>
+    IEnumerable<RankedValue> ReadBoard(string statistic, DateTimeOffset periodStart);
+}

@@ -1,0 +1,357 @@
+using Microsoft.Data.Sqlite;
+
+namespace FlumboozleBirds.Backend;
+
+/// <summary>The SQLite store: one file in WAL mode, one short connection per operation from the driver's pool.</summary>
+public sealed class SqliteBackendStore : IBackendStore
+{
+    // Each entry moves the schema one version up; applied in order inside one transaction at start.
+    private static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE players (
+            id INTEGER PRIMARY KEY,
+            created_at_ms INTEGER NOT NULL,
+            custom_id_digest BLOB UNIQUE,
+            user_name TEXT UNIQUE COLLATE NOCASE,
+            email TEXT UNIQUE COLLATE NOCASE,
+            password_hash TEXT,
+            display_name TEXT
+        );
+        CREATE TABLE sessions (
+            token_digest BLOB PRIMARY KEY,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            created_at_ms INTEGER NOT NULL,
+            expires_at_ms INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX sessions_by_expiry ON sessions(expires_at_ms);
+        CREATE TABLE user_data (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            PRIMARY KEY (player_id, key)
+        ) WITHOUT ROWID;
+        CREATE TABLE statistics (
+            statistic TEXT NOT NULL,
+            period_start_ms INTEGER NOT NULL,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            value INTEGER NOT NULL,
+            reached_at_ms INTEGER NOT NULL,
+            PRIMARY KEY (statistic, period_start_ms, player_id)
+        ) WITHOUT ROWID;
+        """,
+    ];
+
+    private readonly string connectionString;
+
+    public SqliteBackendStore(string databasePath)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(databasePath));
+        if (!string.IsNullOrEmpty(directory))
+            Directory.CreateDirectory(directory);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        Migrate();
+    }
+
+    /// <summary>The schema version this build writes.</summary>
+    public static int SchemaVersion => Migrations.Length;
+
+    private void Migrate()
+    {
+        using var connection = Open();
+        Execute(connection, "PRAGMA journal_mode = WAL;");
+        using var transaction = connection.BeginTransaction();
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"));
+        if (version > Migrations.Length)
+            throw new InvalidOperationException($"The database has schema version {version}, newer than this server's {Migrations.Length}.");
+        for (var next = version; next < Migrations.Length; next++)
+            Execute(connection, Migrations[next]);
+        // PRAGMA takes no parameters; the value is our own constant.
+        Execute(connection, $"PRAGMA user_version = {Migrations.Length};");
+        transaction.Commit();
+    }
+
+    public (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        var existing = Scalar(connection, "SELECT id FROM players WHERE custom_id_digest = $digest;", ("$digest", customIdDigest));
+        if (existing is long id)
+            return (id, false);
+        if (!create)
+            return null;
+        var created = (long)Scalar(connection,
+            "INSERT INTO players (created_at_ms, custom_id_digest) VALUES ($now, $digest) RETURNING id;",
+            ("$now", now.ToUnixTimeMilliseconds()), ("$digest", customIdDigest))!;
+        transaction.Commit();
+        return (created, true);
+    }
+
+    public (RegistrationOutcome Outcome, long PlayerId) CreateRegisteredPlayer(string userName, string email, string passwordHash, DateTimeOffset now)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        if (Scalar(connection, "SELECT 1 FROM players WHERE user_name = $name;", ("$name", userName)) is not null)
+            return (RegistrationOutcome.UserNameTaken, 0);
+        if (Scalar(connection, "SELECT 1 FROM players WHERE email = $email;", ("$email", email)) is not null)
+            return (RegistrationOutcome.EmailTaken, 0);
+        var id = (long)Scalar(connection,
+            "INSERT INTO players (created_at_ms, user_name, email, password_hash) VALUES ($now, $name, $email, $hash) RETURNING id;",
+            ("$now", now.ToUnixTimeMilliseconds()), ("$name", userName), ("$email", email), ("$hash", passwordHash))!;
+        transaction.Commit();
+        return (RegistrationOutcome.Created, id);
+    }
+
+    public (long PlayerId, string PasswordHash)? FindCredentials(string userName)
+    {
+        using var connection = Open();
+        using var command = Command(connection,
+            "SELECT id, password_hash FROM players WHERE user_name = $name AND password_hash IS NOT NULL;", ("$name", userName));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), reader.GetString(1)) : null;
+    }
+
+    public PlayerRecord? FindPlayer(long playerId)
+    {
+        using var connection = Open();
+        using var command = Command(connection,
+            "SELECT created_at_ms, user_name, email, display_name FROM players WHERE id = $id;", ("$id", playerId));
+        using var reader = command.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        return new PlayerRecord(
+            playerId,
+            DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(0)),
+            reader.IsDBNull(1) ? null : reader.GetString(1),
+            reader.IsDBNull(2) ? null : reader.GetString(2),
+            reader.IsDBNull(3) ? null : reader.GetString(3));
+    }
+
+    public void SetDisplayName(long playerId, string displayName)
+    {
+        using var connection = Open();
+        Execute(connection, "UPDATE players SET display_name = $name WHERE id = $id;", ("$name", displayName), ("$id", playerId));
+    }
+
+    public IReadOnlyDictionary<long, string?> GetDisplayNames(IReadOnlyCollection<long> playerIds)
+    {
+        var names = new Dictionary<long, string?>(playerIds.Count);
+        if (playerIds.Count == 0)
+            return names;
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        var placeholders = new List<string>(playerIds.Count);
+        foreach (var id in playerIds)
+        {
+            var parameter = $"$p{placeholders.Count}";
+            placeholders.Add(parameter);
+            command.Parameters.AddWithValue(parameter, id);
+        }
+        command.CommandText = $"SELECT id, display_name FROM players WHERE id IN ({string.Join(',', placeholders)});";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            names[reader.GetInt64(0)] = reader.IsDBNull(1) ? null : reader.GetString(1);
+        return names;
+    }
+
+    public void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        var nowMs = now.ToUnixTimeMilliseconds();
+        // Sweeping here keeps the table small without a background job.
+        Execute(connection, "DELETE FROM sessions WHERE expires_at_ms <= $now;", ("$now", nowMs));
+        Execute(connection,
+            "INSERT INTO sessions (token_digest, player_id, created_at_ms, expires_at_ms) VALUES ($digest, $player, $now, $expires);",
+            ("$digest", tokenDigest), ("$player", playerId), ("$now", nowMs), ("$expires", expiresAt.ToUnixTimeMilliseconds()));
+        transaction.Commit();
+    }
+
+    public long? FindSessionPlayer(byte[] tokenDigest, DateTimeOffset now)
+    {
+        using var connection = Open();
+        return Scalar(connection, "SELECT player_id FROM sessions WHERE token_digest = $digest AND expires_at_ms > $now;",
+            ("$digest", tokenDigest), ("$now", now.ToUnixTimeMilliseconds())) as long?;
+    }
+
+    public IReadOnlyDictionary<string, string> GetUserData(long playerId)
+    {
+        using var connection = Open();
+        return ReadUserData(connection, playerId);
+    }
+
+    public IReadOnlyDictionary<string, string>? UpdateUserData(long playerId, IReadOnlyDictionary<string, string> changes, int maxKeys)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        using (var upsert = Command(connection,
+            "INSERT INTO user_data (player_id, key, value) VALUES ($player, $key, $value) ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value;"))
+        {
+            upsert.Parameters.AddWithValue("$player", playerId);
+            var key = upsert.Parameters.Add("$key", SqliteType.Text);
+            var value = upsert.Parameters.Add("$value", SqliteType.Text);
+            foreach (var (k, v) in changes)
+            {
+                key.Value = k;
+                value.Value = v;
+                upsert.ExecuteNonQuery();
+            }
+        }
+        var count = (long)Scalar(connection, "SELECT COUNT(*) FROM user_data WHERE player_id = $player;", ("$player", playerId))!;
+        if (count > maxKeys)
+            return null;
+        var data = ReadUserData(connection, playerId);
+        transaction.Commit();
+        return data;
+    }
+
+    public RankedValue PostStatistic(StatisticDefinition statistic, DateTimeOffset periodStart, long playerId, long value, DateTimeOffset now)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        var periodMs = periodStart.ToUnixTimeMilliseconds();
+        long? current = null;
+        long reachedAt = 0;
+        using (var select = Command(connection,
+            "SELECT value, reached_at_ms FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;",
+            ("$statistic", statistic.Name), ("$period", periodMs), ("$player", playerId)))
+        using (var reader = select.ExecuteReader())
+        {
+            if (reader.Read())
+            {
+                current = reader.GetInt64(0);
+                reachedAt = reader.GetInt64(1);
+            }
+        }
+        var combined = statistic.Combine(current, value);
+        if (current == combined)
+            return new RankedValue(combined, reachedAt, playerId);
+        var nowMs = now.ToUnixTimeMilliseconds();
+        Execute(connection,
+            """
+            INSERT INTO statistics (statistic, period_start_ms, player_id, value, reached_at_ms) VALUES ($statistic, $period, $player, $value, $now)
+            ON CONFLICT (statistic, period_start_ms, player_id) DO UPDATE SET value = excluded.value, reached_at_ms = excluded.reached_at_ms;
+            """,
+            ("$statistic", statistic.Name), ("$period", periodMs), ("$player", playerId), ("$value", combined), ("$now", nowMs));
+        transaction.Commit();
+        return new RankedValue(combined, nowMs, playerId);
+    }
+
+    public IReadOnlyDictionary<string, long> GetPlayerStatistics(long playerId, IReadOnlyCollection<(string Statistic, DateTimeOffset PeriodStart)> keys)
+    {
+        var values = new Dictionary<string, long>(StringComparer.Ordinal);
+        using var connection = Open();
+        using var select = Command(connection,
+            "SELECT value FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;");
+        select.Parameters.AddWithValue("$player", playerId);
+        var statistic = select.Parameters.Add("$statistic", SqliteType.Text);
+        var period = select.Parameters.Add("$period", SqliteType.Integer);
+        foreach (var key in keys)
+        {
+            statistic.Value = key.Statistic;
+            period.Value = key.PeriodStart.ToUnixTimeMilliseconds();
+            if (select.ExecuteScalar() is long value)
+                values[key.Statistic] = value;
+        }
+        return values;
+    }
+
+    public IEnumerable<RankedValue> ReadBoard(string statistic, DateTimeOffset periodStart)
+    {
+        using var connection = Open();
+        using var command = Command(connection,
+            "SELECT value, reached_at_ms, player_id FROM statistics WHERE statistic = $statistic AND period_start_ms = $period;",
+            ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            yield return new RankedValue(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
+    }
+
+    /// <summary>
+    /// Seeds many players with one statistic row each in a single transaction, bypassing the service: for load tests only.
+    /// Answers the new player ids in input order.
+    /// </summary>
+    public long[] ImportPlayers(StatisticDefinition statistic, DateTimeOffset periodStart, IReadOnlyList<(string DisplayName, long Value, DateTimeOffset ReachedAt)> players, DateTimeOffset now)
+    {
+        var ids = new long[players.Count];
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        using var insertPlayer = Command(connection, "INSERT INTO players (created_at_ms, display_name) VALUES ($now, $name) RETURNING id;");
+        insertPlayer.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
+        var name = insertPlayer.Parameters.Add("$name", SqliteType.Text);
+        using var insertStatistic = Command(connection,
+            "INSERT INTO statistics (statistic, period_start_ms, player_id, value, reached_at_ms) VALUES ($statistic, $period, $player, $value, $reached);");
+        insertStatistic.Parameters.AddWithValue("$statistic", statistic.Name);
+        insertStatistic.Parameters.AddWithValue("$period", periodStart.ToUnixTimeMilliseconds());
+        var player = insertStatistic.Parameters.Add("$player", SqliteType.Integer);
+        var value = insertStatistic.Parameters.Add("$value", SqliteType.Integer);
+        var reached = insertStatistic.Parameters.Add("$reached", SqliteType.Integer);
+        insertPlayer.Prepare();
+        insertStatistic.Prepare();
+        for (var i = 0; i < players.Count; i++)
+        {
+            name.Value = players[i].DisplayName;
+            ids[i] = (long)insertPlayer.ExecuteScalar()!;
+            player.Value = ids[i];
+            value.Value = players[i].Value;
+            reached.Value = players[i].ReachedAt.ToUnixTimeMilliseconds();
+            insertStatistic.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return ids;
+    }
+
+    public void Dispose()
+    {
+        // Fold the write-ahead log back into the main file so a stopped server leaves one tidy file.
+        using (var connection = Open())
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+        using var probe = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(probe);
+    }
+
+    private static Dictionary<string, string> ReadUserData(SqliteConnection connection, long playerId)
+    {
+        var data = new Dictionary<string, string>(StringComparer.Ordinal);
+        using var command = Command(connection, "SELECT key, value FROM user_data WHERE player_id = $player;", ("$player", playerId));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            data[reader.GetString(0)] = reader.GetString(1);
+        return data;
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;");
+        return connection;
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        using var command = Command(connection, sql, parameters);
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        using var command = Command(connection, sql, parameters);
+        return command.ExecuteScalar();
+    }
+}
