@@ -27,8 +27,12 @@ public sealed class Scene
     private readonly Action<Exception> _onQueuedError;
     private bool _componentsRemoved;
 
+    [ThreadStatic]
+    private static Scene? _loaded;
+
     public Scene(SceneServices services)
     {
+        _loaded = this;
         Log = services.Log;
         Random = services.Random;
         Input = services.Input;
@@ -43,6 +47,12 @@ public sealed class Scene
         Messages = new MessageBus(Sequences, Log);
         _onQueuedError = ex => Log.Error($"A queued callback failed: {ex}");
     }
+
+    /// <summary>
+    /// The scene this thread runs: the one created or stepped last. Scene-wide lookups that have
+    /// no component to start from (singletons) go through it.
+    /// </summary>
+    public static Scene? Loaded => _loaded;
 
     public Log Log { get; }
 
@@ -162,6 +172,7 @@ public sealed class Scene
 
     public void Frame(float realSeconds)
     {
+        _loaded = this;
         Clock.BeginFrame(realSeconds);
         InputState.BeginFrame();
         Input.Poll(InputState);
