@@ -1,0 +1,339 @@
+using System.Text;
+using FlumboozleBirds.Engine.Storage;
+
+namespace FlumboozleBirds.Engine.Tests.Storage;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly CapturedLog _log = new();
+    private readonly string _path;
+
+    public SettingsStoreTests()
+    {
+        _path = _folder.File("settings.json");
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    private SettingsStore Open() => new(_path, _log.Log);
+
+    private SettingsStore SaveAndReopen(SettingsStore store)
+    {
+        store.Save();
+        return Open();
+    }
+
+    public static TheoryData<int> Ints => [0, 1, -1, 42, int.MinValue, int.MaxValue];
+
+    public static TheoryData<float> Floats =>
+    [
+        0f, -0f, 0.1f, 1f / 3f, -2.5e-7f, 16777217f, float.Epsilon, -float.Epsilon,
+        float.MinValue, float.MaxValue, 1.17549435e-38f, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+    ];
+
+    public static TheoryData<string> Strings =>
+    [
+        "", "plain", "quote \" backslash \\ slash /", "line\nbreak\ttab\r\n", "\0nul", "ünïcødé 鳥 🐦",
+        "{\"looks\": \"like json\"}", new string('x', 100_000),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Ints))]
+    public void IntRoundTrips(int value)
+    {
+        var store = Open();
+        store.SetInt("k", value);
+        Assert.Equal(value, store.GetInt("k", 7));
+        Assert.Equal(value, SaveAndReopen(store).GetInt("k", 7));
+    }
+
+    [Theory]
+    [MemberData(nameof(Floats))]
+    public void FloatRoundTripsBitForBit(float value)
+    {
+        var store = Open();
+        store.SetFloat("k", value);
+        AssertSameFloat(value, store.GetFloat("k", 7f));
+        AssertSameFloat(value, SaveAndReopen(store).GetFloat("k", 7f));
+    }
+
+    [Fact]
+    public void ThousandsOfArbitraryFloatsRoundTripBitForBit()
+    {
+        var random = new Random(20240611);
+        var values = new float[5000];
+        var store = Open();
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue));
+            store.SetFloat($"f{i}", values[i]);
+        }
+
+        var reopened = SaveAndReopen(store);
+
+        for (var i = 0; i < values.Length; i++)
+        {
+            AssertSameFloat(values[i], reopened.GetFloat($"f{i}"));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Strings))]
+    public void StringRoundTrips(string value)
+    {
+        var store = Open();
+        store.SetString("k", value);
+        Assert.Equal(value, store.GetString("k", "default"));
+        Assert.Equal(value, SaveAndReopen(store).GetString("k", "default"));
+    }
+
+    [Theory]
+    [InlineData("key with spaces")]
+    [InlineData("\"quoted\\key\"")]
+    [InlineData("鳥.volume")]
+    public void KeysRoundTripWhateverTheirCharacters(string key)
+    {
+        var store = Open();
+        store.SetInt(key, 5);
+        Assert.Equal(5, SaveAndReopen(store).GetInt(key));
+    }
+
+    [Fact]
+    public void EmptyKeysAndNullTextAreRejected()
+    {
+        var store = Open();
+        Assert.Throws<ArgumentException>(() => store.SetInt("", 1));
+        Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));
+        Assert.False(store.HasKey("k"));
+    }
+
+    [Fact]
+    public void ManyKeysOfMixedTypesSurviveReopenTogether()
+    {
+        var store = Open();
+        store.SetInt("best", 31);
+        store.SetFloat("volume", 0.8f);
+        store.SetString("name", "Ada");
+        store.SetInt("overwritten", 1);
+        store.SetInt("overwritten", 2);
+
+        var reopened = SaveAndReopen(store);
+
+        Assert.Equal(31, reopened.GetInt("best"));
+        Assert.Equal(0.8f, reopened.GetFloat("volume"));
+        Assert.Equal("Ada", reopened.GetString("name"));
+        Assert.Equal(2, reopened.GetInt("overwritten"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void MissingValuesReturnTheDefault()
+    {
+        var store = Open();
+
+        Assert.False(store.HasKey("absent"));
+        Assert.Equal(9, store.GetInt("absent", 9));
+        Assert.Equal(0, store.GetInt("absent"));
+        Assert.Equal(2.5f, store.GetFloat("absent", 2.5f));
+        Assert.Equal("fallback", store.GetString("absent", "fallback"));
+        Assert.Null(store.GetString("absent"));
+        Assert.Empty(_log.Entries);
+        Assert.False(File.Exists(_path));
+    }
+
+    [Theory]
+    [InlineData("int", false)]
+    [InlineData("int", true)]
+    [InlineData("float", false)]
+    [InlineData("float", true)]
+    [InlineData("string", false)]
+    [InlineData("string", true)]
+    public void ReadingAnotherTypeReturnsTheDefault(string storedType, bool reopen)
+    {
+        var settings = Open();
+        switch (storedType)
+        {
+            case "int": settings.SetInt("k", 5); break;
+            case "float": settings.SetFloat("k", 5f); break;
+            default: settings.SetString("k", "5"); break;
+        }
+
+        if (reopen)
+        {
+            settings = SaveAndReopen(settings);
+        }
+
+        Assert.True(settings.HasKey("k"));
+        Assert.Equal(storedType == "int" ? 5 : -1, settings.GetInt("k", -1));
+        Assert.Equal(storedType == "float" ? 5f : -1f, settings.GetFloat("k", -1f));
+        Assert.Equal(storedType == "string" ? "5" : "none", settings.GetString("k", "none"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void SettingAnotherTypeReplacesTheType()
+    {
+        var store = Open();
+        store.SetInt("k", 5);
+        store.SetString("k", "five");
+
+        var reopened = SaveAndReopen(store);
+
+        Assert.Equal(-1, reopened.GetInt("k", -1));
+        Assert.Equal("five", reopened.GetString("k"));
+    }
+
+    [Fact]
+    public void DeletionsApplyAtOnceAndPersistOnSave()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.SetInt("c", 3);
+        store.DeleteKey("a");
+        store.DeleteKey("never-set");
+
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(0, store.GetInt("a"));
+        var reopened = SaveAndReopen(store);
+        Assert.False(reopened.HasKey("a"));
+        Assert.Equal(2, reopened.GetInt("b"));
+
+        reopened.DeleteAll();
+        Assert.False(reopened.HasKey("b") || reopened.HasKey("c"));
+        var emptied = SaveAndReopen(reopened);
+        Assert.False(emptied.HasKey("b") || emptied.HasKey("c"));
+    }
+
+    [Fact]
+    public void ChangesReachTheDiskOnlyOnSave()
+    {
+        var store = Open();
+        store.SetInt("saved", 1);
+        Assert.False(File.Exists(_path));
+        store.Save();
+
+        store.SetInt("saved", 2);
+        store.SetString("unsaved", "x");
+        store.DeleteKey("saved");
+        var other = Open();
+
+        Assert.Equal(1, other.GetInt("saved"));
+        Assert.False(other.HasKey("unsaved"));
+    }
+
+    [Fact]
+    public void SaveCreatesAMissingFolder()
+    {
+        var path = Path.Combine(_folder.Path, "config", "flumboozle", "settings.json");
+        var store = new SettingsStore(path, _log.Log);
+        store.SetInt("k", 3);
+
+        store.Save();
+
+        Assert.Equal(3, new SettingsStore(path, _log.Log).GetInt("k"));
+    }
+
+    [Fact]
+    public void LeftoverTemporaryFileFromACrashIsIgnoredAndReplaced()
+    {
+        var store = Open();
+        store.SetInt("k", 1);
+        store.Save();
+        File.WriteAllText(AtomicFile.TemporaryPathFor(_path), "{\"k\": {\"type\": \"int\", \"va");
+
+        var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("k"));
+        reopened.SetInt("k", 2);
+        reopened.Save();
+
+        Assert.Equal(2, Open().GetInt("k"));
+        Assert.False(File.Exists(AtomicFile.TemporaryPathFor(_path)));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void FailedSaveLeavesThePreviousFileLoadable()
+    {
+        var store = Open();
+        store.SetInt("k", 1);
+        store.Save();
+        // A folder where the temporary file should go makes the write fail before the rename.
+        Directory.CreateDirectory(AtomicFile.TemporaryPathFor(_path));
+
+        store.SetInt("k", 2);
+        Assert.ThrowsAny<Exception>(store.Save);
+
+        Assert.Equal(1, Open().GetInt("k"));
+        Assert.Empty(_log.Entries);
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles()
+    {
+        var valid = Encoding.UTF8.GetBytes("{\"k\": {\"type\": \"int\", \"value\": 1}, \"s\": {\"type\": \"string\", \"value\": \"abc\"}}");
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "cut short", valid[..(valid.Length / 2)] },
+            { "cut by one byte", valid[..^1] },
+            { "not json", "volume=0.5"u8.ToArray() },
+            { "binary noise", [0xFF, 0x00, 0xFE, 0x13, 0x37] },
+            { "invalid utf-8 inside a string", [.. "{\"s\": {\"type\": \"string\", \"value\": \""u8, 0xC3, 0x28, .. "\"}}"u8] },
+            { "an array", "[1, 2, 3]"u8.ToArray() },
+            { "null", "null"u8.ToArray() },
+            { "entry without a value", "{\"k\": {\"type\": \"int\"}}"u8.ToArray() },
+            { "int too large", "{\"k\": {\"type\": \"int\", \"value\": 3000000000}}"u8.ToArray() },
+            { "int with a fraction", "{\"k\": {\"type\": \"int\", \"value\": 1.5}}"u8.ToArray() },
+            { "unknown type", "{\"k\": {\"type\": \"colour\", \"value\": 1}}"u8.ToArray() },
+            { "text where a float belongs", "{\"k\": {\"type\": \"float\", \"value\": \"loud\"}}"u8.ToArray() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileIsKeptAsideAndTheStoreStartsEmpty(string damage, byte[] contents)
+    {
+        File.WriteAllBytes(_path, contents);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("k"), damage);
+        Assert.False(store.HasKey("s"), damage);
+        var warning = Assert.Single(_log.Entries);
+        Assert.Equal(Logging.LogLevel.Warning, warning.Level);
+        Assert.Contains(_path, warning.Message);
+        Assert.False(File.Exists(_path));
+        var aside = Assert.Single(_folder.FilesNamed("settings.json.*"));
+        Assert.Equal(contents, File.ReadAllBytes(_folder.File(aside)));
+
+        store.SetInt("k", 2);
+        Assert.Equal(2, SaveAndReopen(store).GetInt("k"));
+        Assert.Single(_log.Entries);
+    }
+
+    [Fact]
+    public void RepeatedDamageNeverOverwritesAnEarlierDamagedCopy()
+    {
+        File.WriteAllText(_path, "first");
+        Open();
+        File.WriteAllText(_path, "second");
+        Open();
+
+        var aside = _folder.FilesNamed("settings.json.*");
+        Assert.Equal(2, aside.Length);
+        Assert.Equal(["first", "second"], aside.Select(name => File.ReadAllText(_folder.File(name))).Order());
+        Assert.Equal(2, _log.Warnings.Length);
+    }
+
+    private static void AssertSameFloat(float expected, float actual)
+    {
+        if (float.IsNaN(expected))
+        {
+            Assert.True(float.IsNaN(actual), $"expected NaN, got {actual}");
+            return;
+        }
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(actual));
+    }
+}
