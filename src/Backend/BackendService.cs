@@ -48,6 +48,10 @@ public sealed class BackendService
             boards.Get(statistic.Name, Periods.StartOf(statistic.ResetPeriod, now));
     }
 
+    public string TitleId => options.TitleId;
+
+    public void CheckHealth() => store.Ping();
+
     public Session LoginWithCustomId(string? titleId, string? customId, bool createAccount)
     {
         new FieldProblems().Check("CustomId", InputRules.CheckCustomId(customId)).ThrowIfAny();

@@ -28,6 +28,9 @@ public readonly record struct RankedValue(long Value, long ReachedAtMs, long Pla
 /// <summary>Persistence of the backend. Implementations must be safe for concurrent callers.</summary>
 public interface IBackendStore : IDisposable
 {
+    /// <summary>Throws when the database cannot answer a trivial query.</summary>
+    void Ping();
+
     /// <summary>Finds the player behind a custom id digest, or creates one when asked to. Null when absent and not created.</summary>
     (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now);
 

@@ -77,6 +77,12 @@ public sealed class SqliteBackendStore : IBackendStore
         transaction.Commit();
     }
 
+    public void Ping()
+    {
+        using var connection = Open();
+        Scalar(connection, "SELECT 1;");
+    }
+
     public (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now)
     {
         using var connection = Open();

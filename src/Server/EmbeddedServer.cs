@@ -1,0 +1,82 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace FlumboozleBirds.Server;
+
+/// <summary>How to start the server inside another process.</summary>
+public sealed class EmbeddedServerOptions
+{
+    /// <summary>The folder that holds the database file; created when missing.</summary>
+    public required string DataDirectory { get; init; }
+
+    public string DatabaseFileName { get; init; } = "backend.db";
+
+    /// <summary>Extra configuration in the standalone server's keys, e.g. "Backend:TitleId" or "RateLimits:PerAddress:PermitLimit".</summary>
+    public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    /// <summary>Where the server's log goes; nowhere when null.</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
+}
+
+/// <summary>
+/// The backend server running in-process on 127.0.0.1 with a port the OS picks. Talk to it over HTTP at
+/// <see cref="BaseAddress"/> like to a remote one; dispose it to stop it and close the database.
+/// </summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private int stopped;
+
+    private EmbeddedServer(WebApplication app, Uri baseAddress)
+    {
+        this.app = app;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The server's root, e.g. http://127.0.0.1:39123/.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>Starts a server with default settings whose database lives in <paramref name="dataDirectory"/>.</summary>
+    public static Task<EmbeddedServer> StartAsync(string dataDirectory, CancellationToken cancellationToken = default) =>
+        StartAsync(new EmbeddedServerOptions { DataDirectory = dataDirectory }, cancellationToken);
+
+    public static async Task<EmbeddedServer> StartAsync(EmbeddedServerOptions options, CancellationToken cancellationToken = default)
+    {
+        Directory.CreateDirectory(options.DataDirectory);
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory });
+        // Only what the host app passes in: the process's own environment and files must not reconfigure it.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>(options.Settings)
+        {
+            ["Server:DatabasePath"] = Path.Combine(options.DataDirectory, options.DatabaseFileName),
+        });
+        builder.Logging.ClearProviders();
+        if (options.LoggerProvider is not null)
+            builder.Logging.AddProvider(options.LoggerProvider);
+        var app = ServerApp.Build(builder, options.TimeProvider, forcedAddress: "http://127.0.0.1:0");
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+        return new EmbeddedServer(app, new Uri(address.TrimEnd('/') + "/"));
+    }
+
+    /// <summary>Stops taking requests, lets running ones finish, and closes the database. Safe to call more than once.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+            return;
+        await app.StopAsync(cancellationToken);
+        await app.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

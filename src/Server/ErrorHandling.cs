@@ -1,0 +1,50 @@
+using FlumboozleBirds.Backend;
+
+namespace FlumboozleBirds.Server;
+
+/// <summary>Turns every failure into the error shape; internals (messages, stack traces) stay in the log.</summary>
+internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling> logger)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (BackendException e) when (!context.Response.HasStarted)
+        {
+            await Write(context, StatusOf(e.Code), new ErrorResponse(e.Code.ToString(), e.Message, e.Details.Count > 0 ? e.Details : null));
+        }
+        catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+        {
+            var error = e.StatusCode switch
+            {
+                StatusCodes.Status413PayloadTooLarge => new ErrorResponse("RequestTooLarge", "The request body is too large"),
+                StatusCodes.Status415UnsupportedMediaType => new ErrorResponse("UnsupportedMediaType", "Send the body as application/json"),
+                _ => new ErrorResponse("InvalidRequest", "The request could not be read: check the path, query and JSON body"),
+            };
+            logger.LogInformation("Unreadable request to {Path}: {Status}", context.Request.Path, e.StatusCode);
+            await Write(context, e.StatusCode, error);
+        }
+        catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+        {
+            logger.LogError(e, "Request to {Path} failed", context.Request.Path);
+            await Write(context, StatusCodes.Status500InternalServerError, new ErrorResponse("InternalError", "The server could not complete the request"));
+        }
+    }
+
+    public static int StatusOf(BackendErrorCode code) => code switch
+    {
+        BackendErrorCode.NotAuthenticated or BackendErrorCode.InvalidCredentials => StatusCodes.Status401Unauthorized,
+        BackendErrorCode.AccountNotFound or BackendErrorCode.UnknownStatistic => StatusCodes.Status404NotFound,
+        BackendErrorCode.UserNameTaken or BackendErrorCode.EmailTaken => StatusCodes.Status409Conflict,
+        _ => StatusCodes.Status400BadRequest,
+    };
+
+    public static Task Write(HttpContext context, int status, ErrorResponse error)
+    {
+        context.Response.Clear();
+        context.Response.StatusCode = status;
+        return context.Response.WriteAsJsonAsync(error);
+    }
+}
