@@ -4,6 +4,7 @@ using FlumboozleBirds.Engine.Input;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Randomness;
 using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Engine.UI;
 
 namespace FlumboozleBirds.Engine.Hosting;
 
@@ -45,6 +46,13 @@ public sealed class HeadlessHost
     public void Tap()
     {
         Input.Tap();
+        RunFrame();
+    }
+
+    /// <summary>Clicks the centre of a UI element (a press and its release) and runs the frame that sees it.</summary>
+    public void Click(UiElement element)
+    {
+        Input.Click(element.Rect.Center);
         RunFrame();
     }
 

@@ -1,0 +1,282 @@
+using System.Numerics;
+using FlumboozleBirds.Engine.Drawing;
+
+namespace FlumboozleBirds.Engine.UI;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>One laid-out line: its text, where it starts in the source text, and its width.</summary>
+public readonly record struct UiTextLine(string Text, int Start, float Width);
+
+/// <summary>
+/// Text inside the element's rectangle: explicit line breaks, word wrapping to the width (a zero
+/// width never wraps), and alignment on both axes. Layout happens in unscaled units and is cached
+/// until the text, width, font size or wrapping change, so drawing allocates nothing.
+/// </summary>
+public sealed class UiText : UiElement
+{
+    private readonly List<UiTextLine> _lines = [];
+    private string _text = string.Empty;
+    private float _fontSize = 36f;
+    private bool _wordWrap = true;
+    private bool _layoutValid;
+    private float _layoutWidth;
+
+    public UiText() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (!string.Equals(_text, value, StringComparison.Ordinal))
+            {
+                _text = value;
+                _layoutValid = false;
+            }
+        }
+    }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (_fontSize != value)
+            {
+                _fontSize = value;
+                _layoutValid = false;
+            }
+        }
+    }
+
+    public bool WordWrap
+    {
+        get => _wordWrap;
+        set
+        {
+            if (_wordWrap != value)
+            {
+                _wordWrap = value;
+                _layoutValid = false;
+            }
+        }
+    }
+
+    public Color Color { get; set; } = Color.White;
+
+    public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Center;
+
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
+
+    /// <summary>Distance between line tops as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.2f;
+
+    public IReadOnlyList<UiTextLine> Lines
+    {
+        get
+        {
+            EnsureLayout();
+            return _lines;
+        }
+    }
+
+    public float LineHeight => FontSize * LineSpacing;
+
+    public override void Draw(IRenderer renderer)
+    {
+        EnsureLayout();
+        if (_lines.Count == 0 || Color.A <= 0f)
+        {
+            return;
+        }
+
+        var scale = Transform.LossyScale;
+        var scaledFont = FontSize * MathF.Abs(scale.Y);
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            if (line.Text.Length > 0)
+            {
+                renderer.DrawText(line.Text, LineTopLeft(i, line.Width, scale), scaledFont, Color);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The index in <see cref="Text"/> of the character under a canvas point, or -1 when the
+    /// point is on no character (between lines, past a line's end, or outside the text).
+    /// </summary>
+    public int HitTestCharacter(Vector2 point)
+    {
+        EnsureLayout();
+        var scale = Transform.LossyScale;
+        if (_lines.Count == 0 || scale.X == 0f || scale.Y == 0f)
+        {
+            return -1;
+        }
+
+        var top = LineTopLeft(0, _lines[0].Width, scale).Y;
+        var lineHeight = LineHeight * MathF.Abs(scale.Y);
+        var lineIndex = (int)MathF.Floor((top - point.Y) / lineHeight);
+        if (top - point.Y < 0f || lineIndex >= _lines.Count)
+        {
+            return -1;
+        }
+
+        // Below the glyphs of a line but above the next line's top is the gap between lines.
+        if (top - point.Y - lineIndex * lineHeight > FontSize * MathF.Abs(scale.Y))
+        {
+            return -1;
+        }
+
+        var line = _lines[lineIndex];
+        var left = LineTopLeft(lineIndex, line.Width, scale).X;
+        var x = (point.X - left) / MathF.Abs(scale.X);
+        if (x < 0f || x > line.Width)
+        {
+            return -1;
+        }
+
+        var measurer = Scene.TextMeasurer;
+        for (var length = 1; length <= line.Text.Length; length++)
+        {
+            if (x <= measurer.Measure(line.Text[..length], FontSize).X)
+            {
+                return line.Start + length - 1;
+            }
+        }
+
+        return -1;
+    }
+
+    private Vector2 LineTopLeft(int lineIndex, float lineWidth, Vector3 scale)
+    {
+        var rect = Rect;
+        var sx = MathF.Abs(scale.X);
+        var lineHeight = LineHeight * MathF.Abs(scale.Y);
+        var blockHeight = _lines.Count * lineHeight;
+        var x = HorizontalAlignment switch
+        {
+            HorizontalAlignment.Left => rect.Left,
+            HorizontalAlignment.Right => rect.Right - lineWidth * sx,
+            _ => rect.Center.X - lineWidth * sx / 2f,
+        };
+        var blockTop = VerticalAlignment switch
+        {
+            VerticalAlignment.Top => rect.Top,
+            VerticalAlignment.Bottom => rect.Bottom + blockHeight,
+            _ => rect.Center.Y + blockHeight / 2f,
+        };
+        return new Vector2(x, blockTop - lineIndex * lineHeight);
+    }
+
+    private void EnsureLayout()
+    {
+        var width = MathF.Abs(Size.X);
+        if (_layoutValid && _layoutWidth == width)
+        {
+            return;
+        }
+
+        _lines.Clear();
+        _layoutWidth = width;
+        _layoutValid = true;
+        var paragraphStart = 0;
+        for (var i = 0; i <= _text.Length; i++)
+        {
+            if (i == _text.Length || _text[i] == '\n')
+            {
+                var end = i > paragraphStart && _text[i - 1] == '\r' ? i - 1 : i;
+                LayoutParagraph(paragraphStart, end);
+                paragraphStart = i + 1;
+            }
+        }
+    }
+
+    /// <summary>Greedy wrapping: as many words per line as fit; a word wider than a line is split.</summary>
+    private void LayoutParagraph(int start, int end)
+    {
+        if (!_wordWrap || _layoutWidth <= 0f || start == end)
+        {
+            AddLine(start, end);
+            return;
+        }
+
+        var lineStart = start;
+        var lineEnd = -1;
+        var position = start;
+        while (true)
+        {
+            var wordEnd = position;
+            while (wordEnd < end && _text[wordEnd] == ' ')
+            {
+                wordEnd++;
+            }
+
+            while (wordEnd < end && _text[wordEnd] != ' ')
+            {
+                wordEnd++;
+            }
+
+            if (Width(lineStart, wordEnd) <= _layoutWidth)
+            {
+                lineEnd = wordEnd;
+                position = wordEnd;
+                if (wordEnd == end)
+                {
+                    AddLine(lineStart, lineEnd);
+                    return;
+                }
+
+                continue;
+            }
+
+            if (lineEnd < 0)
+            {
+                // Not even the first word fits: break it where the width runs out, keeping one character at least.
+                lineEnd = lineStart + 1;
+                while (lineEnd < wordEnd && Width(lineStart, lineEnd + 1) <= _layoutWidth)
+                {
+                    lineEnd++;
+                }
+            }
+
+            AddLine(lineStart, lineEnd);
+            lineStart = lineEnd;
+            while (lineStart < end && _text[lineStart] == ' ')
+            {
+                lineStart++;
+            }
+
+            if (lineStart == end)
+            {
+                return;
+            }
+
+            position = lineStart;
+            lineEnd = -1;
+        }
+    }
+
+    private void AddLine(int start, int end)
+    {
+        var text = _text[start..end];
+        _lines.Add(new UiTextLine(text, start, text.Length == 0 ? 0f : Scene.TextMeasurer.Measure(text, FontSize).X));
+    }
+
+    private float Width(int start, int end) => Scene.TextMeasurer.Measure(_text[start..end], FontSize).X;
+}
