@@ -1,0 +1,185 @@
+using System.Numerics;
+using FlumboozleBirds.Engine.Hosting;
+using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Engine.Randomness;
+using FlumboozleBirds.Engine.Scenes;
+using Raylib_cs;
+
+namespace FlumboozleBirds.Desktop;
+
+/// <summary>
+/// The game's window: a resizable 9:16 window showing the 1080 × 1920 reference canvas with black
+/// bars, running the scene's frame once per displayed frame. Only one can be open per process.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly RenderTexture2D _canvas;
+    private readonly DesktopHostOptions _options;
+    private bool _closeRequested;
+    private bool _disposed;
+
+    public DesktopHost(DesktopHostOptions options, Log log)
+    {
+        _options = options;
+        Log = log;
+        RaylibTraceLog.Attach(log);
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibTraceLog.Detach();
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+
+        Raylib.SetWindowMinSize(Letterbox.CanvasWidth / 8, Letterbox.CanvasHeight / 8);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        _canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+
+        Renderer = RaylibRenderer.Create(log);
+        Audio = RaylibAudioDevice.Open(log);
+        Input = new DesktopInput { Letterbox = CurrentLetterbox() };
+        Platform = new DesktopPlatformServices(this);
+        Scene = new Scene(new SceneServices(log, new SeededRandom(options.Seed), Input, Audio, Renderer));
+    }
+
+    /// <summary>True when the app should pause (focus lost or minimised), false when it may resume. Raised on changes only.</summary>
+    public event Action<bool>? PauseChanged;
+
+    public Log Log { get; }
+
+    public Scene Scene { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    public DesktopInput Input { get; }
+
+    public RaylibAudioDevice Audio { get; }
+
+    public IPlatformServices Platform { get; }
+
+    /// <summary>Whether the window is currently unfocused or minimised.</summary>
+    public bool IsPaused { get; private set; }
+
+    public long FramesRun { get; private set; }
+
+    /// <summary>Runs frames until the window is closed or <see cref="RequestClose"/> is called.</summary>
+    public void Run()
+    {
+        while (!ShouldStop())
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs up to <paramref name="count"/> frames; fewer when the window closes first.</summary>
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count && !ShouldStop(); i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>One frame: read the window state, run the scene, draw it into the canvas and the canvas into the window.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var letterbox = CurrentLetterbox();
+        Input.Letterbox = letterbox;
+        UpdatePauseState();
+
+        Scene.Frame(_options.FixedStep ?? Raylib.GetFrameTime());
+
+        Raylib.BeginTextureMode(_canvas);
+        Renderer.Clear(_options.Background);
+        Scene.Draw(Renderer);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var source = new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight);
+        var target = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.Width, letterbox.Height);
+        Raylib.DrawTexturePro(_canvas.Texture, source, target, Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+        FramesRun++;
+    }
+
+    /// <summary>Saves the last drawn canvas, upright and at 1080 × 1920, as a PNG.</summary>
+    public bool TakeScreenshot(string path)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var full = Path.GetFullPath(path);
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Warning($"A screenshot must be a .png file, not {full}.");
+            return false;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot create the folder for the screenshot {full}: {ex.Message}");
+            return false;
+        }
+
+        var image = Raylib.LoadImageFromTexture(_canvas.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            if (!Raylib.ExportImage(image, full))
+            {
+                Log.Warning($"Could not write the screenshot {full}.");
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        Log.Info($"Screenshot saved: {full}");
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Audio.Dispose();
+        Renderer.Dispose();
+        Raylib.UnloadRenderTexture(_canvas);
+        Raylib.CloseWindow();
+        RaylibTraceLog.Detach();
+    }
+
+    private bool ShouldStop() => _closeRequested || Raylib.WindowShouldClose();
+
+    private static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private void UpdatePauseState()
+    {
+        var paused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        if (paused == IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        Log.Info(paused ? "Window lost focus: pausing." : "Window has focus again: resuming.");
+        PauseChanged?.Invoke(paused);
+    }
+}

@@ -1,0 +1,20 @@
+using FlumboozleBirds.Engine.Drawing;
+
+namespace FlumboozleBirds.Desktop;
+
+public sealed record DesktopHostOptions
+{
+    public string Title { get; init; } = "Flumboozle Birds";
+
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>When set, every frame lasts exactly this long in the scene, whatever the wall clock says (for reproducible screenshots).</summary>
+    public float? FixedStep { get; init; }
+
+    /// <summary>What the canvas shows where nothing is drawn.</summary>
+    public Color Background { get; init; } = Color.Black;
+}

@@ -1,0 +1,22 @@
+using FlumboozleBirds.Engine.Hosting;
+using Raylib_cs;
+
+namespace FlumboozleBirds.Desktop;
+
+/// <summary>Clipboard, browser and screenshots of the window host.</summary>
+internal sealed class DesktopPlatformServices(DesktopHost host) : IPlatformServices
+{
+    public event Action<bool>? PauseChanged
+    {
+        add => host.PauseChanged += value;
+        remove => host.PauseChanged -= value;
+    }
+
+    public void SetClipboard(string text) => Raylib.SetClipboardText(text);
+
+    public string GetClipboard() => Raylib.GetClipboardText_() ?? "";
+
+    public bool OpenAddress(string address) => AddressOpener.Open(address, host.Log);
+
+    public bool TakeScreenshot(string path) => host.TakeScreenshot(path);
+}
