@@ -263,7 +263,9 @@ public sealed class SettingsStoreTests : IDisposable
         Directory.CreateDirectory(AtomicFile.TemporaryPathFor(_path));
 
         store.SetInt("k", 2);
-        Assert.ThrowsAny<Exception>(store.Save);
+        var failure = Record.Exception(store.Save);
+
+        Assert.True(failure is IOException or UnauthorizedAccessException, $"unexpected {failure}");
 
         Assert.Equal(1, Open().GetInt("k"));
         Assert.Empty(_log.Entries);
