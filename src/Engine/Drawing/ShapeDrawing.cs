@@ -72,6 +72,26 @@ public sealed class ShapeDrawing : Renderable
 
     public Color GetShapeColor(int index) => _shapes[index].Color;
 
+    /// <summary>The world-space box around every shape, as drawn now.</summary>
+    public (Vector2 Min, Vector2 Max) WorldBounds()
+    {
+        var world = Transform.WorldMatrix;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var s = 0; s < _shapes.Count; s++)
+        {
+            var points = _shapes[s].Points;
+            for (var i = 0; i < points.Length; i++)
+            {
+                var p = Vector2.Transform(points[i], world);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+
+        return _shapes.Count == 0 ? (Vector2.Zero, Vector2.Zero) : (min, max);
+    }
+
     public override void Draw(IRenderer renderer)
     {
         var world = Transform.WorldMatrix;

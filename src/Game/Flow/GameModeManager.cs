@@ -1,0 +1,87 @@
+using FlumboozleBirds.Engine.Time;
+using FlumboozleBirds.Game.Support;
+
+namespace FlumboozleBirds.Game.Flow;
+
+/// <summary>Which mode is played, its delayed start after every "OnGameRun", its end and result.</summary>
+public sealed class GameModeManager : Singleton<GameModeManager>
+{
+    private const string StartSequenceName = "IE_StartGameMode";
+
+    public GameModeTypes CurrentGameMode { get; set; }
+
+    /// <summary>Seconds of game time between "OnGameRun" and the start of the mode.</summary>
+    public float StartGameModeDelay { get; set; }
+
+    public bool GameModeStarted { get; private set; }
+
+    public GameModeResultTypes GameModeResult { get; private set; }
+
+    public static string GetGameModeName(GameModeTypes mode) => mode switch
+    {
+        GameModeTypes.Arcade => "Arcade",
+        GameModeTypes.Stage => "Stage",
+        GameModeTypes.Hell => "Hell",
+        _ => string.Empty,
+    };
+
+    public void SetCurrentGameMode(GameModeTypes mode) => CurrentGameMode = mode;
+
+    /// <summary>Opens the tutorial screen of a new game; set the mode (and the stage) first.</summary>
+    public void InitGameMode()
+    {
+        // A game left without an end must not make the next one look already started.
+        GameModeStarted = false;
+        EventStateManager.Instance?.Dispatch(GameEvents.OnTutorial, nameof(GameModeManager));
+    }
+
+    public void StartGameMode()
+    {
+        StopSequence(StartSequenceName);
+        StartSequence(StartSequenceName, IE_StartGameMode());
+    }
+
+    public void EndGameMode(GameModeResultTypes result)
+    {
+        GameDebugLogger.Log_Focus("Game Mode Ended");
+        GameModeResult = result;
+        GameModeStarted = false;
+        Scene.Messages.SendMessage(this, EventList.GameModeEnded);
+    }
+
+    protected override void OnStart()
+    {
+        if (EventStateManager.Instance is not { } events)
+        {
+            Log.Error($"{nameof(GameModeManager)}: the {nameof(EventStateManager)} is not in the scene.");
+            return;
+        }
+
+        events.AddListener(GameEvents.OnGameRun, StartGameMode);
+        GameModeResult = GameModeResultTypes.None;
+        CurrentGameMode = GameModeTypes.Arcade;
+    }
+
+    private IEnumerator<Wait> IE_StartGameMode()
+    {
+        yield return Wait.Seconds(StartGameModeDelay);
+        GameDebugLogger.Log_Focus("IE_StartGameMode");
+        GameModeResult = GameModeResultTypes.None;
+
+        // A stage's spawns wait in game time through a pause, so a resumed stage keeps them.
+        if (CurrentGameMode == GameModeTypes.Stage && !GameModeStarted)
+        {
+            if (StageModeManager.Instance is { } stages)
+            {
+                stages.SetupStage(stages.CurrentStage);
+            }
+            else
+            {
+                Log.Error($"{nameof(GameModeManager)}: the {nameof(StageModeManager)} is not in the scene.");
+            }
+        }
+
+        GameModeStarted = true;
+        Scene.Messages.SendMessage(this, EventList.StartGameMode);
+    }
+}

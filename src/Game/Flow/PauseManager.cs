@@ -1,0 +1,125 @@
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Engine.UI;
+
+namespace FlumboozleBirds.Game.Flow;
+
+/// <summary>Pauses the game, runs the 3-2-1 resume countdown in real time, and pauses when the app goes away.</summary>
+public sealed class PauseManager : Singleton<PauseManager>
+{
+    /// <summary>The pause button; the menus show it during a turn.</summary>
+    public SceneObject? PauseBtn { get; set; }
+
+    /// <summary>True while the resume countdown runs.</summary>
+    public bool canGameResume { get; private set; }
+
+    /// <summary>Real seconds of the first countdown step.</summary>
+    public float UpdateInterval { get; private set; }
+
+    /// <summary>Real time at which the countdown started.</summary>
+    public float LastInterval { get; private set; }
+
+    /// <summary>Real time of the current countdown frame.</summary>
+    public float TimeNow { get; private set; }
+
+    /// <summary>The paused-state message.</summary>
+    public SceneObject? Message { get; set; }
+
+    /// <summary>Shows the countdown digit.</summary>
+    public UiText? Counter_UnPause { get; set; }
+
+    public int OnAppPause_Counter { get; private set; }
+
+    public void PauseGame()
+    {
+        EventStateManager.Instance?.Dispatch(GameEvents.OnGamePause, nameof(PauseManager));
+        Clock.TimeScale = 0f;
+    }
+
+    /// <summary>Starts the resume countdown; a second press while it runs changes nothing.</summary>
+    public void UnPauseGame()
+    {
+        if (canGameResume)
+        {
+            return;
+        }
+
+        SetLastInterval();
+        canGameResume = true;
+    }
+
+    public void ResumeGame()
+    {
+        EventStateManager.Instance?.Dispatch(GameEvents.OnGameRun, nameof(PauseManager));
+        Clock.TimeScale = 1f;
+        canGameResume = false;
+    }
+
+    public void SetLastInterval()
+    {
+        LastInterval = (float)Clock.RealTimeSinceStartup;
+        TimeNow = LastInterval;
+    }
+
+    /// <summary>The platform's notice that the app goes to the background (true) or comes back (false).</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        OnAppPause_Counter++;
+        if (paused && EventStateManager.Instance is { OnGameRun: true, OnGamePause: false })
+        {
+            PauseGame();
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (EventStateManager.Instance is not { } events)
+        {
+            Log.Error($"{nameof(PauseManager)}: the {nameof(EventStateManager)} is not in the scene.");
+            return;
+        }
+
+        events.AddListener(GameEvents.OnGamePause, On_GamePause);
+        UpdateInterval = 1f;
+        LastInterval = (float)Clock.RealTimeSinceStartup;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!canGameResume)
+        {
+            return;
+        }
+
+        TimeNow = (float)Clock.RealTimeSinceStartup;
+        Message?.SetActive(false);
+        if (Counter_UnPause is null)
+        {
+            Log.Error($"{nameof(PauseManager)}: the countdown text is not assigned.");
+            ResumeGame();
+            return;
+        }
+
+        Counter_UnPause.SceneObject.SetActive(true);
+        Counter_UnPause.Text = "3";
+        if (TimeNow > LastInterval + UpdateInterval)
+        {
+            Counter_UnPause.Text = "2";
+        }
+
+        if (TimeNow > LastInterval + UpdateInterval + 1f)
+        {
+            Counter_UnPause.Text = "1";
+        }
+
+        if (TimeNow > LastInterval + UpdateInterval + 2f)
+        {
+            ResumeGame();
+        }
+    }
+
+    private void On_GamePause()
+    {
+        Message?.SetActive(true);
+        Counter_UnPause?.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,51 @@
+using FlumboozleBirds.Engine.Scenes;
+
+namespace FlumboozleBirds.Game.Flow;
+
+/// <summary>Turns a tap into phase events: the first tap starts the turn and the run, later taps jump.</summary>
+public sealed class TouchManager : Singleton<TouchManager>
+{
+    /// <summary>The scene's full-screen touch control.</summary>
+    public SceneObject? TouchController { get; set; }
+
+    /// <summary>Makes the player bird jump; the scene connects it to the bird.</summary>
+    public Action? Jump { get; set; }
+
+    public void TouchAction()
+    {
+        if (EventStateManager.Instance is not { } events)
+        {
+            Log.Error($"{nameof(TouchManager)}: the {nameof(EventStateManager)} is not in the scene.");
+            return;
+        }
+
+        if (events.OnTutorial)
+        {
+            if (!events.OnTurnStart)
+            {
+                events.Dispatch(GameEvents.OnTurnStart, nameof(TouchManager));
+            }
+
+            if (!events.OnGameRun)
+            {
+                events.Dispatch(GameEvents.OnGameRun, nameof(TouchManager));
+            }
+        }
+        else if (!events.OnGameRun)
+        {
+            return;
+        }
+
+        Jump?.Invoke();
+    }
+
+    /// <summary>A tap that did not land on a UI control reaches the game.</summary>
+    protected override void OnUpdate()
+    {
+        var input = Scene.InputState;
+        if (input.Tap && !input.PointerOverUi)
+        {
+            TouchAction();
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using FlumboozleBirds.Engine.Audio;
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Flow;
+
+namespace FlumboozleBirds.Game.Support.Audio;
+
+public enum AudioClipNames
+{
+    PlayerDeath = 0,
+    ScorePoint = 1,
+    Jump = 2,
+}
+
+public enum AudioSourceNames
+{
+    GameScore = 0,
+    PlayerAction = 1,
+    RecordBreak = 2,
+}
+
+/// <summary>The game's four sources, one per kind of sound so none cuts another off, and the master volume.</summary>
+public sealed class AudioManager : Singleton<AudioManager>
+{
+    public Dictionary<AudioClip, AudioClipNames> AudioClips { get; } = [];
+
+    public AudioSource? Source_GameScore { get; set; }
+
+    public AudioSource? Source_PlayerAction { get; set; }
+
+    public AudioSource? Source_RecordBreak { get; set; }
+
+    public AudioSource? Source_DoubleScore { get; set; }
+
+    public AudioClip? PlayerDeath { get; set; }
+
+    public AudioClip? ScorePoint { get; set; }
+
+    public AudioClip? Jump { get; set; }
+
+    public AudioClip? DoubleScore { get; set; }
+
+    public SceneObject? Btn_Volume_On { get; set; }
+
+    public SceneObject? Btn_Volume_Off { get; set; }
+
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Raised after the master volume changed, so it can be stored.</summary>
+    public event Action? VolumeChanged;
+
+    public void PlayClip(AudioSource? source, AudioClip? clip)
+    {
+        if (source is null)
+        {
+            Log.Error($"{nameof(AudioManager)}: a source is not assigned.");
+            return;
+        }
+
+        source.Clip = clip;
+        source.Play();
+    }
+
+    public void Play(AudioSource? source) => source?.Play();
+
+    public void Pause(AudioSource? source) => source?.Pause();
+
+    public void Stop(AudioSource? source) => source?.Stop();
+
+    public void SetPitch(AudioSource? source, float pitch)
+    {
+        if (source is not null)
+        {
+            source.Pitch = pitch;
+        }
+    }
+
+    public void SetAllVolume(float volume)
+    {
+        MasterVolume = volume;
+        SetVolume(Source_GameScore);
+        SetVolume(Source_PlayerAction);
+        SetVolume(Source_RecordBreak);
+        SetVolume(Source_DoubleScore);
+        Btn_Volume_On?.SetActive(MasterVolume <= 0f);
+        Btn_Volume_Off?.SetActive(MasterVolume > 0f);
+        VolumeChanged?.Invoke();
+    }
+
+    protected override void OnStart()
+    {
+        EventStateManager.Instance?.AddListener(GameEvents.OnGameEnd, () => Source_DoubleScore?.Stop());
+    }
+
+    private void SetVolume(AudioSource? source)
+    {
+        if (source is not null)
+        {
+            source.Volume = MasterVolume;
+        }
+    }
+}
