@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text;
+
+namespace FlumboozleBirds.App;
+
+/// <summary>The command line, parsed. Options may be written "--name value" or "--name=value".</summary>
+public sealed record AppOptions
+{
+    public const int DefaultScreenshotFrames = 60;
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>When set, the app runs <see cref="Frames"/> frames, saves the canvas here and exits.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Frames { get; init; } = DefaultScreenshotFrames;
+
+    public static string HelpText
+    {
+        get
+        {
+            var text = new StringBuilder();
+            text.AppendLine("Flumboozle Birds");
+            text.AppendLine();
+            text.AppendLine("Usage: FlumboozleBirds [options]");
+            text.AppendLine();
+            text.AppendLine("Options:");
+            text.AppendLine("  --data-dir DIR       Keep settings, saved data and the log file all in DIR.");
+            text.AppendLine("                       Without it they go to $XDG_CONFIG_HOME/flumboozle-birds (settings)");
+            text.AppendLine("                       and $XDG_DATA_HOME/flumboozle-birds (data and log), which default");
+            text.AppendLine("                       to ~/.config and ~/.local/share.");
+            text.AppendLine("  --seed N             Seed the game's random numbers with the whole number N, to replay a game.");
+            text.AppendLine("                       Without it a new seed is picked and written to the log.");
+            text.AppendLine("  --screenshot PATH    Run some frames, save the canvas (1080 x 1920) as the PNG file PATH, exit.");
+            text.AppendLine($"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");
+            text.AppendLine("                       Frames then last exactly 1/60 s, so the same N gives the same picture.");
+            text.AppendLine("  --help, -h           Show this help and exit.");
+            text.AppendLine();
+            text.AppendLine("Exit codes: 0 done, 1 failed, 2 the command line was not understood.");
+            return text.ToString();
+        }
+    }
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says what was wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        var framesGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+            else
+            {
+                name = arg;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" when inlineValue is null:
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, name, inlineValue, out var dir, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { DataDir = dir };
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, name, inlineValue, out var seedText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{seedText}'.";
+                        return false;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, name, inlineValue, out var path, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { ScreenshotPath = path };
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, name, inlineValue, out var framesText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{framesText}'.";
+                        return false;
+                    }
+
+                    options = options with { Frames = frames };
+                    framesGiven = true;
+                    break;
+                default:
+                    error = arg.StartsWith('-')
+                        ? $"Unknown option '{arg}'."
+                        : $"Unexpected argument '{arg}'; this program takes only options.";
+                    return false;
+            }
+        }
+
+        if (framesGiven && options.ScreenshotPath is null)
+        {
+            error = "--frames only makes sense together with --screenshot PATH.";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string error)
+    {
+        error = "";
+        if (inlineValue is not null)
+        {
+            value = inlineValue;
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
+        {
+            value = "";
+            error = $"{name} needs a value.";
+            return false;
+        }
+
+        if (value.Length == 0)
+        {
+            error = $"{name} needs a value.";
+            return false;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,35 @@
+namespace FlumboozleBirds.App;
+
+/// <summary>Where the app keeps its files: one folder when asked, otherwise the XDG user folders.</summary>
+public sealed record DataFolders(string ConfigDir, string DataDir)
+{
+    public const string AppFolderName = "flumboozle-birds";
+
+    public string LogFile => Path.Combine(DataDir, "flumboozle-birds.log");
+
+    /// <param name="dataDir">The --data-dir value, if any; it then holds everything.</param>
+    /// <param name="environment">Reads an environment variable (null when unset).</param>
+    /// <param name="home">The user's home folder.</param>
+    public static DataFolders Resolve(string? dataDir, Func<string, string?> environment, string home)
+    {
+        if (dataDir is not null)
+        {
+            var single = Path.GetFullPath(dataDir);
+            return new DataFolders(single, single);
+        }
+
+        return new DataFolders(
+            Path.Combine(XdgBase(environment("XDG_CONFIG_HOME"), home, ".config"), AppFolderName),
+            Path.Combine(XdgBase(environment("XDG_DATA_HOME"), home, Path.Combine(".local", "share")), AppFolderName));
+    }
+
+    public void Create()
+    {
+        Directory.CreateDirectory(ConfigDir);
+        Directory.CreateDirectory(DataDir);
+    }
+
+    // XDG asks to ignore relative paths in these variables.
+    private static string XdgBase(string? variable, string home, string fallback) =>
+        !string.IsNullOrEmpty(variable) && Path.IsPathRooted(variable) ? variable : Path.Combine(home, fallback);
+}

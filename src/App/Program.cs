@@ -1,0 +1,74 @@
+using FlumboozleBirds.App;
+using FlumboozleBirds.Desktop;
+using FlumboozleBirds.Engine.Logging;
+
+if (!AppOptions.TryParse(args, out var options, out var error))
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine("Run with --help to see the options.");
+    return 2;
+}
+
+if (options.ShowHelp)
+{
+    Console.Write(AppOptions.HelpText);
+    return 0;
+}
+
+var folders = DataFolders.Resolve(
+    options.DataDir,
+    Environment.GetEnvironmentVariable,
+    Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+try
+{
+    folders.Create();
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Cannot create the data folders ({folders.ConfigDir}, {folders.DataDir}): {ex.Message}");
+    return 1;
+}
+
+var log = new Log();
+log.AddSink(new TextLogSink(Console.Out));
+StreamWriter? logFile = null;
+try
+{
+    logFile = new StreamWriter(folders.LogFile, append: false);
+    log.AddSink(new TextLogSink(logFile));
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    log.Warning($"Cannot write the log file {folders.LogFile}; logging to the console only: {ex.Message}");
+}
+
+var seed = options.Seed ?? Random.Shared.Next();
+log.Info($"Flumboozle Birds starting; seed {seed} (replay with --seed {seed}); settings in {folders.ConfigDir}, data in {folders.DataDir}.");
+
+try
+{
+    using var host = new DesktopHost(
+        new DesktopHostOptions { Seed = seed, FixedStep = options.ScreenshotPath is null ? null : 1f / 60f },
+        log);
+
+    // The one place the game plugs in: it builds its scene here from the host and the folders.
+    EmptySky.Build(host.Scene);
+
+    if (options.ScreenshotPath is { } screenshot)
+    {
+        host.RunFrames(options.Frames);
+        return host.TakeScreenshot(screenshot) ? 0 : 1;
+    }
+
+    host.Run();
+    return 0;
+}
+catch (Exception ex)
+{
+    log.Error($"Flumboozle Birds stopped: {ex}");
+    return 1;
+}
+finally
+{
+    logFile?.Dispose();
+}
