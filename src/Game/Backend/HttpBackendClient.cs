@@ -214,5 +214,5 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
 
     private sealed record LeaderboardDto(string Statistic, DateTimeOffset PeriodStart, DateTimeOffset? ResetsAt, int TotalEntries, bool PlayerHasEntry, List<EntryDto> Entries);
 
-    private sealed record ErrorDto(string? Error, string? Message, Dictionary<string, string[]>? Details);
+    private sealed record ErrorDto(string? Error = null, string? Message = null, Dictionary<string, string[]>? Details = null);
 }
