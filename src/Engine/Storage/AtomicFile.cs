@@ -44,7 +44,7 @@ public static class AtomicFile
 
     /// <summary>
     /// Renames a damaged file to the first free "<c>path.corrupt-N</c>" name, so it can be
-    /// inspected later and earlier damaged copies are never overwritten.
+    /// looked at later and earlier damaged copies are never overwritten.
     /// </summary>
     internal static string MoveAside(string path)
     {
