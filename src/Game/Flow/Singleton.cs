@@ -18,7 +18,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     {
         get
         {
-            var loaded = Scene.Loaded;
+            var loaded = Engine.Scenes.Scene.Loaded;
             if (_instance is null || _instance.IsDestroyed || _instance.Scene != loaded)
             {
                 _instance = loaded?.FindComponent<T>();

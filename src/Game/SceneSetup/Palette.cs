@@ -1,0 +1,13 @@
+using FlumboozleBirds.Engine.Drawing;
+
+namespace FlumboozleBirds.Game.SceneSetup;
+
+/// <summary>The colours of the scene's own UI.</summary>
+internal static class Palette
+{
+    public static readonly Color Ink = Color.FromHex("#1E2A3A");
+    public static readonly Color Paper = Color.FromHex("#FFFFFF");
+    public static readonly Color Shade = Color.FromHex("#0E1A2BB0");
+    public static readonly Color Accent = Color.FromHex("#FFB938");
+    public static readonly Color AccentDark = Color.FromHex("#E0781F");
+}

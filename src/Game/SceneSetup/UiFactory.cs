@@ -1,0 +1,39 @@
+using System.Numerics;
+using FlumboozleBirds.Engine.Drawing;
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Engine.UI;
+
+namespace FlumboozleBirds.Game.SceneSetup;
+
+/// <summary>Small builders for the UI elements the scene is made of.</summary>
+internal static class UiFactory
+{
+    public static SceneObject Panel(Scene scene, string name, SceneObject? parent, Vector2 position, Vector2 size, Color color, float cornerRadius = 0f)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(position, 0f);
+        obj.AddComponent(new UiImage { Size = size, Color = color, CornerRadius = cornerRadius, RaycastTarget = false });
+        return obj;
+    }
+
+    public static UiText Text(Scene scene, string name, SceneObject? parent, Vector2 position, Vector2 size, string text, float fontSize, Color color)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(position, 0f);
+        return obj.AddComponent(new UiText { Size = size, Text = text, FontSize = fontSize, Color = color });
+    }
+
+    public static UiButton Button(Scene scene, string name, SceneObject? parent, Vector2 position, Vector2 size, string label, float fontSize, Color color, Color labelColor)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(position, 0f);
+        obj.AddComponent(new UiImage { Size = size, Color = color, CornerRadius = size.Y * 0.3f });
+        var button = obj.AddComponent(new UiButton());
+        if (label.Length > 0)
+        {
+            Text(scene, name + "_Label", obj, Vector2.Zero, size, label, fontSize, labelColor);
+        }
+
+        return button;
+    }
+}
