@@ -41,6 +41,21 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         _ => StatusCodes.Status400BadRequest,
     };
 
+    public static Task WriteStatusOnly(HttpContext context)
+    {
+        var status = context.Response.StatusCode;
+        var error = status switch
+        {
+            StatusCodes.Status404NotFound => new ErrorResponse("NotFound", "No such endpoint"),
+            StatusCodes.Status405MethodNotAllowed => new ErrorResponse("MethodNotAllowed", "This endpoint does not take that method"),
+            StatusCodes.Status415UnsupportedMediaType => new ErrorResponse("UnsupportedMediaType", "Send the body as application/json"),
+            StatusCodes.Status413PayloadTooLarge => new ErrorResponse("RequestTooLarge", "The request body is too large"),
+            StatusCodes.Status400BadRequest => new ErrorResponse("InvalidRequest", "The request could not be read: check the path, query and JSON body"),
+            _ => new ErrorResponse("HttpError", $"The request ended with status {status}"),
+        };
+        return Write(context, status, error);
+    }
+
     public static Task Write(HttpContext context, int status, ErrorResponse error)
     {
         context.Response.Clear();

@@ -36,6 +36,8 @@ internal static class ServerApp
 
         var app = builder.Build();
         app.UseMiddleware<ErrorHandling>();
+        // Answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
+        app.UseStatusCodePages(pages => ErrorHandling.WriteStatusOnly(pages.HttpContext));
         app.Use(LogRequest);
         MapEndpoints(app);
 
@@ -117,9 +119,6 @@ internal static class ServerApp
             service.GetLeaderboard(PlayerOf(context), statistic, startPosition ?? 0, maxResultsCount ?? 10));
         boards.MapGet("/{statistic}/around-player", (string statistic, int? maxResultsCount, HttpContext context, BackendService service) =>
             service.GetLeaderboardAroundPlayer(PlayerOf(context), statistic, maxResultsCount ?? 10));
-
-        app.MapFallback((HttpContext context) => Results.Json(
-            new ErrorResponse("NotFound", "No such endpoint"), statusCode: StatusCodes.Status404NotFound));
     }
 
     private static ValueTask<object?> RequireSession(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
