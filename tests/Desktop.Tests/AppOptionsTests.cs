@@ -1,0 +1,64 @@
+using FlumboozleBirds.App;
+
+namespace FlumboozleBirds.Desktop.Tests;
+
+public sealed class AppOptionsTests
+{
+    public static TheoryData<string[], AppOptions> Accepted => new()
+    {
+        { [], new AppOptions() },
+        { ["--help"], new AppOptions { ShowHelp = true } },
+        { ["-h"], new AppOptions { ShowHelp = true } },
+        { ["--data-dir", "/tmp/birds"], new AppOptions { DataDir = "/tmp/birds" } },
+        { ["--data-dir=/tmp/a=b"], new AppOptions { DataDir = "/tmp/a=b" } },
+        { ["--seed", "42"], new AppOptions { Seed = 42 } },
+        { ["--seed", "-7"], new AppOptions { Seed = -7 } },
+        { ["--seed=2147483647"], new AppOptions { Seed = int.MaxValue } },
+        { ["--screenshot", "shot.png"], new AppOptions { ScreenshotPath = "shot.png" } },
+        { ["--screenshot", "s.png", "--frames", "30"], new AppOptions { ScreenshotPath = "s.png", Frames = 30 } },
+        { ["--frames=5", "--screenshot=s.png"], new AppOptions { ScreenshotPath = "s.png", Frames = 5 } },
+        { ["--seed", "1", "--seed", "2"], new AppOptions { Seed = 2 } },
+        { ["--data-dir", "d", "--seed", "3", "--help"], new AppOptions { DataDir = "d", Seed = 3, ShowHelp = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Accepted_command_lines(string[] args, AppOptions expected)
+    {
+        Assert.True(AppOptions.TryParse(args, out var options, out var error), error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'")]
+    [InlineData(new[] { "-x" }, "Unknown option '-x'")]
+    [InlineData(new[] { "play" }, "Unexpected argument 'play'")]
+    [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "--help" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "twelve" }, "'twelve'")]
+    [InlineData(new[] { "--seed", "99999999999" }, "'99999999999'")]
+    [InlineData(new[] { "--seed", "1.5" }, "'1.5'")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--screenshot", "s.png", "--frames", "0" }, "at least 1")]
+    [InlineData(new[] { "--screenshot", "s.png", "--frames", "-3" }, "at least 1")]
+    [InlineData(new[] { "--frames", "10" }, "--frames only makes sense together with --screenshot")]
+    [InlineData(new[] { "--help=yes" }, "Unknown option '--help=yes'")]
+    public void Refused_command_lines_say_why(string[] args, string because)
+    {
+        Assert.False(AppOptions.TryParse(args, out _, out var error));
+        Assert.Contains(because, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--seed")]
+    [InlineData("--screenshot")]
+    [InlineData("--frames")]
+    [InlineData("--help")]
+    public void Help_explains_every_option(string option)
+    {
+        Assert.Contains(option, AppOptions.HelpText, StringComparison.Ordinal);
+    }
+}
