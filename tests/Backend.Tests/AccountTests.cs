@@ -1,6 +1,6 @@
 using FlumboozleBirds.Game.Backend;
 
-namespace FlumboozleBirds.Backend.Tests;
+namespace FlumboozleBirds.Tests.Backend;
 
 public sealed class AccountTests : IAsyncLifetime
 {

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace FlumboozleBirds.Backend.Tests;
+namespace FlumboozleBirds.Tests.Backend;
 
 /// <summary>Every limit on client input answers a clear 4xx in the error shape, never a 500.</summary>
 public sealed class InputLimitTests : IAsyncLifetime

@@ -3,7 +3,7 @@ using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Server;
 using Microsoft.Extensions.Logging;
 
-namespace FlumboozleBirds.Backend.Tests;
+namespace FlumboozleBirds.Tests.Backend;
 
 /// <summary>A clock that moves only when a test moves it.</summary>
 internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
