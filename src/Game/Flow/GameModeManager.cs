@@ -43,6 +43,8 @@ public sealed class GameModeManager : Singleton<GameModeManager>
 
     public void EndGameMode(GameModeResultTypes result)
     {
+        // A start still waiting for its delay must not start the mode of a game that is over.
+        StopSequence(StartSequenceName);
         GameDebugLogger.Log_Focus("Game Mode Ended");
         GameModeResult = result;
         GameModeStarted = false;
