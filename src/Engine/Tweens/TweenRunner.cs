@@ -1,20 +1,258 @@
+using System.Numerics;
+using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Engine.Randomness;
+using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.Time;
 
 namespace FlumboozleBirds.Engine.Tweens;
 
-// Placeholder being replaced by the tween engine.
+/// <summary>
+/// Makes and runs the scene's tweens on game time (a time scale of 0 freezes them). The scene ticks
+/// it once a frame, after the sequences, and kills an object's tweens when it is destroyed; a tween
+/// whose object has been destroyed stops by itself too. Value tweens ease with
+/// <see cref="DefaultEase"/> unless told otherwise; punches and shakes are linear.
+/// </summary>
 public sealed class TweenRunner(GameClock clock, Log log)
 {
+    public const Ease DefaultEase = Ease.OutQuad;
+
+    private const int DefaultVibrato = 10;
+    private const int DefaultShakeSeed = 0x5EED;
+
+    private static readonly Predicate<Tween> IsFinished = static t => !t.IsActive;
+
+    private readonly List<Tween> _tweens = [];
+
     public GameClock Clock { get; } = clock;
 
     public Log Log { get; } = log;
 
-    public void Tick()
+    /// <summary>Tweens that have not completed or been killed, including those waiting out a delay.</summary>
+    public int ActiveCount
     {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < _tweens.Count; i++)
+            {
+                if (_tweens[i].IsActive)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
     }
 
-    public void KillTarget(object target)
+    // Generic tweens: the getter and setter are made once by the caller, with the tween.
+
+    public Tween To(object target, Func<float> getter, Action<float> setter, float end, float duration) =>
+        Add(new ValueTween<float>(target, getter, setter, end, duration, TweenMath.FloatLerp));
+
+    public Tween To(object target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Add(new ValueTween<Vector3>(target, getter, setter, end, duration, TweenMath.Vector3Lerp));
+
+    public Tween To(object target, Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Add(new ValueTween<Color>(target, getter, setter, end, duration, TweenMath.ColorLerp));
+
+    // Position: world (Move) or local to the parent (LocalMove), all axes or one.
+
+    public Tween Move(Transform transform, Vector3 end, float duration) =>
+        AddTransform(transform, TransformProperty.Position, Axes.All, end, duration);
+
+    public Tween MoveX(Transform transform, float x, float duration) =>
+        AddTransform(transform, TransformProperty.Position, Axes.X, new Vector3(x, 0f, 0f), duration);
+
+    public Tween MoveY(Transform transform, float y, float duration) =>
+        AddTransform(transform, TransformProperty.Position, Axes.Y, new Vector3(0f, y, 0f), duration);
+
+    public Tween MoveZ(Transform transform, float z, float duration) =>
+        AddTransform(transform, TransformProperty.Position, Axes.Z, new Vector3(0f, 0f, z), duration);
+
+    public Tween LocalMove(Transform transform, Vector3 end, float duration) =>
+        AddTransform(transform, TransformProperty.LocalPosition, Axes.All, end, duration);
+
+    public Tween LocalMoveX(Transform transform, float x, float duration) =>
+        AddTransform(transform, TransformProperty.LocalPosition, Axes.X, new Vector3(x, 0f, 0f), duration);
+
+    public Tween LocalMoveY(Transform transform, float y, float duration) =>
+        AddTransform(transform, TransformProperty.LocalPosition, Axes.Y, new Vector3(0f, y, 0f), duration);
+
+    public Tween LocalMoveZ(Transform transform, float z, float duration) =>
+        AddTransform(transform, TransformProperty.LocalPosition, Axes.Z, new Vector3(0f, 0f, z), duration);
+
+    /// <summary>
+    /// Moves the world position to <paramref name="end"/> in <paramref name="jumps"/> arcs, each
+    /// <paramref name="jumpPower"/> high, added on y. The ease shapes the progress along the whole path.
+    /// </summary>
+    public Tween Jump(Transform transform, Vector3 end, float jumpPower, int jumps, float duration)
     {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new JumpTween(transform, end, jumpPower, Math.Max(1, jumps), duration));
+    }
+
+    // Scale and rotation (local scale; euler angles in degrees, interpolated per axis, so 0 → 720 spins twice).
+
+    public Tween Scale(Transform transform, Vector3 end, float duration) =>
+        AddTransform(transform, TransformProperty.LocalScale, Axes.All, end, duration);
+
+    public Tween Scale(Transform transform, float end, float duration) => Scale(transform, new Vector3(end), duration);
+
+    public Tween Rotate(Transform transform, Vector3 eulerAngles, float duration) =>
+        AddTransform(transform, TransformProperty.EulerAngles, Axes.All, eulerAngles, duration);
+
+    public Tween LocalRotate(Transform transform, Vector3 eulerAngles, float duration) =>
+        AddTransform(transform, TransformProperty.LocalEulerAngles, Axes.All, eulerAngles, duration);
+
+    // Punches: out by the punch vector, spring back <vibrato> times, end on the start value.
+
+    /// <param name="vibrato">Oscillations over the duration.</param>
+    /// <param name="elasticity">0–1: how far the spring swings past the start value (0 never, 1 as far as the punch).</param>
+    public Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = DefaultVibrato, float elasticity = 1f) =>
+        AddPunch(transform, TransformProperty.LocalScale, punch, duration, vibrato, elasticity);
+
+    /// <inheritdoc cref="PunchScale"/>
+    public Tween PunchRotation(Transform transform, Vector3 punch, float duration, int vibrato = DefaultVibrato, float elasticity = 1f) =>
+        AddPunch(transform, TransformProperty.LocalEulerAngles, punch, duration, vibrato, elasticity);
+
+    /// <inheritdoc cref="PunchScale"/>
+    public Tween PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = DefaultVibrato, float elasticity = 1f) =>
+        AddPunch(transform, TransformProperty.LocalPosition, punch, duration, vibrato, elasticity);
+
+    /// <summary>Shakes the world position and ends back on it.</summary>
+    /// <param name="strength">Largest offset on each axis.</param>
+    /// <param name="vibrato">Shakes over the duration.</param>
+    /// <param name="randomness">0–180 degrees the direction of each shake may turn from straight back.</param>
+    /// <param name="random">Picks the pattern (pass the scene's); without, every shake follows one fixed pattern.</param>
+    public Tween Shake(Transform transform, float duration, Vector3 strength, int vibrato = DefaultVibrato, float randomness = 90f, SeededRandom? random = null)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var seed = random?.Range(0, int.MaxValue) ?? DefaultShakeSeed;
+        return Add(new ShakeTween(transform, strength, Math.Max(1, vibrato), Math.Clamp(randomness, 0f, 180f), seed, duration));
+    }
+
+    /// <summary>Shakes the world position in the x–y plane by up to <paramref name="strength"/>.</summary>
+    public Tween Shake(Transform transform, float duration, float strength = 1f, int vibrato = DefaultVibrato, float randomness = 90f, SeededRandom? random = null) =>
+        Shake(transform, duration, new Vector3(strength, strength, 0f), vibrato, randomness, random);
+
+    // Colours.
+
+    public Tween ColorTo(IColorTarget target, Color end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return To(target, () => target.Color, c => target.Color = c, end, duration);
+    }
+
+    /// <summary>Tweens only the alpha, so a colour tween on the same target can run beside it.</summary>
+    public Tween Fade(IColorTarget target, float alpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return To(target, () => target.Color.A, a => target.Color = target.Color.WithAlpha(a), alpha, duration);
+    }
+
+    /// <summary>Tweens the drawing's <see cref="ShapeDrawing.Tint"/>.</summary>
+    public Tween ColorTo(ShapeDrawing drawing, Color end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(drawing);
+        return To(drawing, () => drawing.Tint, c => drawing.Tint = c, end, duration);
+    }
+
+    /// <summary>Tweens the alpha of the drawing's <see cref="ShapeDrawing.Tint"/>.</summary>
+    public Tween Fade(ShapeDrawing drawing, float alpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(drawing);
+        return To(drawing, () => drawing.Tint.A, a => drawing.Tint = drawing.Tint.WithAlpha(a), alpha, duration);
+    }
+
+    // Queries and kills.
+
+    /// <summary>True if an active tween (also one waiting out its delay) has this target.</summary>
+    public bool IsTweening(object target)
+    {
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween.IsActive && tween.Target == target)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Kills every tween of the target (a transform, or the object a colour tween changes); returns how many.</summary>
+    public int KillTarget(object target, bool complete = false)
+    {
+        var killed = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween.IsActive && tween.Target == target)
+            {
+                tween.Kill(complete);
+                killed++;
+            }
+        }
+
+        return killed;
+    }
+
+    public void KillAll(bool complete = false)
+    {
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            _tweens[i].Kill(complete);
+        }
+    }
+
+    /// <summary>Brings every tween up to the clock's game time; called once a frame.</summary>
+    public void Tick()
+    {
+        var now = Clock.Time;
+        var finished = false;
+
+        // Tweens made by completion callbacks during the tick start in this same tick.
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            try
+            {
+                tween.Update(now);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Tween of {tween.Target} failed and was killed: {ex}");
+                tween.MarkKilled();
+            }
+
+            finished |= !tween.IsActive;
+        }
+
+        if (finished)
+        {
+            _tweens.RemoveAll(IsFinished);
+        }
+    }
+
+    private Tween AddTransform(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new TransformTween(transform, property, axes, end, duration));
+    }
+
+    private Tween AddPunch(Transform transform, TransformProperty property, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new PunchTween(transform, property, punch, Math.Max(1, vibrato), Math.Clamp(elasticity, 0f, 1f), duration));
+    }
+
+    private Tween Add(Tween tween)
+    {
+        tween.Attach(Log, Clock.Time);
+        _tweens.Add(tween);
+        return tween;
     }
 }
