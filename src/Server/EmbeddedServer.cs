@@ -14,6 +14,9 @@ public sealed class EmbeddedServerOptions
     /// <summary>Extra configuration in the standalone server's keys, e.g. "Backend:TitleId" or "RateLimits:PerAddress:PermitLimit".</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
 
+    /// <summary>The loopback port; 0 lets the OS pick a free one.</summary>
+    public int Port { get; init; }
+
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
     /// <summary>Where the server's log goes; nowhere when null.</summary>
@@ -55,7 +58,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (options.LoggerProvider is not null)
             builder.Logging.AddProvider(options.LoggerProvider);
-        var app = ServerApp.Build(builder, options.TimeProvider, forcedAddress: "http://127.0.0.1:0");
+        var app = ServerApp.Build(builder, options.TimeProvider, forcedAddress: $"http://127.0.0.1:{options.Port}");
         try
         {
             await app.StartAsync(cancellationToken);

@@ -94,20 +94,22 @@ internal sealed class TestServer : IAsyncDisposable
         return new TestServer(directory, settings, clock, logs, server);
     }
 
-    private static Task<EmbeddedServer> Start(string directory, Dictionary<string, string?> settings, ManualClock clock, CapturingLoggerProvider logs) =>
+    private static Task<EmbeddedServer> Start(string directory, Dictionary<string, string?> settings, ManualClock clock, CapturingLoggerProvider logs, int port = 0) =>
         EmbeddedServer.StartAsync(new EmbeddedServerOptions
         {
             DataDirectory = directory,
+            Port = port,
             Settings = settings,
             TimeProvider = clock,
             LoggerProvider = logs,
         });
 
-    /// <summary>Stops the server and starts a new one on the same data folder (and a new port).</summary>
+    /// <summary>Stops the server and starts a new one on the same data folder and port, as an operator's restart would.</summary>
     public async Task RestartAsync()
     {
+        var port = BaseAddress.Port;
         await Server.DisposeAsync();
-        Server = await Start(DataDirectory, settings, Clock, Logs);
+        Server = await Start(DataDirectory, settings, Clock, Logs, port);
     }
 
     public HttpBackendClient NewClient(TimeSpan? timeout = null)

@@ -1,0 +1,66 @@
+using FlumboozleBirds.Game.Backend;
+
+namespace FlumboozleBirds.Tests.Backend;
+
+public sealed class ConcurrencyAndRestartTests
+{
+    [Fact]
+    public async Task Thirty_two_clients_posting_at_once_keep_every_post_and_the_highest_value()
+    {
+        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Backend:Statistics:0:Name"] = "Best",
+            ["Backend:Statistics:1:Name"] = "Posts",
+            ["Backend:Statistics:1:Aggregation"] = "Sum",
+        });
+        var players = new List<(HttpBackendClient Client, string Id)>();
+        for (var i = 0; i < 32; i++)
+            players.Add(await server.NewGuestAsync($"P{i}"));
+        const int postsEach = 20;
+        var start = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        var running = players.Select((player, p) => Task.Run(async () =>
+        {
+            await start.Task;
+            var answers = new List<BackendResult<IReadOnlyList<StatisticValue>>>();
+            for (var n = 0; n < postsEach; n++)
+            {
+                // Each player's best is p * 1000 + the last post's number; the "Posts" sum counts every post.
+                var value = p * 1000 + (n * 7 % postsEach);
+                answers.Add(await player.Client.UpdatePlayerStatisticsAsync([new("Best", value), new("Posts", 1)]));
+            }
+            return answers;
+        })).ToList();
+        start.SetResult();
+        var results = await Task.WhenAll(running);
+
+        Assert.All(results.SelectMany(r => r), r => Assert.True(r.IsSuccess, r.Error?.Report));
+        var best = (await players[0].Client.GetLeaderboardAsync("Best", 0, 100)).Value.Leaderboard;
+        var posts = (await players[0].Client.GetLeaderboardAsync("Posts", 0, 100)).Value.Leaderboard;
+        Assert.Equal(players.Select((p, i) => (p.Id, (long)(i * 1000 + postsEach - 1))).Reverse(), best.Select(e => (e.PlayerId, e.StatValue)));
+        Assert.Equal(Enumerable.Range(0, 32), best.Select(e => e.Position));
+        Assert.All(posts, e => Assert.Equal(postsEach, e.StatValue));
+        Assert.Equal(32, posts.Count);
+    }
+
+    [Fact]
+    public async Task A_restart_keeps_sessions_data_names_and_boards()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (first, firstId) = await server.NewGuestAsync("First");
+        var (second, secondId) = await server.NewGuestAsync("Second");
+        await first.UpdateUserDataAsync(new Dictionary<string, string> { ["StageModeData"] = "3;5" });
+        await first.UpdatePlayerStatisticsAsync([new("Arcade_BestScore_Weekly", 30)]);
+        await second.UpdatePlayerStatisticsAsync([new("Arcade_BestScore_Weekly", 70)]);
+
+        await server.RestartAsync();
+        var data = await first.GetUserDataAsync();
+        var board = await first.GetLeaderboardAroundPlayerAsync("Arcade_BestScore_Weekly", 10);
+        await first.UpdatePlayerStatisticsAsync([new("Arcade_BestScore_Weekly", 90)]);
+        var after = await second.GetLeaderboardAsync("Arcade_BestScore_Weekly", 0, 10);
+
+        Assert.Equal(new Dictionary<string, string> { ["StageModeData"] = "3;5" }, data.Value);
+        Assert.Equal([new(0, secondId, "Second", 70), new(1, firstId, "First", 30)], board.Value.Leaderboard);
+        Assert.Equal([new(0, firstId, "First", 90), new(1, secondId, "Second", 70)], after.Value.Leaderboard);
+    }
+}

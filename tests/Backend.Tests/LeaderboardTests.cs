@@ -1,0 +1,238 @@
+using FlumboozleBirds.Game.Backend;
+
+namespace FlumboozleBirds.Tests.Backend;
+
+public sealed class LeaderboardTests : IAsyncLifetime
+{
+    private const string AllTime = "Arcade_BestScore_AllTime";
+    private const string Weekly = "Arcade_BestScore_Weekly";
+    private const string Monthly = "Arcade_BestScore_Monthly";
+    private TestServer server = null!;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    [Fact]
+    public async Task Ties_go_to_whoever_reached_the_score_first_then_to_the_lower_player_id()
+    {
+        var (a, aId) = await server.NewGuestAsync("A");
+        var (b, bId) = await server.NewGuestAsync("B");
+        var (c, cId) = await server.NewGuestAsync("C");
+        var (d, dId) = await server.NewGuestAsync("D");
+        await Post(b, AllTime, 100);
+        await Post(d, AllTime, 100);
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        await Post(a, AllTime, 100);
+        await Post(c, AllTime, 200);
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        // Posting the same or a lower score later changes nobody's place.
+        await Post(b, AllTime, 100);
+        await Post(d, AllTime, 40);
+
+        var page = await a.GetLeaderboardAsync(AllTime, 0, 10);
+
+        Assert.Equal(
+            [new(0, cId, "C", 200), new(1, bId, "B", 100), new(2, dId, "D", 100), new(3, aId, "A", 100)],
+            page.Value.Leaderboard);
+        Assert.Equal(4, page.Value.TotalEntries);
+    }
+
+    [Theory]
+    [InlineData(0, 10, 10)]
+    [InlineData(10, 10, 10)]
+    [InlineData(20, 10, 5)]
+    [InlineData(25, 10, 0)]
+    [InlineData(3, 4, 4)]
+    public async Task Pages_start_at_the_asked_position(int start, int max, int expectedCount)
+    {
+        var (players, _) = await Board(25);
+
+        var page = (await players[0].GetLeaderboardAsync(AllTime, start, max)).Value;
+
+        Assert.Equal(Enumerable.Range(start, expectedCount), page.Leaderboard.Select(e => e.Position));
+        Assert.Equal(Enumerable.Range(start, expectedCount).Select(p => (long)(25 - p) * 10), page.Leaderboard.Select(e => e.StatValue));
+        Assert.Equal(25, page.TotalEntries);
+    }
+
+    [Theory]
+    [InlineData(0, 10, 0)]
+    [InlineData(4, 10, 0)]
+    [InlineData(5, 10, 1)]
+    [InlineData(12, 10, 8)]
+    [InlineData(19, 10, 15)]
+    [InlineData(24, 10, 15)]
+    [InlineData(12, 5, 10)]
+    [InlineData(24, 5, 20)]
+    [InlineData(12, 1, 12)]
+    [InlineData(12, 100, 0)]
+    public async Task Around_the_player_centres_on_the_player_and_stays_inside_the_board(int rank, int max, int expectedStart)
+    {
+        var (players, ids) = await Board(25);
+
+        var page = (await players[rank].GetLeaderboardAroundPlayerAsync(AllTime, max)).Value;
+
+        var expectedCount = Math.Min(max, 25);
+        Assert.Equal(Enumerable.Range(expectedStart, expectedCount), page.Leaderboard.Select(e => e.Position));
+        Assert.Equal(ids[rank], page.Leaderboard[rank - expectedStart].PlayerId);
+        Assert.True(page.PlayerHasEntry);
+    }
+
+    [Fact]
+    public async Task A_player_without_an_entry_gets_the_top_of_the_board_and_is_told_so()
+    {
+        await Board(15);
+        var (newcomer, _) = await server.NewGuestAsync("New");
+
+        var page = (await newcomer.GetLeaderboardAroundPlayerAsync(AllTime, 10)).Value;
+
+        Assert.False(page.PlayerHasEntry);
+        Assert.Equal(Enumerable.Range(0, 10), page.Leaderboard.Select(e => e.Position));
+    }
+
+    [Fact]
+    public async Task An_empty_board_answers_no_entries()
+    {
+        var (player, _) = await server.NewGuestAsync();
+
+        var around = (await player.GetLeaderboardAroundPlayerAsync(Weekly, 10)).Value;
+        var top = (await player.GetLeaderboardAsync(Weekly, 0, 10)).Value;
+
+        Assert.Empty(around.Leaderboard);
+        Assert.Empty(top.Leaderboard);
+        Assert.Equal(0, top.TotalEntries);
+    }
+
+    [Fact]
+    public async Task A_player_without_a_display_name_is_listed_with_an_empty_one()
+    {
+        var (player, id) = await server.NewGuestAsync();
+        await Post(player, AllTime, 5);
+
+        var page = (await player.GetLeaderboardAsync(AllTime, 0, 10)).Value;
+
+        Assert.Equal([new LeaderboardEntry(0, id, "", 5)], page.Leaderboard);
+    }
+
+    [Fact]
+    public async Task Unknown_statistics_are_refused_and_a_mixed_post_changes_nothing()
+    {
+        var (player, _) = await server.NewGuestAsync();
+
+        var post = await player.UpdatePlayerStatisticsAsync([new StatisticUpdate(AllTime, 10), new StatisticUpdate("Hell_BestScore_AllTime", 10)]);
+        var read = await player.GetPlayerStatisticsAsync(["BestScore_Arcade"]);
+        var page = await player.GetLeaderboardAsync("Daily", 0, 10);
+        var around = await player.GetLeaderboardAroundPlayerAsync("Arcade_BestScore_Daily", 10);
+
+        Assert.Equal("UnknownStatistic: Unknown statistic 'Hell_BestScore_AllTime'", post.Error!.Report);
+        Assert.All(new[] { read.Error, page.Error, around.Error }, error => Assert.Equal("UnknownStatistic", error!.Name));
+        Assert.Empty((await player.GetPlayerStatisticsAsync([AllTime])).Value);
+    }
+
+    [Fact]
+    public async Task The_game_posts_its_three_periods_and_reads_its_values_back()
+    {
+        var (player, _) = await server.NewGuestAsync();
+
+        var posted = await player.UpdatePlayerStatisticsAsync([new(AllTime, 57), new(Weekly, 57), new(Monthly, 57)]);
+        await player.UpdatePlayerStatisticsAsync([new(AllTime, 30), new(Weekly, 30), new(Monthly, 30)]);
+        var all = await player.GetPlayerStatisticsAsync([]);
+
+        Assert.Equal([new(AllTime, 57), new(Weekly, 57), new(Monthly, 57)], posted.Value);
+        Assert.Equal(
+            new[] { AllTime, Weekly, Monthly }.Select(n => new StatisticValue(n, 57)).OrderBy(s => s.StatisticName),
+            all.Value.OrderBy(s => s.StatisticName));
+    }
+
+    [Theory]
+    [InlineData(AllTime, "1970-01-01T00:00:00Z", null)]
+    [InlineData(Weekly, "2026-03-02T00:00:00Z", "2026-03-09T00:00:00Z")]
+    [InlineData(Monthly, "2026-03-01T00:00:00Z", "2026-04-01T00:00:00Z")]
+    public async Task A_board_says_which_period_it_shows_and_when_that_resets(string statistic, string periodStart, string? nextReset)
+    {
+        var (player, _) = await server.NewGuestAsync();
+
+        var page = (await player.GetLeaderboardAsync(statistic, 0, 10)).Value;
+
+        Assert.Equal(DateTimeOffset.Parse(periodStart), page.PeriodStart);
+        Assert.Equal(nextReset is null ? null : DateTimeOffset.Parse(nextReset), page.NextReset);
+    }
+
+    [Fact]
+    public async Task Weekly_and_monthly_boards_start_over_at_their_period_starts()
+    {
+        server.Clock.Set(new DateTimeOffset(2026, 3, 29, 23, 59, 59, TimeSpan.Zero));
+        var (player, _) = await server.NewGuestAsync("P");
+        await player.UpdatePlayerStatisticsAsync([new(AllTime, 80), new(Weekly, 80), new(Monthly, 80)]);
+
+        server.Clock.Set(new DateTimeOffset(2026, 3, 30, 0, 0, 0, TimeSpan.Zero));
+        var afterWeek = await Counts(player);
+        await player.UpdatePlayerStatisticsAsync([new(Weekly, 20)]);
+        var weeklyValue = (await player.GetPlayerStatisticsAsync([Weekly])).Value.Single().Value;
+
+        server.Clock.Set(new DateTimeOffset(2026, 4, 1, 0, 0, 0, TimeSpan.Zero));
+        var afterMonth = await Counts(player);
+
+        Assert.Equal((1, 0, 1), afterWeek);
+        Assert.Equal(20, weeklyValue);
+        Assert.Equal((1, 1, 0), afterMonth);
+        Assert.Equal([new StatisticValue(AllTime, 80), new StatisticValue(Weekly, 20)], (await player.GetPlayerStatisticsAsync([AllTime, Weekly, Monthly])).Value);
+    }
+
+    public static TheoryData<string, int[], long> Aggregations => new()
+    {
+        { "Best", [5, 9, 3], 9 },
+        { "Best", [-4, -7], -4 },
+        { "Latest", [5, 9, 3], 3 },
+        { "Total", [5, 9, 3], 17 },
+        { "Total", [int.MaxValue, int.MaxValue], 2L * int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Aggregations))]
+    public async Task Each_statistic_combines_posts_by_its_configured_aggregation(string statistic, int[] posts, long expected)
+    {
+        await using var custom = await TestServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Backend:Statistics:0:Name"] = "Best",
+            ["Backend:Statistics:1:Name"] = "Latest",
+            ["Backend:Statistics:1:Aggregation"] = "Last",
+            ["Backend:Statistics:1:ResetPeriod"] = "Weekly",
+            ["Backend:Statistics:2:Name"] = "Total",
+            ["Backend:Statistics:2:Aggregation"] = "Sum",
+            ["Backend:Statistics:2:ResetPeriod"] = "Monthly",
+        });
+        var (player, _) = await custom.NewGuestAsync();
+
+        BackendResult<IReadOnlyList<StatisticValue>>? last = null;
+        foreach (var value in posts)
+            last = await player.UpdatePlayerStatisticsAsync([new StatisticUpdate(statistic, value)]);
+
+        Assert.Equal([new StatisticValue(statistic, expected)], last!.Value);
+        Assert.Equal(expected, (await player.GetLeaderboardAsync(statistic, 0, 1)).Value.Leaderboard.Single().StatValue);
+        Assert.Equal("UnknownStatistic", (await player.GetLeaderboardAsync(AllTime, 0, 1)).Error!.Name);
+    }
+
+    private async Task<(int AllTime, int Weekly, int Monthly)> Counts(IBackendClient player) => (
+        (await player.GetLeaderboardAsync(AllTime, 0, 10)).Value.TotalEntries,
+        (await player.GetLeaderboardAsync(Weekly, 0, 10)).Value.TotalEntries,
+        (await player.GetLeaderboardAsync(Monthly, 0, 10)).Value.TotalEntries);
+
+    /// <summary>Players whose rank is their index: player i scores (count - i) * 10.</summary>
+    private async Task<(List<IBackendClient> Players, List<string> Ids)> Board(int count)
+    {
+        var players = new List<IBackendClient>();
+        var ids = new List<string>();
+        for (var i = 0; i < count; i++)
+        {
+            var (client, id) = await server.NewGuestAsync($"Player{i}");
+            await Post(client, AllTime, (count - i) * 10);
+            players.Add(client);
+            ids.Add(id);
+        }
+        return (players, ids);
+    }
+
+    private static async Task Post(IBackendClient client, string statistic, int value) =>
+        Assert.True((await client.UpdatePlayerStatisticsAsync([new StatisticUpdate(statistic, value)])).IsSuccess);
+}
