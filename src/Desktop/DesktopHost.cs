@@ -13,6 +13,9 @@ namespace FlumboozleBirds.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    // raylib keeps one window in global state; a second one would corrupt the first.
+    private static int s_open;
+
     private readonly RenderTexture2D _canvas;
     private readonly DesktopHostOptions _options;
     private bool _closeRequested;
@@ -20,6 +23,17 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost(DesktopHostOptions options, Log log)
     {
+        // raylib's X11 window crashes the process instead of failing when there is no display.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new InvalidOperationException("No display: DISPLAY is not set (for a virtual one, run under xvfb-run -a).");
+        }
+
+        if (Interlocked.CompareExchange(ref s_open, 1, 0) != 0)
+        {
+            throw new InvalidOperationException("A window is already open in this process.");
+        }
+
         _options = options;
         Log = log;
         RaylibTraceLog.Attach(log);
@@ -29,6 +43,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             RaylibTraceLog.Detach();
+            s_open = 0;
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
@@ -164,6 +179,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.UnloadRenderTexture(_canvas);
         Raylib.CloseWindow();
         RaylibTraceLog.Detach();
+        s_open = 0;
     }
 
     private bool ShouldStop() => _closeRequested || Raylib.WindowShouldClose();

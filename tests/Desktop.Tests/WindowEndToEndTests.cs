@@ -41,6 +41,11 @@ public sealed class WindowEndToEndTests
             host.RunFrames(5);
             Assert.True(host.TakeScreenshot(path), "the screenshot was not written");
             audible = host.Audio.IsAudible;
+
+            // A steady frame of the window host (input, scene, drawing, presenting) must not allocate.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(30);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         var shot = PngImage.Load(path);
