@@ -30,6 +30,7 @@ internal static class ServerApp
         builder.Services.AddSingleton<IBackendStore>(_ => new SqliteBackendStore(serverSettings.DatabasePath));
         builder.Services.AddSingleton(services => new BackendService(services.GetRequiredService<IBackendStore>(), backendOptions, clock));
         builder.Services.AddSingleton(_ => new AuthThrottle(rateLimits));
+        builder.Services.AddHostedService<BoardWarmUp>();
         builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.Converters.Add(new JsonStringEnumConverter()));
         // Binding failures become exceptions so the error middleware can answer them in the error shape.
         builder.Services.Configure<RouteHandlerOptions>(route => route.ThrowOnBadRequest = true);
@@ -46,7 +47,6 @@ internal static class ServerApp
         app.Lifetime.ApplicationStarted.Register(() =>
             logger.LogInformation("Serving title {TitleId} with {StatisticCount} statistics", service.TitleId, service.Statistics.Count));
         app.Lifetime.ApplicationStopped.Register(() => logger.LogInformation("Server stopped"));
-        service.WarmUp();
         return app;
     }
 
@@ -140,4 +140,16 @@ internal static class ServerApp
         return Results.Json(new ErrorResponse("TooManyRequests", "Too many attempts: wait a minute and try again"),
             statusCode: StatusCodes.Status429TooManyRequests);
     }
+}
+
+/// <summary>Loads the current boards while the server starts, so the first reader does not pay for it.</summary>
+internal sealed class BoardWarmUp(BackendService service) : IHostedService
+{
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        service.WarmUp();
+        return Task.CompletedTask;
+    }
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

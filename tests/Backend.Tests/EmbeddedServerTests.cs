@@ -1,0 +1,90 @@
+using FlumboozleBirds.Backend;
+using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Server;
+using Microsoft.Data.Sqlite;
+
+namespace FlumboozleBirds.Tests.Backend;
+
+public sealed class EmbeddedServerTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("flumboozle-embedded-tests-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public async Task It_listens_on_loopback_keeps_its_database_in_the_data_folder_and_stops_cleanly()
+    {
+        var dataFolder = Path.Combine(root, "nested", "data");
+        var server = await EmbeddedServer.StartAsync(dataFolder);
+        using var client = new HttpBackendClient(server.BaseAddress) { TitleId = BackendOptions.DefaultTitleId };
+
+        var login = await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: true);
+        await server.StopAsync();
+        await server.DisposeAsync();
+        var afterStop = await client.GetUserDataAsync();
+
+        Assert.Equal("127.0.0.1", server.BaseAddress.Host);
+        Assert.NotEqual(0, server.BaseAddress.Port);
+        Assert.True(login.IsSuccess, login.Error?.Report);
+        Assert.True(File.Exists(Path.Combine(dataFolder, "backend.db")));
+        Assert.Equal(BackendError.ConnectionFailed, afterStop.Error!.Name);
+    }
+
+    [Fact]
+    public async Task Two_embedded_servers_get_their_own_ports()
+    {
+        await using var one = await EmbeddedServer.StartAsync(Path.Combine(root, "one"));
+        await using var two = await EmbeddedServer.StartAsync(Path.Combine(root, "two"));
+
+        Assert.NotEqual(one.BaseAddress, two.BaseAddress);
+    }
+
+    [Fact]
+    public async Task Settings_that_cannot_work_stop_the_start_with_a_clear_message()
+    {
+        var start = EmbeddedServer.StartAsync(new EmbeddedServerOptions
+        {
+            DataDirectory = Path.Combine(root, "bad"),
+            Settings = new Dictionary<string, string?> { ["Backend:Statistics:0:Name"] = "has spaces" },
+        });
+
+        var thrown = await Assert.ThrowsAsync<InvalidOperationException>(() => start);
+        Assert.Contains("has spaces", thrown.Message);
+    }
+
+    [Fact]
+    public void The_schema_is_created_once_and_a_newer_database_is_refused()
+    {
+        var path = Path.Combine(root, "schema.db");
+        new SqliteBackendStore(path).Dispose();
+        new SqliteBackendStore(path).Dispose();
+        Assert.Equal(SqliteBackendStore.SchemaVersion, UserVersion(path, null));
+
+        UserVersion(path, SqliteBackendStore.SchemaVersion + 1);
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => new SqliteBackendStore(path));
+        Assert.Contains("newer", thrown.Message);
+    }
+
+    [Fact]
+    public void The_database_runs_in_write_ahead_log_mode()
+    {
+        var path = Path.Combine(root, "wal.db");
+        new SqliteBackendStore(path).Dispose();
+
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode;";
+        Assert.Equal("wal", command.ExecuteScalar());
+    }
+
+    private static long UserVersion(string path, int? set)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = set is { } version ? $"PRAGMA user_version = {version};" : "PRAGMA user_version;";
+        return set is null ? (long)command.ExecuteScalar()! : command.ExecuteNonQuery();
+    }
+}
