@@ -1,0 +1,29 @@
+namespace FlumboozleBirds.Game.Flow;
+
+/// <summary>
+/// Starts an arcade game on the first frame and the next one after every game end: the way in
+/// while the game has no menus to choose from.
+/// </summary>
+public sealed class DirectPlay : Singleton<DirectPlay>
+{
+    protected override void OnStart()
+    {
+        if (EventStateManager.Instance is not { } events || GameModeManager.Instance is null)
+        {
+            Log.Error($"{nameof(DirectPlay)}: the game flow managers are not in the scene.");
+            return;
+        }
+
+        events.AddListener(GameEvents.OnGameEnd, StartNextGame);
+        StartNextGame();
+    }
+
+    private void StartNextGame()
+    {
+        // Through the start control, so every game shows the hint overlay until its first tap.
+        GameMaster.Instance?.StartGame();
+        var modes = GameModeManager.Instance!;
+        modes.SetCurrentGameMode(GameModeTypes.Arcade);
+        modes.InitGameMode();
+    }
+}
