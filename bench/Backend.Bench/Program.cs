@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Globalization;
+using FlumboozleBirds.Backend;
+using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Server;
+
+// Loads a board with many players straight through the store, then measures the real server over loopback HTTP
+// with concurrent game clients. Every phase is bounded in time and in request count, so the run ends by itself.
+var players = IntOption("--players", 1_000_000);
+var clients = IntOption("--clients", 16);
+var seconds = IntOption("--seconds", 10);
+const int maxRequestsPerPhase = 2_000_000;
+const string board = "Arcade_BestScore_AllTime";
+var random = new Random(20261223);
+var folder = Directory.CreateTempSubdirectory("flumboozle-backend-bench-").FullName;
+
+try
+{
+    Console.WriteLine($"Loading {players:N0} players into {folder} ...");
+    var loadTimer = Stopwatch.StartNew();
+    var definition = BackendOptions.GameStatistics.Single(s => s.Name == board);
+    var now = DateTimeOffset.UtcNow;
+    var seed = new (string, long, DateTimeOffset)[players];
+    for (var i = 0; i < players; i++)
+        seed[i] = ($"Bird{i:D7}", random.Next(0, 1_000_000), now.AddSeconds(-random.Next(0, 86_400)));
+    using (var store = new SqliteBackendStore(Path.Combine(folder, "backend.db")))
+        store.ImportPlayers(definition, Periods.StartOf(definition.ResetPeriod, now), seed, now);
+    seed = null;
+    Console.WriteLine($"  loaded in {loadTimer.Elapsed.TotalSeconds:0.0} s");
+
+    var startTimer = Stopwatch.StartNew();
+    await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+    {
+        DataDirectory = folder,
+        Settings = new Dictionary<string, string?> { ["RateLimits:PerAddress:PermitLimit"] = "1000" },
+    });
+    Console.WriteLine($"  server up (board rebuilt from the database) in {startTimer.Elapsed.TotalSeconds:0.0} s at {server.BaseAddress}");
+
+    var gamers = new List<HttpBackendClient>();
+    var scores = new long[clients];
+    for (var c = 0; c < clients; c++)
+    {
+        var client = new HttpBackendClient(server.BaseAddress) { TitleId = BackendOptions.DefaultTitleId };
+        Require(await client.LoginWithCustomIdAsync($"bench-client-{c:D4}-{Guid.NewGuid()}", createAccount: true));
+        Require(await client.UpdateDisplayNameAsync($"Bench {c}"));
+        // Spread the measuring players over the whole board, so around-player pages come from every depth.
+        scores[c] = random.Next(0, 1_000_000);
+        Require(await client.UpdatePlayerStatisticsAsync([new StatisticUpdate(board, (int)scores[c])]));
+        Require(await client.UpdateUserDataAsync(new Dictionary<string, string> { ["PlayerProfileData"] = "120:3:7:" }));
+        gamers.Add(client);
+    }
+    var profile = new string('x', 1024);
+
+    var results = new List<(string Name, Measurement Result)>
+    {
+        ("top-10 page", await Measure(async c => Require(await gamers[c].GetLeaderboardAsync(board, 0, 10)))),
+        ("around-player page", await Measure(async c => Require(await gamers[c].GetLeaderboardAroundPlayerAsync(board, 10)))),
+        // Each post beats the player's last one, so every update moves a row on the board.
+        ("statistic update", await Measure(async c =>
+        {
+            var next = Interlocked.Add(ref scores[c], 1 + (c % 7));
+            Require(await gamers[c].UpdatePlayerStatisticsAsync([new StatisticUpdate(board, (int)Math.Min(next, int.MaxValue))]));
+        })),
+        ("user-data read", await Measure(async c => Require(await gamers[c].GetUserDataAsync()))),
+        ("user-data write", await Measure(async c => Require(await gamers[c].UpdateUserDataAsync(new Dictionary<string, string> { ["AllBirdColorsData"] = profile })))),
+    };
+
+    Console.WriteLine();
+    Console.WriteLine($"{players:N0} players, {clients} concurrent clients over loopback HTTP, {seconds} s per operation");
+    Console.WriteLine($"{"operation",-20} {"requests",10} {"per second",11} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
+    foreach (var (name, m) in results)
+        Console.WriteLine($"{name,-20} {m.Count,10:N0} {m.PerSecond,11:N0} {m.Percentile(50),8:0.00} {m.Percentile(99),8:0.00} {m.Percentile(100),8:0.00}");
+
+    var around = results.Single(r => r.Name == "around-player page").Result;
+    var updates = results.Single(r => r.Name == "statistic update").Result;
+    var met = around.Percentile(99) <= 10 && updates.PerSecond >= 3000;
+    Console.WriteLine();
+    Console.WriteLine($"targets: around-player p99 <= 10 ms ({around.Percentile(99):0.00}), statistic updates >= 3000/s ({updates.PerSecond:N0}): {(met ? "met" : "MISSED")}");
+    foreach (var client in gamers)
+        client.Dispose();
+    return met ? 0 : 1;
+}
+finally
+{
+    Directory.Delete(folder, recursive: true);
+}
+
+async Task<Measurement> Measure(Func<int, Task> operation)
+{
+    // A short warm-up so JIT and connection set-up stay out of the figures.
+    await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
+    {
+        for (var i = 0; i < 20; i++)
+            await operation(c);
+    }));
+    var deadline = Stopwatch.StartNew();
+    var issued = 0;
+    var perClient = await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+    {
+        var latencies = new List<double>();
+        while (deadline.Elapsed.TotalSeconds < seconds && Interlocked.Increment(ref issued) <= maxRequestsPerPhase)
+        {
+            var started = Stopwatch.GetTimestamp();
+            await operation(c);
+            latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        return latencies;
+    })));
+    var elapsed = deadline.Elapsed.TotalSeconds;
+    var all = perClient.SelectMany(l => l).ToArray();
+    Array.Sort(all);
+    return new Measurement(all, elapsed);
+}
+
+int IntOption(string name, int fallback)
+{
+    var index = Array.IndexOf(args, name);
+    return index >= 0 && index + 1 < args.Length ? int.Parse(args[index + 1], CultureInfo.InvariantCulture) : fallback;
+}
+
+static void Require<T>(BackendResult<T> result)
+{
+    if (!result.IsSuccess)
+        throw new InvalidOperationException($"A benchmark request failed: {result.Error!.Report}");
+}
+
+internal sealed record Measurement(double[] SortedMs, double Seconds)
+{
+    public int Count => SortedMs.Length;
+
+    public double PerSecond => Count / Seconds;
+
+    public double Percentile(double p) =>
+        SortedMs.Length == 0 ? double.NaN : SortedMs[Math.Clamp((int)Math.Ceiling(p / 100 * SortedMs.Length) - 1, 0, SortedMs.Length - 1)];
+}
