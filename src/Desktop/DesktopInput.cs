@@ -34,7 +34,7 @@ public sealed class DesktopInput : IInputSource
         state.PointerPosition = Letterbox.WindowToCanvas(pixel);
         state.PointerPressed = pressed;
         state.PointerReleased = released;
-        state.Tap = pressed || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Up);
+        state.Tap = pressed;
 
         ReadTypedText(state.Typed);
         ReadKeys(state);
@@ -57,20 +57,56 @@ public sealed class DesktopInput : IInputSource
 
     private static void ReadKeys(InputState state)
     {
-        // Editing keys repeat while held, as in any text box.
-        PressIf(state, Key.Backspace, KeyboardKey.Backspace, repeats: true);
-        PressIf(state, Key.Delete, KeyboardKey.Delete, repeats: true);
-        PressIf(state, Key.Left, KeyboardKey.Left, repeats: true);
-        PressIf(state, Key.Right, KeyboardKey.Right, repeats: true);
-        PressIf(state, Key.Enter, KeyboardKey.Enter, repeats: false);
-        PressIf(state, Key.Enter, KeyboardKey.KpEnter, repeats: false);
-        PressIf(state, Key.Escape, KeyboardKey.Escape, repeats: false);
-        PressIf(state, Key.Tab, KeyboardKey.Tab, repeats: false);
+        // raylib queues every key press; polling key states instead would miss a press and release that land in one frame.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Space or KeyboardKey.Up:
+                    state.Tap = true;
+                    break;
+                case KeyboardKey.Backspace:
+                    Press(state, Key.Backspace);
+                    break;
+                case KeyboardKey.Delete:
+                    Press(state, Key.Delete);
+                    break;
+                case KeyboardKey.Left:
+                    Press(state, Key.Left);
+                    break;
+                case KeyboardKey.Right:
+                    Press(state, Key.Right);
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    Press(state, Key.Enter);
+                    break;
+                case KeyboardKey.Escape:
+                    Press(state, Key.Escape);
+                    break;
+                case KeyboardKey.Tab:
+                    Press(state, Key.Tab);
+                    break;
+            }
+        }
+
+        // Editing keys repeat while held, as in any text box; the queue holds first presses only.
+        PressIfRepeated(state, Key.Backspace, KeyboardKey.Backspace);
+        PressIfRepeated(state, Key.Delete, KeyboardKey.Delete);
+        PressIfRepeated(state, Key.Left, KeyboardKey.Left);
+        PressIfRepeated(state, Key.Right, KeyboardKey.Right);
     }
 
-    private static void PressIf(InputState state, Key key, KeyboardKey device, bool repeats)
+    private static void PressIfRepeated(InputState state, Key key, KeyboardKey device)
     {
-        if ((Raylib.IsKeyPressed(device) || (repeats && Raylib.IsKeyPressedRepeat(device))) && !state.WasPressed(key))
+        if (Raylib.IsKeyPressedRepeat(device))
+        {
+            Press(state, key);
+        }
+    }
+
+    private static void Press(InputState state, Key key)
+    {
+        if (!state.WasPressed(key))
         {
             state.PressKey(key);
         }
