@@ -44,7 +44,12 @@ public abstract class Component
             }
 
             _enabled = value;
-            SceneObject.Scene.RefreshLive(this);
+
+            // Set before the component is added (an object initialiser): adding it applies the flag.
+            if (SceneObject is not null)
+            {
+                SceneObject.Scene.RefreshLive(this);
+            }
         }
     }
 

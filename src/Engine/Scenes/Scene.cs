@@ -229,6 +229,9 @@ public sealed class Scene
         {
             component.Created = true;
             Call(component, static c => c.OnCreate());
+
+            // The creation hook may have deactivated the object (a panel that starts hidden).
+            objectActive = component.SceneObject.ActiveInHierarchy;
         }
 
         var shouldLive = objectActive && component.Enabled && component.Created;
