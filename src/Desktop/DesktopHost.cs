@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly RenderTexture2D _canvas;
     private readonly DesktopHostOptions _options;
+    private readonly PauseTracker _pause = new();
     private bool _closeRequested;
     private bool _disposed;
 
@@ -77,7 +78,7 @@ public sealed class DesktopHost : IDisposable
     public IPlatformServices Platform { get; }
 
     /// <summary>Whether the window is currently unfocused or minimised.</summary>
-    public bool IsPaused { get; private set; }
+    public bool IsPaused => _pause.IsPaused;
 
     public long FramesRun { get; private set; }
 
@@ -188,13 +189,12 @@ public sealed class DesktopHost : IDisposable
 
     private void UpdatePauseState()
     {
-        var paused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
-        if (paused == IsPaused)
+        if (!_pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
         {
             return;
         }
 
-        IsPaused = paused;
+        var paused = _pause.IsPaused;
         Log.Info(paused ? "Window lost focus: pausing." : "Window has focus again: resuming.");
         PauseChanged?.Invoke(paused);
     }

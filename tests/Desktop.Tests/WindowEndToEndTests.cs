@@ -42,10 +42,14 @@ public sealed class WindowEndToEndTests
             Assert.True(host.TakeScreenshot(path), "the screenshot was not written");
             audible = host.Audio.IsAudible;
 
+            host.Platform.SetClipboard("Flumboozle é 123");
+            Assert.Equal("Flumboozle é 123", host.Platform.GetClipboard());
+
             // A steady frame of the window host (input, scene, drawing, presenting) must not allocate.
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(30);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated == 0, $"30 steady frames allocated {allocated} bytes");
         }
 
         var shot = PngImage.Load(path);
