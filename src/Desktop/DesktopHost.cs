@@ -80,8 +80,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether the window is currently unfocused or minimised.</summary>
     public bool IsPaused => _pause.IsPaused;
 
-    public long FramesRun { get; private set; }
-
     /// <summary>Runs frames until the window is closed or <see cref="RequestClose"/> is called.</summary>
     public void Run()
     {
@@ -124,7 +122,6 @@ public sealed class DesktopHost : IDisposable
         var target = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.Width, letterbox.Height);
         Raylib.DrawTexturePro(_canvas.Texture, source, target, Vector2.Zero, 0f, Color.White);
         Raylib.EndDrawing();
-        FramesRun++;
     }
 
     /// <summary>Saves the last drawn canvas, upright and at 1080 × 1920, as a PNG.</summary>
