@@ -44,6 +44,9 @@ public sealed class SqliteBackendStore : IBackendStore
 
     private readonly string connectionString;
 
+    // SQLite takes one writer at a time; queueing writers here is fairer and faster than its busy-wait back-off.
+    private readonly Lock writeLock = new();
+
     public SqliteBackendStore(string databasePath)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(databasePath));
@@ -85,7 +88,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now)
     {
-        using var connection = Open();
+        using var writing = writeLock.EnterScope();
+        using var connection = OpenForWrite();
         using var transaction = connection.BeginTransaction();
         var existing = Scalar(connection, "SELECT id FROM players WHERE custom_id_digest = $digest;", ("$digest", customIdDigest));
         if (existing is long id)
@@ -101,7 +105,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public (RegistrationOutcome Outcome, long PlayerId) CreateRegisteredPlayer(string userName, string email, string passwordHash, DateTimeOffset now)
     {
-        using var connection = Open();
+        using var writing = writeLock.EnterScope();
+        using var connection = OpenForWrite();
         using var transaction = connection.BeginTransaction();
         if (Scalar(connection, "SELECT 1 FROM players WHERE user_name = $name;", ("$name", userName)) is not null)
             return (RegistrationOutcome.UserNameTaken, 0);
@@ -141,7 +146,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public void SetDisplayName(long playerId, string displayName)
     {
-        using var connection = Open();
+        using var writing = writeLock.EnterScope();
+        using var connection = OpenForWrite();
         Execute(connection, "UPDATE players SET display_name = $name WHERE id = $id;", ("$name", displayName), ("$id", playerId));
     }
 
@@ -168,7 +174,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt)
     {
-        using var connection = Open();
+        using var writing = writeLock.EnterScope();
+        using var connection = OpenForWrite();
         using var transaction = connection.BeginTransaction();
         var nowMs = now.ToUnixTimeMilliseconds();
         // Sweeping here keeps the table small without a background job.
@@ -194,7 +201,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public IReadOnlyDictionary<string, string>? UpdateUserData(long playerId, IReadOnlyDictionary<string, string> changes, int maxKeys)
     {
-        using var connection = Open();
+        using var writing = writeLock.EnterScope();
+        using var connection = OpenForWrite();
         using var transaction = connection.BeginTransaction();
         using (var upsert = Command(connection,
             "INSERT INTO user_data (player_id, key, value) VALUES ($player, $key, $value) ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value;"))
@@ -219,7 +227,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public RankedValue PostStatistic(StatisticDefinition statistic, DateTimeOffset periodStart, long playerId, long value, DateTimeOffset now)
     {
-        using var connection = Open();
+        using var writing = writeLock.EnterScope();
+        using var connection = OpenForWrite();
         using var transaction = connection.BeginTransaction();
         var periodMs = periodStart.ToUnixTimeMilliseconds();
         long? current = null;
@@ -286,7 +295,8 @@ public sealed class SqliteBackendStore : IBackendStore
     public long[] ImportPlayers(StatisticDefinition statistic, DateTimeOffset periodStart, IReadOnlyList<(string DisplayName, long Value, DateTimeOffset ReachedAt)> players, DateTimeOffset now)
     {
         var ids = new long[players.Count];
-        using var connection = Open();
+        using var writing = writeLock.EnterScope();
+        using var connection = OpenForWrite();
         using var transaction = connection.BeginTransaction();
         using var insertPlayer = Command(connection, "INSERT INTO players (created_at_ms, display_name) VALUES ($now, $name) RETURNING id;");
         insertPlayer.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
@@ -336,6 +346,16 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
+        return connection;
+    }
+
+    /// <summary>
+    /// Writers also set the connection's durability and checks: in WAL mode NORMAL survives a crash of the process
+    /// (the last commits may be lost on power failure, never the file).
+    /// </summary>
+    private SqliteConnection OpenForWrite()
+    {
+        var connection = Open();
         Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;");
         return connection;
     }
