@@ -18,7 +18,7 @@ internal sealed class DrawList
 
         _entries.Sort(static (a, b) =>
         {
-            var layer = a.Renderable.Layer.CompareTo(b.Renderable.Layer);
+            var layer = ((int)a.Renderable.Layer).CompareTo((int)b.Renderable.Layer);
             if (layer != 0)
             {
                 return layer;
