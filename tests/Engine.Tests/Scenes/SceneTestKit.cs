@@ -4,10 +4,10 @@ using FlumboozleBirds.Engine.Scenes;
 
 namespace FlumboozleBirds.Engine.Tests.Scenes;
 
-/// <summary>A headless host whose log is kept in memory, stepped in eighths of a second so times add up exactly.</summary>
+/// <summary>A headless host whose log is kept in memory, stepped in sixteenths of a second (under the frame cap) so times add up exactly.</summary>
 internal sealed class Rig
 {
-    public const float Step = 1f / 8f;
+    public const float Step = 1f / 16f;
 
     public Rig(float step = Step, int seed = 1)
     {
