@@ -12,12 +12,16 @@ public sealed class SqliteBackendStore : IBackendStore
         CREATE TABLE players (
             id INTEGER PRIMARY KEY,
             created_at_ms INTEGER NOT NULL,
-            custom_id_digest BLOB UNIQUE,
-            user_name TEXT UNIQUE COLLATE NOCASE,
-            email TEXT UNIQUE COLLATE NOCASE,
+            custom_id_digest BLOB,
+            user_name TEXT COLLATE NOCASE,
+            email TEXT COLLATE NOCASE,
             password_hash TEXT,
             display_name TEXT
         );
+        -- Partial: a guest has no user name, a registered player no custom id.
+        CREATE UNIQUE INDEX players_by_custom_id ON players(custom_id_digest) WHERE custom_id_digest IS NOT NULL;
+        CREATE UNIQUE INDEX players_by_user_name ON players(user_name) WHERE user_name IS NOT NULL;
+        CREATE UNIQUE INDEX players_by_email ON players(email) WHERE email IS NOT NULL;
         CREATE TABLE sessions (
             token_digest BLOB PRIMARY KEY,
             player_id INTEGER NOT NULL REFERENCES players(id),
@@ -44,8 +48,10 @@ public sealed class SqliteBackendStore : IBackendStore
 
     private readonly string connectionString;
 
-    // SQLite takes one writer at a time; queueing writers here is fairer and faster than its busy-wait back-off.
+    // SQLite takes one writer at a time: writers queue here on one open connection, which is fairer and
+    // faster than SQLite's busy-wait back-off and saves opening and configuring a connection per write.
     private readonly Lock writeLock = new();
+    private readonly SqliteConnection writer;
 
     public SqliteBackendStore(string databasePath)
     {
@@ -60,6 +66,7 @@ public sealed class SqliteBackendStore : IBackendStore
             DefaultTimeout = 30,
         }.ToString();
         Migrate();
+        writer = OpenWriter();
     }
 
     /// <summary>The schema version this build writes.</summary>
@@ -89,7 +96,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now)
     {
         using var writing = writeLock.EnterScope();
-        using var connection = OpenForWrite();
+        var connection = writer;
         using var transaction = connection.BeginTransaction();
         var existing = Scalar(connection, "SELECT id FROM players WHERE custom_id_digest = $digest;", ("$digest", customIdDigest));
         if (existing is long id)
@@ -106,7 +113,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public (RegistrationOutcome Outcome, long PlayerId) CreateRegisteredPlayer(string userName, string email, string passwordHash, DateTimeOffset now)
     {
         using var writing = writeLock.EnterScope();
-        using var connection = OpenForWrite();
+        var connection = writer;
         using var transaction = connection.BeginTransaction();
         if (Scalar(connection, "SELECT 1 FROM players WHERE user_name = $name;", ("$name", userName)) is not null)
             return (RegistrationOutcome.UserNameTaken, 0);
@@ -147,7 +154,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public void SetDisplayName(long playerId, string displayName)
     {
         using var writing = writeLock.EnterScope();
-        using var connection = OpenForWrite();
+        var connection = writer;
         Execute(connection, "UPDATE players SET display_name = $name WHERE id = $id;", ("$name", displayName), ("$id", playerId));
     }
 
@@ -175,7 +182,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt)
     {
         using var writing = writeLock.EnterScope();
-        using var connection = OpenForWrite();
+        var connection = writer;
         using var transaction = connection.BeginTransaction();
         var nowMs = now.ToUnixTimeMilliseconds();
         // Sweeping here keeps the table small without a background job.
@@ -202,7 +209,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public IReadOnlyDictionary<string, string>? UpdateUserData(long playerId, IReadOnlyDictionary<string, string> changes, int maxKeys)
     {
         using var writing = writeLock.EnterScope();
-        using var connection = OpenForWrite();
+        var connection = writer;
         using var transaction = connection.BeginTransaction();
         using (var upsert = Command(connection,
             "INSERT INTO user_data (player_id, key, value) VALUES ($player, $key, $value) ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value;"))
@@ -228,7 +235,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public RankedValue PostStatistic(StatisticDefinition statistic, DateTimeOffset periodStart, long playerId, long value, DateTimeOffset now)
     {
         using var writing = writeLock.EnterScope();
-        using var connection = OpenForWrite();
+        var connection = writer;
         using var transaction = connection.BeginTransaction();
         var periodMs = periodStart.ToUnixTimeMilliseconds();
         long? current = null;
@@ -296,7 +303,7 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         var ids = new long[players.Count];
         using var writing = writeLock.EnterScope();
-        using var connection = OpenForWrite();
+        var connection = writer;
         using var transaction = connection.BeginTransaction();
         using var insertPlayer = Command(connection, "INSERT INTO players (created_at_ms, display_name) VALUES ($now, $name) RETURNING id;");
         insertPlayer.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
@@ -325,11 +332,13 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public void Dispose()
     {
-        // Fold the write-ahead log back into the main file so a stopped server leaves one tidy file.
-        using (var connection = Open())
-            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
-        using var probe = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(probe);
+        using (writeLock.EnterScope())
+        {
+            // Fold the write-ahead log back into the main file so a stopped server leaves one tidy file.
+            Execute(writer, "PRAGMA wal_checkpoint(TRUNCATE);");
+            writer.Dispose();
+        }
+        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
     }
 
     private static Dictionary<string, string> ReadUserData(SqliteConnection connection, long playerId)
@@ -350,10 +359,10 @@ public sealed class SqliteBackendStore : IBackendStore
     }
 
     /// <summary>
-    /// Writers also set the connection's durability and checks: in WAL mode NORMAL survives a crash of the process
+    /// The one connection that writes. In WAL mode synchronous NORMAL survives a crash of the process
     /// (the last commits may be lost on power failure, never the file).
     /// </summary>
-    private SqliteConnection OpenForWrite()
+    private SqliteConnection OpenWriter()
     {
         var connection = Open();
         Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;");
