@@ -14,6 +14,9 @@ public sealed record AppOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Lets the game's diagnostic trail through to the log.</summary>
+    public bool TestMode { get; init; }
+
     /// <summary>When set, the app runs <see cref="Frames"/> frames, saves the canvas here and exits.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -35,6 +38,7 @@ public sealed record AppOptions
             text.AppendLine("                       to ~/.config and ~/.local/share.");
             text.AppendLine("  --seed N             Seed the game's random numbers with the whole number N, to replay a game.");
             text.AppendLine("                       Without it a new seed is picked and written to the log.");
+            text.AppendLine("  --test-mode          Write the game's diagnostic trail to the log.");
             text.AppendLine("  --screenshot PATH    Run some frames, save the canvas (1080 x 1920) as the PNG file PATH, exit.");
             text.AppendLine($"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");
             text.AppendLine("                       Frames then last exactly 1/60 s, so the same N gives the same picture.");
@@ -71,6 +75,9 @@ public sealed record AppOptions
             {
                 case "--help" or "-h" when inlineValue is null:
                     options = options with { ShowHelp = true };
+                    break;
+                case "--test-mode" when inlineValue is null:
+                    options = options with { TestMode = true };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, name, inlineValue, out var dir, out error))

@@ -1,6 +1,8 @@
 using FlumboozleBirds.App;
 using FlumboozleBirds.Desktop;
 using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Game.Content;
+using FlumboozleBirds.Game.SceneSetup;
 
 if (!AppOptions.TryParse(args, out var options, out var error))
 {
@@ -51,8 +53,7 @@ try
         new DesktopHostOptions { Seed = seed, FixedStep = options.ScreenshotPath is null ? null : 1f / 60f },
         log);
 
-    // The one place the game plugs in: it builds its scene here from the host and the folders.
-    EmptySky.Build(host.Scene);
+    GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory, IsTestMode = options.TestMode });
 
     if (options.ScreenshotPath is { } screenshot)
     {
@@ -62,6 +63,11 @@ try
 
     host.Run();
     return 0;
+}
+catch (ContentException ex)
+{
+    log.Error($"A content file of the game cannot be used: {ex.Message}");
+    return 1;
 }
 catch (Exception ex)
 {

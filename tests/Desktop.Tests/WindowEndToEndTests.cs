@@ -6,6 +6,7 @@ using FlumboozleBirds.Engine.UI;
 
 namespace FlumboozleBirds.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowEndToEndTests
 {
     private static readonly Color Background = Color.FromHex("#102040");
@@ -23,16 +24,12 @@ public sealed class WindowEndToEndTests
     [SkippableFact]
     public void Window_draws_the_test_scene_into_a_canvas_screenshot()
     {
-        Skip.If(
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No DISPLAY: run the tests inside xvfb-run -a -s \"-screen 0 1280x1024x24\" to open the real window.");
+        Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
 
         var log = new Log { MinimumLevel = LogLevel.Debug };
         var logged = new MemoryLogSink();
         log.AddSink(logged);
-        var path = ArtifactPath("desktop-test-scene.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.Delete(path);
+        var path = Screens.ArtifactPath("desktop-test-scene.png");
 
         bool audible;
         using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, Background = Background }, log))
@@ -64,9 +61,9 @@ public sealed class WindowEndToEndTests
         AssertColorAt(shot, new Vector2(0f, 600f), Background, "gap between the squares");
 
         // The title is white text on the background: some pixels of its box must be lit, most not.
-        var lit = CountLitPixels(shot, TitleCentre, new Vector2(900f, 110f));
+        var lit = Screens.CountLitPixels(shot, TitleCentre, new Vector2(900f, 110f), Background);
         Assert.InRange(lit, 0.04, 0.6);
-        var label = CountLitPixels(shot, ButtonCentre, new Vector2(300f, 100f), Orange);
+        var label = Screens.CountLitPixels(shot, ButtonCentre, new Vector2(300f, 100f), Orange);
         Assert.InRange(label, 0.04, 0.6);
 
         // Without a sound card the device must say so exactly once and carry on.
@@ -129,39 +126,5 @@ public sealed class WindowEndToEndTests
         var want = RaylibRenderer.ToRaylib(expected);
         var close = Math.Abs(r - want.R) <= 3 && Math.Abs(g - want.G) <= 3 && Math.Abs(b - want.B) <= 3 && a == 255;
         Assert.True(close, $"{what} at canvas {canvas}: expected {want.R},{want.G},{want.B} but found {r},{g},{b},{a}");
-    }
-
-    /// <summary>The share of pixels in a canvas box that differ clearly from the colour behind the text.</summary>
-    private static double CountLitPixels(PngImage shot, Vector2 centre, Vector2 size, Color? behind = null)
-    {
-        var back = RaylibRenderer.ToRaylib(behind ?? Background);
-        var topLeft = Letterbox.CanvasToImage(centre + new Vector2(-size.X / 2f, size.Y / 2f));
-        int lit = 0, total = 0;
-        for (var y = (int)topLeft.Y; y < (int)(topLeft.Y + size.Y); y++)
-        {
-            for (var x = (int)topLeft.X; x < (int)(topLeft.X + size.X); x++)
-            {
-                var (r, g, b, _) = shot[x, y];
-                total++;
-                if (Math.Abs(r - back.R) + Math.Abs(g - back.G) + Math.Abs(b - back.B) > 120)
-                {
-                    lit++;
-                }
-            }
-        }
-
-        return lit / (double)total;
-    }
-
-    private static string ArtifactPath(string fileName)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "FlumboozleBirds.sln")))
-        {
-            dir = dir.Parent;
-        }
-
-        var root = dir?.FullName ?? Path.GetTempPath();
-        return Path.Combine(root, "artifacts", "e2e", fileName);
     }
 }

@@ -1,8 +1,8 @@
 namespace FlumboozleBirds.Game.Flow;
 
 /// <summary>
-/// Starts an arcade game on the first frame and the next one after every game end: the way in
-/// while the game has no menus to choose from.
+/// Starts an arcade game on the first frame and the next one after every game end, and shows the
+/// pause button during a turn: the way in while the game has no menus.
 /// </summary>
 public sealed class DirectPlay : Singleton<DirectPlay>
 {
@@ -15,6 +15,8 @@ public sealed class DirectPlay : Singleton<DirectPlay>
         }
 
         events.AddListener(GameEvents.OnGameEnd, StartNextGame);
+        events.AddListener(GameEvents.OnTurnStart, () => PauseManager.Instance?.PauseBtn?.SetActive(true));
+        events.AddListener(GameEvents.OnTurnEnd, () => PauseManager.Instance?.PauseBtn?.SetActive(false));
         StartNextGame();
     }
 
