@@ -1,4 +1,5 @@
 using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Engine.Time;
 
 namespace FlumboozleBirds.Engine.Tests.Scenes;
 
@@ -89,6 +90,29 @@ public class LifecycleTests
         first.Enabled = true;
         rig.RunFrame();
         Assert.Equal(["a.enable", "a.update", "a.update", "a.late", "a.late"], rig.Take());
+    }
+
+    [Fact]
+    public void A_frame_runs_queued_callbacks_then_starts_updates_sequences_and_late_updates()
+    {
+        var rig = new Rig();
+        var probe = rig.AddProbe("a");
+        IEnumerator<Wait> Steps()
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                rig.Journal.Add("sequence");
+            }
+        }
+
+        probe.StartSequence("s", Steps());
+        rig.Take();
+        rig.Scene.MainThread.Post(() => rig.Journal.Add("posted"));
+
+        rig.RunFrame();
+
+        Assert.Equal(["posted", "a.start", "a.update", "sequence", "a.late"], rig.Take());
     }
 
     [Fact]
