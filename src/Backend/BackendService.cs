@@ -146,7 +146,7 @@ public sealed class BackendService
             var definition = definitions[i];
             var periodStart = Periods.StartOf(definition.ResetPeriod, now);
             var board = boards.Get(definition.Name, periodStart);
-            lock (board.Gate)
+            lock (board.WriteOrder)
             {
                 var row = store.PostStatistic(definition, periodStart, playerId, updates[i].Value, now);
                 board.Put(row);
@@ -187,21 +187,10 @@ public sealed class BackendService
         var now = clock.GetUtcNow();
         var periodStart = Periods.StartOf(definition.ResetPeriod, now);
         var board = boards.Get(definition.Name, periodStart);
-        List<RankedValue> rows;
-        int total;
-        bool hasEntry;
-        lock (board.Gate)
-        {
-            total = board.Count;
-            var position = board.PositionOf(playerId);
-            hasEntry = position is not null;
-            if (aroundPlayer)
-                start = position is { } p ? Math.Clamp(p - (max - 1) / 2, 0, Math.Max(0, total - max)) : 0;
-            rows = board.Range(start, max);
-        }
+        var (first, total, hasEntry, rows) = board.Page(playerId, aroundPlayer, start, max);
         var names = store.GetDisplayNames([.. rows.Select(r => r.PlayerId)]);
         var entries = rows.Select((row, i) => new LeaderboardEntry(
-            start + i, row.PlayerId, names.GetValueOrDefault(row.PlayerId) ?? "", row.Value)).ToList();
+            first + i, row.PlayerId, names.GetValueOrDefault(row.PlayerId) ?? "", row.Value)).ToList();
         return new LeaderboardPage(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, now), total, hasEntry, entries);
     }
 

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Serialization;
 using FlumboozleBirds.Backend;
 using Microsoft.AspNetCore.Http.Json;
@@ -36,10 +39,10 @@ internal static class ServerApp
         builder.Services.Configure<RouteHandlerOptions>(route => route.ThrowOnBadRequest = true);
 
         var app = builder.Build();
+        app.Use(LogRequest);
         app.UseMiddleware<ErrorHandling>();
         // Answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
         app.UseStatusCodePages(pages => ErrorHandling.WriteStatusOnly(pages.HttpContext));
-        app.Use(LogRequest);
         MapEndpoints(app);
 
         var service = app.Services.GetRequiredService<BackendService>();
@@ -72,7 +75,7 @@ internal static class ServerApp
         auth.MapPost("/custom-id", (CustomIdLoginRequest body, HttpContext context, BackendService service, AuthThrottle throttle, ILogger<BackendService> logger) =>
         {
             // The account key is a digest: the custom id itself is a secret and must not sit in the limiter's table.
-            var account = body.CustomId is null ? "" : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body.CustomId)));
+            var account = body.CustomId is null ? "" : Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(body.CustomId)));
             if (!throttle.TryEnter("custom-id", context.Connection.RemoteIpAddress, account))
                 return TooManyRequests(context, throttle, logger, "custom-id log-in");
             var session = service.LoginWithCustomId(body.TitleId, body.CustomId, body.CreateAccount);
@@ -136,7 +139,7 @@ internal static class ServerApp
     private static IResult TooManyRequests(HttpContext context, AuthThrottle throttle, ILogger logger, string operation)
     {
         logger.LogWarning("Refused a {Operation} attempt from {Address}: rate limit reached", operation, context.Connection.RemoteIpAddress);
-        context.Response.Headers.RetryAfter = throttle.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        context.Response.Headers.RetryAfter = throttle.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
         return Results.Json(new ErrorResponse("TooManyRequests", "Too many attempts: wait a minute and try again"),
             statusCode: StatusCodes.Status429TooManyRequests);
     }

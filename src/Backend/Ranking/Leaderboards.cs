@@ -5,6 +5,7 @@ internal sealed class Board
 {
     private readonly OrderStatisticList<RankedValue> order;
     private readonly Dictionary<long, RankedValue> byPlayer;
+    private readonly Lock sync = new();
 
     public Board(IEnumerable<RankedValue> rows)
     {
@@ -16,28 +17,41 @@ internal sealed class Board
             byPlayer[row.PlayerId] = row;
     }
 
-    /// <summary>Guards both the list and the database write that feeds it, so they change in the same order.</summary>
-    public object Gate { get; } = new();
-
-    public int Count => order.Count;
+    /// <summary>
+    /// Held by a writer across its database write and <see cref="Put"/>, so rows reach the board in the order
+    /// the database stored them. Readers never take it, so they do not wait for the disk.
+    /// </summary>
+    public Lock WriteOrder { get; } = new();
 
     public void Put(RankedValue row)
     {
-        if (byPlayer.TryGetValue(row.PlayerId, out var old))
+        lock (sync)
         {
-            if (old == row)
-                return;
-            order.Remove(old);
+            if (byPlayer.TryGetValue(row.PlayerId, out var old))
+            {
+                if (old == row)
+                    return;
+                order.Remove(old);
+            }
+            byPlayer[row.PlayerId] = row;
+            order.Add(row);
         }
-        byPlayer[row.PlayerId] = row;
-        order.Add(row);
     }
 
-    /// <summary>The player's 0-based position, or null when the player has no row.</summary>
-    public int? PositionOf(long playerId) =>
-        byPlayer.TryGetValue(playerId, out var row) ? order.RankOf(row) : null;
-
-    public List<RankedValue> Range(int start, int count) => order.Range(start, count);
+    /// <summary>
+    /// One consistent page: from <paramref name="start"/>, or centred on the player when <paramref name="aroundPlayer"/>
+    /// (shifted to stay inside the board, the top when the player has no row).
+    /// </summary>
+    public (int Start, int Total, bool PlayerHasEntry, List<RankedValue> Rows) Page(long playerId, bool aroundPlayer, int start, int max)
+    {
+        lock (sync)
+        {
+            int? position = byPlayer.TryGetValue(playerId, out var own) ? order.RankOf(own) : null;
+            if (aroundPlayer)
+                start = position is { } p ? Math.Clamp(p - (max - 1) / 2, 0, Math.Max(0, order.Count - max)) : 0;
+            return (start, order.Count, position is not null, order.Range(start, max));
+        }
+    }
 }
 
 /// <summary>The boards of the current periods, loaded from the store when first needed; a board of a past period is dropped.</summary>
