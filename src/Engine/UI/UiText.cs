@@ -96,6 +96,12 @@ public sealed class UiText : UiElement
 
     public float LineHeight => FontSize * LineSpacing;
 
+    /// <summary>A drop shadow drawn under the text when its alpha is above 0; keeps light text readable on light ground.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Where the shadow sits relative to the text, in canvas units (y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(4f, -6f);
+
     public override void Draw(IRenderer renderer)
     {
         EnsureLayout();
@@ -111,7 +117,13 @@ public sealed class UiText : UiElement
             var line = _lines[i];
             if (line.Text.Length > 0)
             {
-                renderer.DrawText(line.Text, LineTopLeft(i, line.Width, scale), scaledFont, Color);
+                var topLeft = LineTopLeft(i, line.Width, scale);
+                if (ShadowColor.A > 0f)
+                {
+                    renderer.DrawText(line.Text, topLeft + ShadowOffset * MathF.Abs(scale.Y), scaledFont, ShadowColor);
+                }
+
+                renderer.DrawText(line.Text, topLeft, scaledFont, Color);
             }
         }
     }

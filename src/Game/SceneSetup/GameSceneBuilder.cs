@@ -86,7 +86,7 @@ public static class GameSceneBuilder
         var resume = UiFactory.Button(scene, "Btn_Resume", message, new Vector2(0f, -120f), new Vector2(520f, 170f), "RESUME", 80f, Palette.Accent, Palette.Ink);
         message.SetActive(false);
 
-        var counter = UiFactory.Text(scene, "Counter_UnPause", canvas, new Vector2(0f, 120f), new Vector2(600f, 460f), "3", 400f, Palette.Paper);
+        var counter = UiFactory.Text(scene, "Counter_UnPause", canvas, new Vector2(0f, 120f), new Vector2(600f, 460f), "3", 400f, Palette.Paper, onSky: true);
         counter.SceneObject.SetActive(false);
 
         var pause = managers.AddComponent(new PauseManager { PauseBtn = pauseButton.SceneObject, Message = message, Counter_UnPause = counter });
@@ -98,8 +98,8 @@ public static class GameSceneBuilder
     private static TutorialManager BuildTutorial(Scene scene, SceneObject managers, SceneObject canvas)
     {
         var overlay = scene.CreateObject("TutorialMenu", canvas);
-        var first = UiFactory.Text(scene, "Text_Hint_0", overlay, new Vector2(0f, -260f), new Vector2(1000f, 120f), string.Empty, 76f, Palette.Paper);
-        var second = UiFactory.Text(scene, "Text_Hint_1", overlay, new Vector2(0f, -370f), new Vector2(1000f, 90f), string.Empty, 50f, Palette.Accent);
+        var first = UiFactory.Text(scene, "Text_Hint_0", overlay, new Vector2(0f, -260f), new Vector2(1000f, 120f), string.Empty, 76f, Palette.Paper, onSky: true);
+        var second = UiFactory.Text(scene, "Text_Hint_1", overlay, new Vector2(0f, -370f), new Vector2(1000f, 90f), string.Empty, 50f, Palette.Accent, onSky: true);
         var hand = UiFactory.Panel(scene, "Tap_Marker", overlay, new Vector2(0f, -560f), new Vector2(150f, 150f), Palette.Paper.WithAlpha(0.75f), 75f);
         UiFactory.Text(scene, "Tap_Marker_Label", hand, Vector2.Zero, new Vector2(150f, 150f), "TAP", 48f, Palette.Ink);
         overlay.SetActive(false);

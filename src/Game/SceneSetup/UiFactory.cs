@@ -16,11 +16,20 @@ internal static class UiFactory
         return obj;
     }
 
-    public static UiText Text(Scene scene, string name, SceneObject? parent, Vector2 position, Vector2 size, string text, float fontSize, Color color)
+    /// <summary>A text; one that stands on the sky gets a soft shadow so it reads on light blue.</summary>
+    public static UiText Text(Scene scene, string name, SceneObject? parent, Vector2 position, Vector2 size, string text, float fontSize, Color color, bool onSky = false)
     {
         var obj = scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = new Vector3(position, 0f);
-        return obj.AddComponent(new UiText { Size = size, Text = text, FontSize = fontSize, Color = color });
+        return obj.AddComponent(new UiText
+        {
+            Size = size,
+            Text = text,
+            FontSize = fontSize,
+            Color = color,
+            ShadowColor = onSky ? Palette.Ink.WithAlpha(0.45f) : Color.Clear,
+            ShadowOffset = new Vector2(fontSize * 0.05f, -fontSize * 0.07f),
+        });
     }
 
     public static UiButton Button(Scene scene, string name, SceneObject? parent, Vector2 position, Vector2 size, string label, float fontSize, Color color, Color labelColor)

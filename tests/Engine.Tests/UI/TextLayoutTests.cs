@@ -101,6 +101,24 @@ public class TextLayoutTests
         AssertNear(new Vector2(-115f, 60f), calls[1].TopLeft);
     }
 
+    [Fact]
+    public void A_shadow_is_drawn_first_offset_by_the_scale()
+    {
+        var parent = _host.Scene.CreateObject("canvas");
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var text = AddText("shadowed", new Vector2(400f, 100f));
+        text.ShadowColor = new Engine.Drawing.Color(0f, 0f, 0f, 0.5f);
+        text.ShadowOffset = new Vector2(3f, -4f);
+        text.Transform.SetParent(parent.Transform, keepWorldValues: false);
+
+        var calls = Draw();
+
+        Assert.Equal(2, calls.Count);
+        Assert.Equal(text.ShadowColor, calls[0].Color);
+        Assert.Equal(text.Color, calls[1].Color);
+        AssertNear(calls[1].TopLeft + new Vector2(6f, -8f), calls[0].TopLeft);
+    }
+
     [Theory]
     [InlineData(-110f + 5f, 50f - 5f, 0)] // 'a' of line one
     [InlineData(-110f + 12f, 50f - 19f, 1)] // 'b', near the bottom of the line
