@@ -17,14 +17,8 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         }
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
-            var error = e.StatusCode switch
-            {
-                StatusCodes.Status413PayloadTooLarge => new ErrorResponse("RequestTooLarge", "The request body is too large"),
-                StatusCodes.Status415UnsupportedMediaType => new ErrorResponse("UnsupportedMediaType", "Send the body as application/json"),
-                _ => new ErrorResponse("InvalidRequest", "The request could not be read: check the path, query and JSON body"),
-            };
             logger.LogInformation("Unreadable request to {Path}: {Status}", context.Request.Path, e.StatusCode);
-            await Write(context, e.StatusCode, error);
+            await Write(context, e.StatusCode, ErrorFor(e.StatusCode));
         }
         catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
         {
@@ -33,7 +27,7 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         }
     }
 
-    public static int StatusOf(BackendErrorCode code) => code switch
+    private static int StatusOf(BackendErrorCode code) => code switch
     {
         BackendErrorCode.NotAuthenticated or BackendErrorCode.InvalidCredentials => StatusCodes.Status401Unauthorized,
         BackendErrorCode.AccountNotFound or BackendErrorCode.UnknownStatistic => StatusCodes.Status404NotFound,
@@ -41,22 +35,21 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         _ => StatusCodes.Status400BadRequest,
     };
 
-    public static Task WriteStatusOnly(HttpContext context)
-    {
-        var status = context.Response.StatusCode;
-        var error = status switch
-        {
-            StatusCodes.Status404NotFound => new ErrorResponse("NotFound", "No such endpoint"),
-            StatusCodes.Status405MethodNotAllowed => new ErrorResponse("MethodNotAllowed", "This endpoint does not take that method"),
-            StatusCodes.Status415UnsupportedMediaType => new ErrorResponse("UnsupportedMediaType", "Send the body as application/json"),
-            StatusCodes.Status413PayloadTooLarge => new ErrorResponse("RequestTooLarge", "The request body is too large"),
-            StatusCodes.Status400BadRequest => new ErrorResponse("InvalidRequest", "The request could not be read: check the path, query and JSON body"),
-            _ => new ErrorResponse("HttpError", $"The request ended with status {status}"),
-        };
-        return Write(context, status, error);
-    }
+    /// <summary>For answers that carry only a status so far: the router's refusals.</summary>
+    public static Task WriteStatusOnly(HttpContext context) =>
+        Write(context, context.Response.StatusCode, ErrorFor(context.Response.StatusCode));
 
-    public static Task Write(HttpContext context, int status, ErrorResponse error)
+    private static ErrorResponse ErrorFor(int status) => status switch
+    {
+        StatusCodes.Status404NotFound => new ErrorResponse("NotFound", "No such endpoint"),
+        StatusCodes.Status405MethodNotAllowed => new ErrorResponse("MethodNotAllowed", "This endpoint does not take that method"),
+        StatusCodes.Status415UnsupportedMediaType => new ErrorResponse("UnsupportedMediaType", "Send the body as application/json"),
+        StatusCodes.Status413PayloadTooLarge => new ErrorResponse("RequestTooLarge", "The request body is too large"),
+        StatusCodes.Status400BadRequest => new ErrorResponse("InvalidRequest", "The request could not be read: check the path, query and JSON body"),
+        _ => new ErrorResponse("HttpError", $"The request ended with status {status}"),
+    };
+
+    private static Task Write(HttpContext context, int status, ErrorResponse error)
     {
         context.Response.Clear();
         context.Response.StatusCode = status;
