@@ -35,6 +35,7 @@ public static class GameSceneBuilder
         var turns = managers.AddComponent(new TurnManager());
         var touch = managers.AddComponent(new TouchManager());
         var audio = BuildAudio(scene, managers);
+        PlayerDataBuilder.Build(scene, managers, options);
 
         var canvas = scene.CreateObject("Canvas_InGame");
         var pause = BuildPause(scene, managers, canvas);

@@ -1,3 +1,5 @@
+using FlumboozleBirds.Game.Backend;
+
 namespace FlumboozleBirds.Game.SceneSetup;
 
 /// <summary>What the app tells the scene builder.</summary>
@@ -8,4 +10,13 @@ public sealed record GameSceneOptions
 
     /// <summary>Lets the diagnostic lines through to the log.</summary>
     public bool IsTestMode { get; init; }
+
+    /// <summary>The folder of the device's local store and credential store; without it nothing is stored on the device.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The game backend; without it (or without a data folder) the game plays offline.</summary>
+    public IBackendClient? BackendClient { get; init; }
+
+    /// <summary>The game's settings file; the one in the content folder when not given.</summary>
+    public string? GameSettingsFile { get; init; }
 }

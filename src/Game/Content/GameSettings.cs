@@ -1,0 +1,91 @@
+using System.Text.Json;
+
+namespace FlumboozleBirds.Game.Content;
+
+/// <summary>
+/// The game's settings: the backend title, the local store's secret text, the promotion switch
+/// and the page addresses the menus open. A field missing from the file keeps its default.
+/// </summary>
+public sealed record GameSettings
+{
+    public const string FileName = "game-settings.json";
+
+    /// <summary>The built-in secret: every build that must accept an earlier build's local store shares it.</summary>
+    public const string DefaultSecretKey = "Flumboozle-Nest-7c2e9a41";
+
+    public const int SecretKeyLength = 24;
+
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        RespectNullableAnnotations = true,
+    };
+
+    /// <summary>The backend title; empty means the game's own name.</summary>
+    public string TitleId { get; init; } = string.Empty;
+
+    public string SecretKey { get; init; } = DefaultSecretKey;
+
+    /// <summary>The face-mask promotion is running.</summary>
+    public bool IsFaceMaskEvent { get; init; }
+
+    public string TermsPageAddress { get; init; } = string.Empty;
+
+    public string PrivacyPolicyPageAddress { get; init; } = string.Empty;
+
+    public string UgcPolicyPageAddress { get; init; } = string.Empty;
+
+    public string StorePageAddressAndroid { get; init; } = string.Empty;
+
+    public string StorePageAddressIos { get; init; } = string.Empty;
+
+    public string SocialPageAppAddress { get; init; } = string.Empty;
+
+    public string SocialPageWebAddress { get; init; } = string.Empty;
+
+    /// <summary>The id the platform's games console issued for the high-score board.</summary>
+    public string PlatformLeaderboardId { get; init; } = string.Empty;
+
+    /// <summary>Reads the settings file; one that cannot be used throws <see cref="ContentException"/>.</summary>
+    public static GameSettings Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{path}: cannot be read ({ex.Message}).");
+        }
+
+        return Parse(text, path);
+    }
+
+    public static GameSettings Parse(string json, string fileName)
+    {
+        GameSettings? settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize<GameSettings>(json, Json);
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException($"{fileName}: is not a valid settings object (line {ex.LineNumber + 1}: {ex.Message}).");
+        }
+
+        if (settings is null)
+        {
+            throw new ContentException($"{fileName}: holds no settings.");
+        }
+
+        // The key itself never goes into a message.
+        if (settings.SecretKey is null || settings.SecretKey.Length != SecretKeyLength)
+        {
+            throw new ContentException($"{fileName}: field 'secretKey' must be exactly {SecretKeyLength} characters.");
+        }
+
+        return settings;
+    }
+}

@@ -1,0 +1,40 @@
+using FlumboozleBirds.Engine.Drawing;
+using FlumboozleBirds.Engine.Events;
+using FlumboozleBirds.Engine.Scenes;
+
+namespace FlumboozleBirds.Game.Cosmetics;
+
+/// <summary>One colour the player's bird can wear.</summary>
+public sealed class BirdColor : Component, IUnlockableItem
+{
+    public BirdColorTypes VariantType { get; set; }
+
+    /// <summary>Key matched against the saved record entries.</summary>
+    public string Name { get; set; } = string.Empty;
+
+    public string DisplayName { get; set; } = string.Empty;
+
+    /// <summary>The swatch shown in the menus.</summary>
+    public Color Color { get; set; }
+
+    /// <summary>The high score has reached this colour's requirement.</summary>
+    public bool CanUnlock { get; set; }
+
+    public bool IsUnlocked { get; set; }
+
+    public bool IsEquipped { get; set; }
+
+    protected override void OnStart() => Scene.Messages.AddListener(this, "BirdColorDataLoaded", OnBirdColorDataLoaded);
+
+    private void OnBirdColorDataLoaded(Message message)
+    {
+        var pieces = (message.Data as string ?? string.Empty).Split(',');
+        if (pieces[0] != Name)
+        {
+            return;
+        }
+
+        IsUnlocked = pieces.Length > 1 && pieces[1] == "1";
+        IsEquipped = pieces.Length > 2 && pieces[2] == "1";
+    }
+}

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text;
+using FlumboozleBirds.Engine.Events;
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Engine.Time;
+using FlumboozleBirds.Game.Data;
+using FlumboozleBirds.Game.Flow;
+
+namespace FlumboozleBirds.Game.Cosmetics;
+
+/// <summary>The bird colours: which have become unlockable by the high score, and which one the bird wears.</summary>
+public sealed class BirdColorManager : Singleton<BirdColorManager>
+{
+    public const float RecordWaitStep = 0.01f;
+    private const string CheckSequenceName = "IE_CheckUnlockColors";
+
+    /// <summary>Parent whose active children carry the colour items.</summary>
+    public SceneObject? BirdColors_Parent { get; set; }
+
+    /// <summary>Index i is colour i everywhere: element records, requirements, menu slots.</summary>
+    public List<BirdColor> BirdColors { get; } = [];
+
+    /// <summary>Some colour has become unlockable and is not unlocked yet.</summary>
+    public bool HasNewUnlock { get; private set; }
+
+    /// <summary>Those colours' indexes, each followed by ",".</summary>
+    public string NewUnlockItemIndexes { get; private set; } = string.Empty;
+
+    /// <summary>High score needed for colour i, for i = 1 to 5; entry 0 is not read.</summary>
+    public List<int> ScoreRequirements { get; } = [];
+
+    public IScoreSource? Score { get; set; }
+
+    /// <summary>Has the player bird wear the equipped colour.</summary>
+    public Action? CheckSetBirdColor { get; set; }
+
+    public void GetBirdColorsFromParent(SceneObject? parent, List<BirdColor> list)
+    {
+        if (parent is null)
+        {
+            Log.Error("Parent for BirdColorManager is null, assign parent, stopped.");
+            return;
+        }
+
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
+        {
+            var child = parent.Transform.GetChild(i).SceneObject;
+            if (child.ActiveSelf && child.GetComponent<BirdColor>() is { } color)
+            {
+                list.Add(color);
+            }
+        }
+    }
+
+    public void CheckUnlockColors(float score)
+    {
+        StopSequence(CheckSequenceName);
+        StartSequence(CheckSequenceName, IE_CheckUnlockColors(score));
+    }
+
+    public IEnumerator<Wait> IE_CheckUnlockColors(float score)
+    {
+        if (PlayerDataManager.Instance?.AllBirdColors is { } records)
+        {
+            foreach (var record in records.BirdColors)
+            {
+                while (record.IsInited && !record.IsLoaded)
+                {
+                    yield return Wait.Seconds(RecordWaitStep);
+                }
+            }
+        }
+
+        if (BirdColors.Count < 6 || ScoreRequirements.Count < 6)
+        {
+            Log.Error($"{nameof(BirdColorManager)}: the unlock check needs six colours and six score requirements.");
+            yield break;
+        }
+
+        var indexes = new StringBuilder();
+        var hasNewUnlock = false;
+        for (var i = 1; i <= 5; i++)
+        {
+            var color = BirdColors[i];
+            if (score >= ScoreRequirements[i] && !color.IsUnlocked)
+            {
+                color.CanUnlock = true;
+                indexes.Append(i.ToString(CultureInfo.InvariantCulture)).Append(',');
+                hasNewUnlock = true;
+            }
+        }
+
+        NewUnlockItemIndexes = indexes.ToString();
+        HasNewUnlock = hasNewUnlock;
+        if (hasNewUnlock)
+        {
+            Scene.Messages.SendMessage(this, "HasNewBirdColorUnlock");
+        }
+
+        Scene.Messages.SendMessage(this, "UnlockColorsChecked");
+    }
+
+    public BirdColor? GetEquippedBirdColor() => BirdColors.Find(c => c.IsEquipped);
+
+    public BirdColorTypes GetEquippedBirdColorType() => GetEquippedBirdColor()?.VariantType ?? BirdColorTypes.Red;
+
+    public int GetEquippedBirdColorIndex() => BirdColors.FindIndex(c => c.IsEquipped);
+
+    protected override void OnCreate() => GetBirdColorsFromParent(BirdColors_Parent, BirdColors);
+
+    protected override void OnStart()
+    {
+        EventStateManager.Instance?.AddListener(GameEvents.PreGameStart, CheckWithHighScore);
+        var messages = Scene.Messages;
+        messages.AddListener(this, "AllScoreCalculated", _ => CheckWithHighScore());
+        messages.AddListener(this, "BirdColorUnlocked", _ => CheckWithHighScore());
+        messages.AddListener(this, "AllBirdColorsDataLoaded", ApplyEquippedColor);
+        messages.AddListener(this, "BirdColorSet", ApplyEquippedColor);
+    }
+
+    private void CheckWithHighScore()
+    {
+        if (Score is null)
+        {
+            Log.Error($"{nameof(BirdColorManager)}: the score is not connected.");
+            return;
+        }
+
+        CheckUnlockColors(Score.HighScore);
+    }
+
+    private void ApplyEquippedColor(Message message)
+    {
+        if (CheckSetBirdColor is null)
+        {
+            Log.Error($"{nameof(BirdColorManager)}: the player bird is not connected.");
+            return;
+        }
+
+        CheckSetBirdColor();
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text;
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Engine.Time;
+using FlumboozleBirds.Game.Data;
+using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support;
+
+namespace FlumboozleBirds.Game.Cosmetics;
+
+/// <summary>The bird's equipment: which items are unlockable but locked, and which ones the bird shows.</summary>
+public sealed class BirdEquipmentManager : Singleton<BirdEquipmentManager>
+{
+    public const float RecordWaitStep = 0.01f;
+    private const string CheckSequenceName = "IE_CheckUnlockItems";
+
+    /// <summary>Parent whose active children carry the equipment items.</summary>
+    public SceneObject? BirdEquipments_Parent { get; set; }
+
+    /// <summary>Index i is item i everywhere: element records, the bird's part items, menu slots.</summary>
+    public List<BirdEquipment> BirdEquipments { get; } = [];
+
+    public bool HasNewUnlock { get; private set; }
+
+    /// <summary>The unlockable, locked items' indexes, each followed by ",".</summary>
+    public string NewUnlockItemIndexes { get; private set; } = string.Empty;
+
+    /// <summary>Has the player bird show exactly the equipped items.</summary>
+    public Action? CheckSetPartItems { get; set; }
+
+    public void GetEquipmentsFromParent(SceneObject? parent, List<BirdEquipment> list)
+    {
+        if (parent is null)
+        {
+            Log.Error("Parent for EquipmentManager is null, assign parent, stopped.");
+            return;
+        }
+
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
+        {
+            var child = parent.Transform.GetChild(i).SceneObject;
+            if (child.ActiveSelf && child.GetComponent<BirdEquipment>() is { } item)
+            {
+                list.Add(item);
+            }
+        }
+    }
+
+    public void CheckUnlockItems()
+    {
+        StopSequence(CheckSequenceName);
+        StartSequence(CheckSequenceName, IE_CheckUnlockItems());
+    }
+
+    public IEnumerator<Wait> IE_CheckUnlockItems()
+    {
+        if (PlayerDataManager.Instance?.AllBirdEquipments is { } records)
+        {
+            foreach (var record in records.Equipments)
+            {
+                while (record.IsInited && !record.IsLoaded)
+                {
+                    yield return Wait.Seconds(RecordWaitStep);
+                }
+            }
+        }
+
+        GameDebugLogger.Log_Focus("IE_CheckUnlockItems");
+        var indexes = new StringBuilder();
+        var hasNewUnlock = false;
+        for (var i = 0; i < BirdEquipments.Count; i++)
+        {
+            if (!BirdEquipments[i].IsUnlocked && BirdEquipments[i].CanUnlock)
+            {
+                indexes.Append(i.ToString(CultureInfo.InvariantCulture)).Append(',');
+                hasNewUnlock = true;
+            }
+        }
+
+        NewUnlockItemIndexes = indexes.ToString();
+        HasNewUnlock = hasNewUnlock;
+        if (hasNewUnlock)
+        {
+            GameDebugLogger.Log_Focus("HasNewBirdEquipmentUnlock");
+            Scene.Messages.SendMessage(this, "HasNewBirdEquipmentUnlock");
+        }
+
+        Scene.Messages.SendMessage(this, "UnlockBirdEquipmentsChecked");
+    }
+
+    public BirdEquipment? GetEquippedBirdEquipment() => BirdEquipments.Find(e => e.IsEquipped);
+
+    public BirdEquipmentTypes GetEquippedBirdEquipmentType() => GetEquippedBirdEquipment()?.EquipmentType ?? BirdEquipmentTypes.FaceMask;
+
+    public int GetEquippedBirdEquipmentIndex() => BirdEquipments.FindIndex(e => e.IsEquipped);
+
+    protected override void OnCreate() => GetEquipmentsFromParent(BirdEquipments_Parent, BirdEquipments);
+
+    protected override void OnStart()
+    {
+        EventStateManager.Instance?.AddListener(GameEvents.PreGameStart, ShowItemsAndCheck);
+        var messages = Scene.Messages;
+        messages.AddListener(this, "BirdEquipmentUnlocked", _ => ShowItemsAndCheck());
+        messages.AddListener(this, "AllBirdEquipmentsDataLoaded", _ => ShowItemsAndCheck());
+        messages.AddListener(this, "BirdEquipmentSet", _ => ShowItemsAndCheck());
+    }
+
+    private void ShowItemsAndCheck()
+    {
+        if (CheckSetPartItems is null)
+        {
+            Log.Error($"{nameof(BirdEquipmentManager)}: the player bird is not connected.");
+        }
+        else
+        {
+            CheckSetPartItems();
+        }
+
+        CheckUnlockItems();
+    }
+}

@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using FlumboozleBirds.Engine.Storage;
+using FlumboozleBirds.Engine.Time;
+using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Online;
+using FlumboozleBirds.Game.Support;
+using FlumboozleBirds.Game.Support.Audio;
+
+namespace FlumboozleBirds.Game.Data;
+
+/// <summary>
+/// The one place that touches the device's local store: a few device settings, the remembered
+/// login, the guest id, and a digest that ties the high score to two salts and a secret text so a
+/// hand-edited store is noticed at start.
+/// </summary>
+public sealed class DataManager : Singleton<DataManager>
+{
+    public const int SecretKeyLength = 24;
+    public const float StartLoadDelay = 0.1f;
+    private const string LoadSequenceName = "LoadData_Sequence";
+
+    private readonly string secretKey;
+
+    /// <param name="secretKey">The fixed 24-character text every build that reads this store must share.</param>
+    public DataManager(string secretKey, SettingsStore settings, CredentialStore credentials)
+    {
+        if (secretKey.Length != SecretKeyLength)
+        {
+            throw new ArgumentException($"The secret key must be {SecretKeyLength} characters long.", nameof(secretKey));
+        }
+
+        this.secretKey = secretKey;
+        Settings = settings;
+        Credentials = credentials;
+    }
+
+    public int HashKey1 { get; private set; }
+
+    public int HashKey2 { get; private set; }
+
+    public event EventHandler? DataSaved;
+
+    public event EventHandler? DataLoaded;
+
+    /// <summary>Remembered user name of a registered account; "" when none.</summary>
+    public string AccountUsername { get; private set; } = string.Empty;
+
+    /// <summary>Remembered password of that account, from the credential store only; "" when none.</summary>
+    public string AccountPassword { get; private set; } = string.Empty;
+
+    public SettingsStore Settings { get; }
+
+    public CredentialStore Credentials { get; }
+
+    public IScoreSource? Score { get; set; }
+
+    /// <summary>Whether the player rated the game; kept by the social-media manager.</summary>
+    public Func<bool>? IsRated { get; set; }
+
+    public Action<bool>? SetRated { get; set; }
+
+    /// <summary>The MD5 of the text's UTF-8 bytes as 32 lower-case hexadecimal digits.</summary>
+    public static string mdFiveSum(string text) =>
+        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text))).PadLeft(32, '0');
+
+    /// <summary>Fresh salts, the digest and the device settings, written to disk in one atomic replace.</summary>
+    public void SaveData()
+    {
+        if (RequireScore() is not { } score)
+        {
+            return;
+        }
+
+        SetHashKeys();
+        Settings.SetString(StoredSettingsKeys.HashedString, mdFiveSum(IntegrityText(score.HighScore)));
+        if (IsRated?.Invoke() == true)
+        {
+            Settings.SetInt(StoredSettingsKeys.Rated, 1);
+        }
+
+        if (AudioManager.Instance is { } audio)
+        {
+            Settings.SetFloat(StoredSettingsKeys.MasterVolume, audio.MasterVolume);
+        }
+
+        if (PromotionEventManager.Instance is { } promotion)
+        {
+            Settings.SetInt(StoredSettingsKeys.FaceMaskEventReminderCount, promotion.FaceMaskEventReminderCount);
+        }
+
+        Settings.SetInt(StoredSettingsKeys.HashKey1, HashKey1);
+        Settings.SetInt(StoredSettingsKeys.HashKey2, HashKey2);
+        Persist(Settings.Save, "the settings");
+        OnDataSaved();
+    }
+
+    public void LoadData(float delay)
+    {
+        StopSequence(LoadSequenceName);
+        StartSequence(LoadSequenceName, LoadData_Sequence(delay));
+    }
+
+    public IEnumerator<Wait> LoadData_Sequence(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        var hashedString = Settings.GetString(StoredSettingsKeys.HashedString, string.Empty);
+        if (Settings.HasKey(StoredSettingsKeys.Rated))
+        {
+            SetRated?.Invoke(Settings.GetInt(StoredSettingsKeys.Rated) == 1);
+        }
+
+        if (AudioManager.Instance is { } audio && Settings.HasKey(StoredSettingsKeys.MasterVolume))
+        {
+            // A hand-edited volume outside 0..1 is not applied.
+            var volume = Settings.GetFloat(StoredSettingsKeys.MasterVolume, audio.MasterVolume);
+            if (volume is >= 0f and <= 1f)
+            {
+                audio.MasterVolume = volume;
+            }
+        }
+
+        if (PromotionEventManager.Instance is { } promotion)
+        {
+            promotion.FaceMaskEventReminderCount = Settings.GetInt(StoredSettingsKeys.FaceMaskEventReminderCount, promotion.FaceMaskEventReminderCount);
+        }
+
+        HashKey1 = Settings.GetInt(StoredSettingsKeys.HashKey1, HashKey1);
+        HashKey2 = Settings.GetInt(StoredSettingsKeys.HashKey2, HashKey2);
+        if (RequireScore() is { } score && mdFiveSum(IntegrityText(score.HighScore)) != hashedString)
+        {
+            score.HighScore = 0;
+            GameDebugLogger.Log_Focus("Cheat Detected, Data Cleaned.");
+        }
+
+        OnDataLoaded();
+    }
+
+    /// <summary>Remembers a registered login: the user name in the settings, the password in the credential store.</summary>
+    public void SaveLoginData(string username, string password)
+    {
+        Settings.SetString(StoredSettingsKeys.AccountUsername, username);
+        Persist(Settings.Save, "the user name");
+        Persist(() => Credentials.Set(StoredSettingsKeys.AccountPassword, password), "the password");
+    }
+
+    /// <summary>The guest id of this device; "" when it has none.</summary>
+    public string LoadAccountGUID() => Credentials.Get(StoredSettingsKeys.GUIDAccountID) ?? string.Empty;
+
+    public void SaveAccountGUID(string guid) => Persist(() => Credentials.Set(StoredSettingsKeys.GUIDAccountID, guid), "the guest id");
+
+    public void DeleteAccountGUID()
+    {
+        Persist(() => Credentials.Remove(StoredSettingsKeys.GUIDAccountID), "the guest id");
+        if (Backend_AuthenticationManager.Instance is { } authentication)
+        {
+            authentication.GUIDAccountID = string.Empty;
+        }
+    }
+
+    /// <summary>New random salts, nothing written.</summary>
+    public void SetHashKeys()
+    {
+        HashKey1 = Scene.Random.Range(0, int.MaxValue);
+        HashKey2 = Scene.Random.Range(0, int.MaxValue);
+    }
+
+    /// <summary>Clears the whole local store, the remembered password and the guest id included.</summary>
+    public void CleanData()
+    {
+        Settings.DeleteAll();
+        Persist(Settings.Save, "the settings");
+        Persist(() => Credentials.Remove(StoredSettingsKeys.AccountPassword), "the password");
+        Persist(() => Credentials.Remove(StoredSettingsKeys.GUIDAccountID), "the guest id");
+    }
+
+    private void OnDataSaved() => DataSaved?.Invoke(this, EventArgs.Empty);
+
+    private void OnDataLoaded() => DataLoaded?.Invoke(this, EventArgs.Empty);
+
+    protected override void OnCreate()
+    {
+        AccountUsername = Settings.GetString(StoredSettingsKeys.AccountUsername, string.Empty);
+        AccountPassword = Credentials.Get(StoredSettingsKeys.AccountPassword) ?? string.Empty;
+    }
+
+    protected override void OnStart() => LoadData(StartLoadDelay);
+
+    private string IntegrityText(int highScore) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}{3}", secretKey, highScore, HashKey1, HashKey2);
+
+    private IScoreSource? RequireScore()
+    {
+        if (Score is null)
+        {
+            Log.Error($"{nameof(DataManager)}: the score is not connected.");
+        }
+
+        return Score;
+    }
+
+    // A full disk or a locked file must not stop the game; what is in memory stays as it is.
+    private void Persist(Action write, string what)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{nameof(DataManager)}: could not store {what} ({e.GetType().Name}).");
+        }
+    }
+}

@@ -1,0 +1,10 @@
+using FlumboozleBirds.Game.Cosmetics;
+
+namespace FlumboozleBirds.Game.Data;
+
+public sealed class PlayerData_BirdColor : PlayerData_FlagItem
+{
+    public BirdColorTypes ColorType { get; set; }
+
+    protected override string LoadedMessage => "BirdColorDataLoaded";
+}

@@ -1,0 +1,140 @@
+using FlumboozleBirds.Engine.Events;
+using FlumboozleBirds.Game.Support;
+
+namespace FlumboozleBirds.Game.Data;
+
+/// <summary>The profile record: best score, double-score turns, games played and the id the data was moved from.</summary>
+public sealed class PlayerData_PlayerProfile : PlayerDataObject
+{
+    public const float LoadedMessageDelay = 1f;
+
+    public string Nickname { get; set; } = string.Empty;
+
+    /// <summary>Never written by the game.</summary>
+    public string Username { get; set; } = string.Empty;
+
+    /// <summary>The backend's player id of the logged-in account.</summary>
+    public string BackendID { get; set; } = string.Empty;
+
+    public int BestScore { get; set; }
+
+    public int DoubleScoreTurn { get; set; }
+
+    public int PlayCount { get; set; }
+
+    /// <summary>The guest account's player id whose data was moved into this account.</summary>
+    public string BackendIDMigratedFrom { get; set; } = string.Empty;
+
+    public IScoreSource? Score { get; set; }
+
+    public IDoubleScoreStock? DoubleScoreStock { get; set; }
+
+    public override bool StartInit(string data)
+    {
+        base.StartInit(data);
+        if (data.Length == 0)
+        {
+            return true;
+        }
+
+        if (data.Length > 1 && !ReadPieces(data.Split(RecordText.FieldSeparator)))
+        {
+            return false;
+        }
+
+        Send("PlayerProfileDataLoaded", delaySeconds: LoadedMessageDelay);
+        return true;
+    }
+
+    protected override void OnStart()
+    {
+        var messages = Scene.Messages;
+        messages.AddListener(this, "UpdateNickNameSuccess", m => Nickname = m.Data as string ?? string.Empty);
+        messages.AddListener(this, "AllScoreCalculated", OnAllScoreCalculated);
+        messages.AddListener(this, "GuestRegistrationSuccess", OnGuestLogin);
+        messages.AddListener(this, "GuestLoginSuccess", OnGuestLogin);
+        messages.AddListener(this, "AccountRegistrationSuccess", OnAccountRegistrationSuccess);
+    }
+
+    private bool ReadPieces(string[] pieces)
+    {
+        Utility.RemoveWhiteSpaceFromStringList(pieces);
+        if (!RecordText.TryReadInt(pieces, 0, out var bestScore))
+        {
+            return false;
+        }
+
+        BestScore = bestScore;
+        if (RequireScore() is { } score)
+        {
+            score.HighScore = BestScore;
+            score.SetScoreText();
+        }
+
+        if (!RecordText.TryReadInt(pieces, 1, out var doubleScoreTurn))
+        {
+            return false;
+        }
+
+        DoubleScoreTurn = doubleScoreTurn;
+        if (DoubleScoreStock is { } stock)
+        {
+            stock.Counter_DoubleScoreTurn = DoubleScoreTurn;
+            stock.SetAbilityStatus();
+        }
+        else
+        {
+            Log.Error($"{nameof(PlayerData_PlayerProfile)}: the double-score stock is not connected.");
+        }
+
+        if (pieces.Length > 2)
+        {
+            if (!RecordText.TryReadInt(pieces, 2, out var playCount))
+            {
+                return false;
+            }
+
+            PlayCount = playCount;
+        }
+
+        if (pieces.Length > 3)
+        {
+            BackendIDMigratedFrom = pieces[3];
+        }
+
+        return true;
+    }
+
+    private void OnAllScoreCalculated(Message message)
+    {
+        if (RequireScore() is not { } score)
+        {
+            return;
+        }
+
+        BestScore = score.HighScore;
+        PlayCount++;
+        if (Backend_UserDataManager.Instance is { } userData)
+        {
+            userData.UpdatePlayerProfileData(null);
+        }
+    }
+
+    private void OnGuestLogin(Message message) => BackendID = message.Data as string ?? string.Empty;
+
+    private void OnAccountRegistrationSuccess(Message message)
+    {
+        BackendIDMigratedFrom = BackendID;
+        BackendID = message.Data as string ?? string.Empty;
+    }
+
+    private IScoreSource? RequireScore()
+    {
+        if (Score is null)
+        {
+            Log.Error($"{nameof(PlayerData_PlayerProfile)}: the score is not connected.");
+        }
+
+        return Score;
+    }
+}

@@ -1,0 +1,178 @@
+using FlumboozleBirds.Engine.Time;
+using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.Data;
+using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support;
+
+namespace FlumboozleBirds.Game.Online;
+
+/// <summary>
+/// Logs the player in, as the device's guest or with a registered account, and turns every
+/// answer into one message. It neither waits nor retries; the menus drive it.
+/// </summary>
+public sealed class Backend_AuthenticationManager : Singleton<Backend_AuthenticationManager>
+{
+    public const string DefaultTitleId = "FlumboozleBirds";
+    private const string LoginWithGUIDSequence = "IE_LoginWithGUID";
+
+    /// <summary>The device's guest id; "" when it has none. Never logged or shown.</summary>
+    public string GUIDAccountID { get; set; } = string.Empty;
+
+    /// <summary>A logged-in guest is registering and the new account should get the guest's data.</summary>
+    public bool IsRegisterAfterGUID { get; set; }
+
+    public bool IsGuestLogin { get; private set; }
+
+    public BackendCalls? Backend { get; set; }
+
+    /// <summary>
+    /// A fresh random guest id in the 36-character form. It is the guest's only credential, so it
+    /// comes from the system's cryptographic generator, not the scene's replayable one.
+    /// </summary>
+    public static string NewGuestId() => Guid.NewGuid().ToString("D");
+
+    public void LoginWithGUID(float delay)
+    {
+        StopSequence(LoginWithGUIDSequence);
+        StartSequence(LoginWithGUIDSequence, IE_LoginWithGUID(delay));
+    }
+
+    public IEnumerator<Wait> IE_LoginWithGUID(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        GameDebugLogger.Log_Focus("IE_LoginWithGUID");
+        if (RequireBackend() is not { } backend)
+        {
+            yield break;
+        }
+
+        var guestId = GUIDAccountID;
+        backend.Send(c => c.LoginWithCustomIdAsync(guestId, createAccount: true), result =>
+        {
+            if (result.IsSuccess)
+            {
+                OnGuestLoginSuccess(result.Value);
+            }
+            else
+            {
+                OnGuestLoginFailure(result.Error!);
+            }
+        });
+    }
+
+    public void OnGuestLoginSuccess(LoginResult result)
+    {
+        GameDebugLogger.Log_Focus("Guest Login Success!");
+        IsGuestLogin = true;
+        if (result.NewlyCreated)
+        {
+            DataManager.Instance?.SaveAccountGUID(GUIDAccountID);
+            GameDebugLogger.Log_Focus("Created new random account!");
+            Scene.Messages.SendMessage(this, "GuestRegistrationSuccess", result.PlayerId);
+        }
+        else
+        {
+            Scene.Messages.SendMessage(this, "GuestLoginSuccess", result.PlayerId);
+        }
+    }
+
+    public void OnGuestLoginFailure(BackendError error)
+    {
+        Log.Error(error.Report);
+        Scene.Messages.SendMessage(this, "GuestLoginFailure", error.Report);
+    }
+
+    public void RegisterAccount(string username, string password, string email)
+    {
+        if (RequireBackend() is not { } backend)
+        {
+            return;
+        }
+
+        backend.Send(c => c.RegisterUserAsync(username, email, password), result =>
+        {
+            if (result.IsSuccess)
+            {
+                OnRegistrationSuccess(result.Value);
+            }
+            else
+            {
+                OnRegistrationFailure(result.Error!);
+            }
+        });
+    }
+
+    public void OnRegistrationSuccess(RegistrationResult result)
+    {
+        GameDebugLogger.Log_Focus("Account Registration Success!");
+        Scene.Messages.SendMessage(this, "AccountRegistrationSuccess", result.PlayerId);
+    }
+
+    public void OnRegistrationFailure(BackendError error)
+    {
+        Log.Error(error.Report);
+        Scene.Messages.SendMessage(this, "AccountRegistrationFailure", error.Report);
+    }
+
+    /// <summary>Drops the current session, remembers this login, and logs in with it.</summary>
+    public void LoginAccount(string username, string password)
+    {
+        if (RequireBackend() is not { } backend)
+        {
+            return;
+        }
+
+        backend.Client.ForgetAllCredentials();
+        DataManager.Instance?.SaveLoginData(username, password);
+        backend.Send(c => c.LoginWithUsernameAsync(username, password), result =>
+        {
+            if (result.IsSuccess)
+            {
+                OnAccountLoginSuccess(result.Value);
+            }
+            else
+            {
+                OnAccountLoginFailure(result.Error!);
+            }
+        });
+    }
+
+    public void OnAccountLoginSuccess(LoginResult result)
+    {
+        GameDebugLogger.Log_Focus("Account Login Success!");
+        IsGuestLogin = false;
+        if (result.NewlyCreated)
+        {
+            GameDebugLogger.Log_Focus("Login NewlyCreated");
+            return;
+        }
+
+        Scene.Messages.SendMessage(this, "AccountLoginSuccess");
+    }
+
+    public void OnAccountLoginFailure(BackendError error)
+    {
+        Log.Error(error.Report);
+        Scene.Messages.SendMessage(this, "AccountLoginFailure", error.Report);
+    }
+
+    protected override void OnCreate()
+    {
+        if (Backend is { Client: var client } && string.IsNullOrEmpty(client.TitleId))
+        {
+            client.TitleId = DefaultTitleId;
+        }
+
+        GUIDAccountID = DataManager.Instance?.LoadAccountGUID() ?? string.Empty;
+    }
+
+    private BackendCalls? RequireBackend()
+    {
+        if (Backend is null)
+        {
+            Log.Error($"{nameof(Backend_AuthenticationManager)}: the backend client is not connected.");
+        }
+
+        return Backend;
+    }
+}

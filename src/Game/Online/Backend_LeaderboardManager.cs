@@ -1,0 +1,183 @@
+using System.Globalization;
+using FlumboozleBirds.Engine.Events;
+using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.Data;
+using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support;
+
+namespace FlumboozleBirds.Game.Online;
+
+/// <summary>Posts every finished game's score to the weekly, monthly and all-time boards and fetches boards for the window.</summary>
+public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardManager>
+{
+    public const int AroundPlayerMaxResults = 10;
+
+    /// <summary>Result of the last <see cref="GetPlayerStatistics"/>.</summary>
+    public List<StatisticValue> LeaderboardValues { get; private set; } = [];
+
+    /// <summary>Result of the last <see cref="GetLeaderboard"/>.</summary>
+    public List<LeaderboardEntry> PlayerLeaderboardEntries { get; private set; } = [];
+
+    public string RequestedLeaderboardName { get; private set; } = string.Empty;
+
+    public List<LeaderboardEntry> ResultAroundPlayerLeaderboardEntries { get; private set; } = [];
+
+    /// <summary>Written by the leaderboard window.</summary>
+    public int PlayerRankPosition { get; set; }
+
+    public int PageTopRankPosition { get; set; }
+
+    public int PageBottomRankPosition { get; set; }
+
+    public string RequestedResultAroundPlayerLeaderboardName { get; private set; } = string.Empty;
+
+    public BackendCalls? Backend { get; set; }
+
+    public IScoreSource? Score { get; set; }
+
+    /// <summary>The statistic a score is posted to: the mode's name as the game mode manager gives it.</summary>
+    public static string PostingName(GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period) =>
+        $"{GameModeManager.GetGameModeName(mode)}_{type}_{period}";
+
+    /// <summary>The statistic a board is fetched from: the mode's enum name.</summary>
+    public static string FetchingName(GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period) =>
+        $"{mode}_{type}_{period}";
+
+    public static string GetScoreTitle(string statisticName) =>
+        statisticName.Contains("BestScore_", StringComparison.Ordinal) ? "Best Score" : string.Empty;
+
+    public void UpdateScore(int score, GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period)
+    {
+        GameDebugLogger.Log_Focus("Update Score for game mode: " + mode);
+        if (RequireBackend() is not { } backend)
+        {
+            return;
+        }
+
+        var statistics = new[] { new StatisticUpdate(PostingName(mode, type, period), score) };
+        backend.Send(c => c.UpdatePlayerStatisticsAsync(statistics), result =>
+        {
+            if (!result.IsSuccess)
+            {
+                Log.Error("UpdateScore Error: " + result.Error!.Report);
+                Scene.Messages.SendMessage(this, "ScoreUpdateFailure");
+            }
+        });
+    }
+
+    public void GetLeaderboard(GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period, int startPosition, int maxResultsCount)
+    {
+        var name = FetchingName(mode, type, period);
+        GameDebugLogger.Log_Focus("GetLeaderboard for: " + name);
+        if (RequireBackend() is not { } backend)
+        {
+            return;
+        }
+
+        backend.Send(c => c.GetLeaderboardAsync(name, startPosition, maxResultsCount), result =>
+        {
+            if (!result.IsSuccess)
+            {
+                OnLoadFailure(result.Error!);
+                return;
+            }
+
+            RequestedLeaderboardName = name;
+            PlayerLeaderboardEntries = [.. result.Value.Leaderboard];
+            Scene.Messages.SendMessage(this, "LeaderboardLoaded");
+        });
+    }
+
+    public void GetLeaderboardAroundPlayer(GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period)
+    {
+        var name = FetchingName(mode, type, period);
+        GameDebugLogger.Log_Focus("GetLeaderboard for: " + name);
+        if (RequireBackend() is not { } backend)
+        {
+            return;
+        }
+
+        backend.Send(c => c.GetLeaderboardAroundPlayerAsync(name, AroundPlayerMaxResults), result =>
+        {
+            if (!result.IsSuccess)
+            {
+                OnLoadFailure(result.Error!);
+                return;
+            }
+
+            GameDebugLogger.Log_Focus("Got Leaderboard Around Player data");
+            RequestedResultAroundPlayerLeaderboardName = name;
+            ResultAroundPlayerLeaderboardEntries = [.. result.Value.Leaderboard];
+            Scene.Messages.SendMessage(this, "ResultAroundPlayerLeaderboardLoaded");
+        });
+    }
+
+    public void GetPlayerStatistics(GameModeTypes mode)
+    {
+        var name = "BestScore_" + mode;
+        GameDebugLogger.Log_Focus("GetPlayerStatistics");
+        if (RequireBackend() is not { } backend)
+        {
+            return;
+        }
+
+        backend.Send(c => c.GetPlayerStatisticsAsync([name]), result =>
+        {
+            if (!result.IsSuccess)
+            {
+                Log.Error(result.Error!.Report);
+                return;
+            }
+
+            GameDebugLogger.Log_Focus("Got Leaderboard data, leaderboard name: " + name);
+            foreach (var statistic in result.Value)
+            {
+                GameDebugLogger.Log_Focus($"Statistic ({statistic.StatisticName}): {statistic.Value.ToString(CultureInfo.InvariantCulture)}");
+            }
+
+            LeaderboardValues = [.. result.Value];
+            Scene.Messages.SendMessage(this, "LeaderboardLoaded");
+        });
+    }
+
+    protected override void OnStart()
+    {
+        Scene.Messages.AddListener(this, "AllScoreCalculated", OnAllScoreCalculated);
+        Scene.Messages.AddListener(this, "GuestRegistrationSuccess", _ => PostToAllPeriods(0));
+    }
+
+    private void OnAllScoreCalculated(Message message)
+    {
+        if (Score is null)
+        {
+            Log.Error($"{nameof(Backend_LeaderboardManager)}: the score is not connected.");
+            return;
+        }
+
+        PostToAllPeriods(Score.CurrentScore);
+    }
+
+    private void PostToAllPeriods(int score)
+    {
+        var mode = GameModeManager.Instance?.CurrentGameMode ?? GameModeTypes.Arcade;
+        UpdateScore(score, mode, LeaderboardTypes.BestScore, RefreshTimeTypes.AllTime);
+        UpdateScore(score, mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Weekly);
+        UpdateScore(score, mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Monthly);
+    }
+
+    private void OnLoadFailure(BackendError error)
+    {
+        Log.Error(error.Report);
+        Scene.Messages.SendMessage(this, "LeaderboardLoadFailure", error.Report);
+    }
+
+    private BackendCalls? RequireBackend()
+    {
+        if (Backend is null)
+        {
+            Log.Error($"{nameof(Backend_LeaderboardManager)}: the backend client is not connected.");
+        }
+
+        return Backend;
+    }
+}
