@@ -30,12 +30,34 @@ public sealed class Transform
         set => _localScale = value;
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale)
-        * Matrix4x4.CreateRotationZ(Radians(LocalEulerAngles.Z))
-        * Matrix4x4.CreateRotationX(Radians(LocalEulerAngles.X))
-        * Matrix4x4.CreateRotationY(Radians(LocalEulerAngles.Y))
-        * Matrix4x4.CreateTranslation(LocalPosition);
+    /// <summary>Scale, then rotation about z, x and y, then translation.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // Drawing and physics read this every frame: skip the rotations that are zero (in 2D
+            // usually all but z), and place the translation directly, which the product would do.
+            var matrix = Matrix4x4.CreateScale(_localScale);
+            var euler = LocalEulerAngles;
+            if (euler.Z != 0f)
+            {
+                matrix *= Matrix4x4.CreateRotationZ(Radians(euler.Z));
+            }
+
+            if (euler.X != 0f)
+            {
+                matrix *= Matrix4x4.CreateRotationX(Radians(euler.X));
+            }
+
+            if (euler.Y != 0f)
+            {
+                matrix *= Matrix4x4.CreateRotationY(Radians(euler.Y));
+            }
+
+            matrix.Translation = LocalPosition;
+            return matrix;
+        }
+    }
 
     public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
 

@@ -111,6 +111,24 @@ public class TransformTests
         Near(new Vector3(30f, 9f, 0f), mirror.TransformPoint(new Vector3(20f, 9f, 0f)));
     }
 
+    // Scale first, then z, then x, then y, then the position: worked by hand.
+    [Theory]
+    [InlineData(0f, 0f, 90f, 1f, 1f, 0f, 0f, 1f, 0f)]
+    [InlineData(90f, 0f, 90f, 1f, 1f, 0f, 0f, 0f, 1f)]
+    [InlineData(0f, 90f, 0f, 1f, 1f, 0f, 0f, 0f, -1f)]
+    [InlineData(0f, 90f, 90f, 1f, 1f, 0f, 0f, 1f, 0f)]
+    [InlineData(0f, 180f, 0f, 1f, 1f, 2f, -1f, 2f, 0f)]
+    [InlineData(0f, 0f, 90f, 2f, 1f, 0f, 0f, 2f, 0f)]
+    [InlineData(0f, 0f, 0f, 3f, 1f, 1f, 3f, 1f, 0f)]
+    public void Local_rotation_applies_z_then_x_then_y_after_the_scale(float x, float y, float z, float scaleX, float px, float py, float wx, float wy, float wz)
+    {
+        var transform = Make("t", new Vector3(5f, 6f, 0f), 0f, 1f);
+        transform.LocalEulerAngles = new Vector3(x, y, z);
+        transform.LocalScale = new Vector3(scaleX, 1f, 1f);
+
+        Near(new Vector3(wx + 5f, wy + 6f, wz), transform.TransformPoint(new Vector3(px, py, 0f)));
+    }
+
     [Fact]
     public void An_object_cannot_go_under_its_own_descendant()
     {
