@@ -1,3 +1,4 @@
+using System.Buffers;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Time;
 
@@ -110,18 +111,29 @@ public sealed class MessageBus(SequenceRunner sequences, Log log)
             return;
         }
 
-        // A snapshot: listeners removed or added by a handler do not change this delivery.
-        var snapshot = list.ToArray();
-        foreach (var listener in snapshot)
+        // A snapshot: listeners removed or added by a handler do not change this delivery. It is
+        // a pooled array, so a message sent on every tap does not feed the garbage collector.
+        var count = list.Count;
+        var snapshot = ArrayPool<Listener>.Shared.Rent(count);
+        list.CopyTo(snapshot);
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                listener.Handler(message);
+                var listener = snapshot[i];
+                try
+                {
+                    listener.Handler(message);
+                }
+                catch (Exception ex)
+                {
+                    log.Error($"A listener of '{message.Name}' owned by {listener.Owner} failed: {ex}");
+                }
             }
-            catch (Exception ex)
-            {
-                log.Error($"A listener of '{message.Name}' owned by {listener.Owner} failed: {ex}");
-            }
+        }
+        finally
+        {
+            ArrayPool<Listener>.Shared.Return(snapshot, clearArray: true);
         }
     }
 

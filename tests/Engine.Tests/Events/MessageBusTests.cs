@@ -143,6 +143,42 @@ public class MessageBusTests
     }
 
     [Fact]
+    public void Sending_in_steady_play_allocates_nothing()
+    {
+        var heard = 0;
+        Bus.AddListener(_owner, "flap", _ => heard++);
+        Bus.AddListener(_other, "flap", _ => heard++);
+        Bus.SendMessage(_owner, "flap", "warm");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Bus.SendMessage(_owner, "flap", "text");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(202, heard);
+    }
+
+    [Fact]
+    public void A_message_sent_by_a_listener_is_delivered_inside_the_first_and_each_hears_its_own()
+    {
+        var order = new List<string>();
+        Bus.AddListener(_owner, "outer", m =>
+        {
+            order.Add("outer");
+            Bus.SendMessage(_owner, "inner", "nested");
+            order.Add("outer done");
+        });
+        Bus.AddListener(_other, "outer", m => order.Add($"outer 2:{m.Data}"));
+        Bus.AddListener(_other, "inner", m => order.Add($"inner:{m.Data}"));
+
+        Bus.SendMessage(_owner, "outer", "first");
+
+        Assert.Equal(["outer", "inner:nested", "outer done", "outer 2:first"], order);
+    }
+
+    [Fact]
     public void A_listener_removed_by_another_during_a_delivery_still_hears_that_one()
     {
         Bus.AddListener(_owner, "bye", _ => Bus.RemoveAllListenersFrom(_other));
