@@ -29,7 +29,6 @@ internal static class ServerApp
         // The framework's own request lines are noise next to ours; keep its warnings.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
-        builder.Services.AddSingleton(clock);
         builder.Services.AddSingleton<IBackendStore>(_ => new SqliteBackendStore(serverSettings.DatabasePath));
         builder.Services.AddSingleton(services => new BackendService(services.GetRequiredService<IBackendStore>(), backendOptions, clock));
         builder.Services.AddSingleton(_ => new AuthThrottle(rateLimits));

@@ -26,7 +26,9 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     public HttpBackendClient(Uri baseAddress, TimeSpan? requestTimeout = null, HttpMessageHandler? handler = null)
     {
         this.requestTimeout = requestTimeout ?? TimeSpan.FromSeconds(15);
-        http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = this.requestTimeout }, disposeHandler: true)
+        // Pooled connections are renewed now and then, so a remote server's address change is picked up.
+        handler ??= new SocketsHttpHandler { ConnectTimeout = this.requestTimeout, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        http = new HttpClient(handler, disposeHandler: true)
         {
             BaseAddress = baseAddress,
             // Our own per-call timer decides, so a time-out can be told apart from the caller cancelling.
