@@ -11,10 +11,10 @@ public sealed class ClientTransportTests
     [Fact]
     public async Task An_unreachable_server_becomes_a_connection_failure_report()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        // Bound but not listening: connections are refused, and no other test can take the port meanwhile.
+        using var reserved = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        reserved.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)reserved.LocalEndPoint!).Port;
         using var client = new HttpBackendClient(new Uri($"http://127.0.0.1:{port}/")) { TitleId = "FlumboozleBirds" };
 
         var login = await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: true);
