@@ -5,12 +5,13 @@ namespace FlumboozleBirds.Tests.Backend;
 
 public sealed class OrderStatisticListTests
 {
-    /// <summary>Random adds and removes, checked against a plain sorted list; large enough to split and drop blocks.</summary>
+    /// <summary>Random adds and removes, checked against a plain sorted list; large enough to split, shrink and merge blocks.</summary>
     [Theory]
-    [InlineData(1, 0)]
-    [InlineData(2, 3000)]
-    [InlineData(3, 6000)]
-    public void Rank_and_range_agree_with_a_sorted_list(int seed, int initial)
+    [InlineData(1, 0, 70)]
+    [InlineData(2, 3000, 50)]
+    [InlineData(3, 6000, 25)]
+    [InlineData(4, 6000, 0)]
+    public void Rank_and_range_agree_with_a_sorted_list(int seed, int initial, int addPercent)
     {
         var random = new Random(seed);
         var reference = Enumerable.Range(0, initial).Select(i => new RankedValue(random.Next(500), random.Next(50), i)).ToList();
@@ -18,9 +19,9 @@ public sealed class OrderStatisticListTests
         var list = OrderStatisticList<RankedValue>.FromSorted(reference);
         var nextId = initial;
 
-        for (var step = 0; step < 8000; step++)
+        for (var step = 0; step < 6000; step++)
         {
-            if (reference.Count == 0 || random.Next(3) > 0 == (step % 4000 < 2500))
+            if (reference.Count == 0 || random.Next(100) < addPercent)
             {
                 var item = new RankedValue(random.Next(500), random.Next(50), nextId++);
                 list.Add(item);

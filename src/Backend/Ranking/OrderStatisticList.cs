@@ -38,12 +38,7 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
         block.Insert(index < 0 ? ~index : index, item);
         Count++;
         if (block.Count >= 2 * BlockSize)
-        {
-            var upper = block.GetRange(BlockSize, block.Count - BlockSize);
-            block.RemoveRange(BlockSize, block.Count - BlockSize);
-            upper.Capacity = 2 * BlockSize;
-            blocks.Insert(b + 1, upper);
-        }
+            Split(b);
     }
 
     /// <summary>Removes one item equal to <paramref name="item"/>; false when there is none.</summary>
@@ -56,8 +51,8 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
             return false;
         block.RemoveAt(index);
         Count--;
-        if (block.Count == 0 && blocks.Count > 1)
-            blocks.RemoveAt(b);
+        if (block.Count < BlockSize / 4 && blocks.Count > 1)
+            MergeWithNeighbour(b);
         return true;
     }
 
@@ -91,6 +86,29 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
             skipped += block.Count;
         }
         return result;
+    }
+
+    /// <summary>
+    /// Folds a shrunken block into a neighbour (splitting again if that grows too big), so rows moving up the
+    /// board cannot leave a trail of tiny blocks that would slow every rank walk.
+    /// </summary>
+    private void MergeWithNeighbour(int b)
+    {
+        var left = b + 1 < blocks.Count ? b : b - 1;
+        var merged = blocks[left];
+        merged.AddRange(blocks[left + 1]);
+        blocks.RemoveAt(left + 1);
+        if (merged.Count >= 2 * BlockSize)
+            Split(left);
+    }
+
+    private void Split(int b)
+    {
+        var block = blocks[b];
+        var upper = new List<T>(2 * BlockSize);
+        upper.AddRange(block.GetRange(BlockSize, block.Count - BlockSize));
+        block.RemoveRange(BlockSize, block.Count - BlockSize);
+        blocks.Insert(b + 1, upper);
     }
 
     /// <summary>The first block whose last item is not below <paramref name="item"/>, else the last block.</summary>
