@@ -1,0 +1,260 @@
+using FlumboozleBirds.Engine.Hosting;
+using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.Data;
+using FlumboozleBirds.Game.Online;
+using FlumboozleBirds.Game.SceneSetup;
+using FlumboozleBirds.Server;
+
+namespace FlumboozleBirds.Game.Tests.Data;
+
+/// <summary>The real server on a loopback port with its own temporary database folder.</summary>
+public sealed class LoopbackServer : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("flumboozle-server-").FullName;
+    private readonly List<HttpBackendClient> clients = [];
+
+    public LoopbackServer() => Server = Start();
+
+    public EmbeddedServer Server { get; private set; }
+
+    public Uri BaseAddress => Server.BaseAddress;
+
+    /// <summary>A game client for this server, as the app would make one.</summary>
+    public HttpBackendClient NewClient()
+    {
+        var client = new HttpBackendClient(BaseAddress, TimeSpan.FromSeconds(10));
+        clients.Add(client);
+        return client;
+    }
+
+    /// <summary>Stops answering; the port stays closed until <see cref="Restart"/>.</summary>
+    public void Stop() => Server.StopAsync().GetAwaiter().GetResult();
+
+    public void Restart()
+    {
+        Stop();
+        Server = Start(BaseAddress.Port);
+    }
+
+    public void Dispose()
+    {
+        foreach (var client in clients)
+        {
+            client.Dispose();
+        }
+
+        Stop();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private EmbeddedServer Start(int port = 0) => EmbeddedServer.StartAsync(new EmbeddedServerOptions
+    {
+        DataDirectory = folder,
+        Port = port,
+        Settings = new Dictionary<string, string?>
+        {
+            // Fast hashing and no throttling: these tests are about the game, not the server's defences.
+            ["Backend:PasswordHashIterations"] = "1000",
+            ["RateLimits:PerAddress:PermitLimit"] = "100000",
+            ["RateLimits:PerAccount:PermitLimit"] = "100000",
+        },
+    }).GetAwaiter().GetResult();
+}
+
+/// <summary>The score and double-score stock the score and ability managers will hold; a finished turn as they end it.</summary>
+public sealed class TestScore : IScoreSource, IDoubleScoreStock
+{
+    public int HighScore { get; set; }
+
+    public int Counter_Score { get; set; }
+
+    public int CurrentScore { get; set; }
+
+    public int Counter_DoubleScoreTurn { get; set; }
+
+    public int ScoreTextRefreshes { get; private set; }
+
+    public int AbilityStatusRefreshes { get; private set; }
+
+    public void SetScoreText() => ScoreTextRefreshes++;
+
+    public void SetAbilityStatus() => AbilityStatusRefreshes++;
+}
+
+/// <summary>
+/// The real game scene on a headless host with a device folder and, optionally, a server. Backend
+/// answers take no game time here: a frame waits (in real time) for the answers in flight first.
+/// </summary>
+public sealed class PlayerDataFixture
+{
+    private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(20);
+
+    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool runFirstFrame = true)
+    {
+        DeviceFolder = deviceFolder;
+        Client = client;
+        Log = new MemoryLogSink();
+        var log = new Engine.Logging.Log { MinimumLevel = LogLevel.Debug };
+        log.AddSink(Log);
+        Host = new HeadlessHost(seed, HeadlessHost.DefaultStep, log);
+        Game = GameSceneBuilder.Build(Host.Scene, new GameSceneOptions
+        {
+            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "Content"),
+            IsTestMode = true,
+            DataDirectory = deviceFolder,
+            BackendClient = client,
+        });
+        PlayerDataBuilder.ConnectScore(Host.Scene, Score, Score);
+        if (runFirstFrame)
+        {
+            Host.RunFrame();
+        }
+    }
+
+    public string DeviceFolder { get; }
+
+    public IBackendClient? Client { get; }
+
+    public HeadlessHost Host { get; }
+
+    public GameScene Game { get; }
+
+    public MemoryLogSink Log { get; }
+
+    public TestScore Score { get; } = new();
+
+    public Scene Scene => Host.Scene;
+
+    public double Time => Scene.Clock.Time;
+
+    public IEnumerable<string> Errors => Log.AtLeast(LogLevel.Error).Select(e => e.Message);
+
+    public IEnumerable<string> Lines => Log.Entries.Select(e => e.Message);
+
+    public T Find<T>() where T : class => Scene.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
+
+    public DataManager Data => Find<DataManager>();
+
+    public Backend_AuthenticationManager Authentication => Find<Backend_AuthenticationManager>();
+
+    public Backend_UserDataManager UserData => Find<Backend_UserDataManager>();
+
+    public Backend_LeaderboardManager Leaderboards => Find<Backend_LeaderboardManager>();
+
+    public PlayerDataManager Records => Find<PlayerDataManager>();
+
+    /// <summary>Every delivery of the named messages, in order, with its game time and data.</summary>
+    public List<(string Name, double Time, object? Data)> Record(params string[] names)
+    {
+        var seen = new List<(string, double, object?)>();
+        foreach (var name in names)
+        {
+            Scene.Messages.AddListener(this, name, m => seen.Add((m.Name, Time, m.Data)));
+        }
+
+        return seen;
+    }
+
+    /// <summary>One frame, after the answers of the requests in flight have arrived.</summary>
+    public void Frame()
+    {
+        WaitForAnswers();
+        Host.RunFrame();
+    }
+
+    /// <summary>Runs frames until no request is in flight and nothing waits on the main thread.</summary>
+    public void Settle()
+    {
+        Frame();
+        while (InFlight > 0 || Scene.MainThread.PendingCount > 0)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Runs frames for this much game time, each one first taking the answers in flight.</summary>
+    public void Advance(float seconds)
+    {
+        var end = Time + seconds - HeadlessHost.DefaultStep * 1e-3;
+        while (Time < end)
+        {
+            Frame();
+        }
+
+        Settle();
+    }
+
+    /// <summary>Runs frames until the condition holds; false after this much game time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        var end = Time + maxSeconds;
+        while (!condition())
+        {
+            if (Time >= end)
+            {
+                return false;
+            }
+
+            Frame();
+        }
+
+        return true;
+    }
+
+    /// <summary>A turn ending with this score, as the score manager ends it: high score settled, saved, announced.</summary>
+    public void FinishTurn(int score)
+    {
+        Score.Counter_Score = score;
+        Score.CurrentScore = score;
+        Score.HighScore = Math.Max(Score.HighScore, score);
+        Data.SaveData();
+        Scene.Messages.SendMessage(this, "AllScoreCalculated", Score.HighScore);
+        Settle();
+    }
+
+    /// <summary>A brand-new guest of this device with a nickname, logged in and settled.</summary>
+    public string NewGuest(string nickname = "Player 1a2b3c4d")
+    {
+        Records.PlayerProfile!.Nickname = nickname;
+        Authentication.GUIDAccountID = Backend_AuthenticationManager.NewGuestId();
+        var registered = Record("GuestRegistrationSuccess", "PlayerProfileDataLoaded");
+        Authentication.LoginWithGUID(0f);
+        Assert.True(RunUntil(() => registered.Any(m => m.Name == "PlayerProfileDataLoaded")), string.Join('\n', Errors));
+        Settle();
+        return (string)registered.First(m => m.Name == "GuestRegistrationSuccess").Data!;
+    }
+
+    /// <summary>The player's user data as the server holds it, read over the game's own session.</summary>
+    public IReadOnlyDictionary<string, string> ServerData()
+    {
+        var result = Client!.GetUserDataAsync().GetAwaiter().GetResult();
+        Assert.True(result.IsSuccess, result.Error?.Report);
+        return result.Value;
+    }
+
+    private int InFlight => Scene.FindComponent<Backend_UserDataManager>()?.Backend?.InFlight ?? 0;
+
+    private void WaitForAnswers()
+    {
+        var deadline = DateTime.UtcNow + AnswerTimeout;
+        while (InFlight > Scene.MainThread.PendingCount)
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("A backend request got no answer.");
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+}
+
+/// <summary>A device folder of its own, removed after the test.</summary>
+public sealed class DeviceFolder : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("flumboozle-device-").FullName;
+
+    public void Dispose() => Directory.Delete(Path, recursive: true);
+}
