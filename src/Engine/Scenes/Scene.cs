@@ -26,6 +26,8 @@ public sealed class Scene
     private readonly DrawList _drawList = new();
     private readonly Action<Exception> _onQueuedError;
     private bool _componentsRemoved;
+    private SceneObject? _staging;
+    private SceneObject? _stagingRoot;
 
     [ThreadStatic]
     private static Scene? _loaded;
@@ -85,6 +87,7 @@ public sealed class Scene
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name);
+        parent ??= _staging;
         if (parent is null)
         {
             _roots.Add(obj);
@@ -161,13 +164,32 @@ public sealed class Scene
             return null;
         }
 
-        var obj = build(this);
-        if (parent is not null)
+        // Built under an inactive holder, so no hook runs until the copy reaches its place.
+        var outerStaging = _staging;
+        _staging = outerStaging ?? CreateStaging();
+        SceneObject obj;
+        try
         {
-            obj.Transform.SetParent(parent.Transform, keepWorldValues: false);
+            obj = build(this);
+        }
+        finally
+        {
+            _staging = outerStaging;
         }
 
+        obj.Transform.SetParent(parent?.Transform ?? outerStaging?.Transform, keepWorldValues: false);
         return obj;
+    }
+
+    private SceneObject CreateStaging()
+    {
+        if (_stagingRoot is null || _stagingRoot.IsDestroyed)
+        {
+            _stagingRoot = CreateObject("(templates being built)");
+            _stagingRoot.SetActive(false);
+        }
+
+        return _stagingRoot;
     }
 
     public void Frame(float realSeconds)

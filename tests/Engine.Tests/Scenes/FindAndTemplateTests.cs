@@ -84,6 +84,27 @@ public class FindAndTemplateTests
     }
 
     [Fact]
+    public void A_copy_made_under_an_inactive_parent_runs_no_hook_until_the_parent_wakes()
+    {
+        var rig = new Rig();
+        var shelf = rig.Scene.CreateObject("shelf");
+        shelf.SetActive(false);
+        rig.Scene.RegisterTemplate("coin", scene =>
+        {
+            var obj = scene.CreateObject("coin");
+            obj.AddComponent(new Probe(rig.Journal));
+            return obj;
+        });
+
+        var coin = rig.Scene.Instantiate("coin", shelf);
+        Assert.Empty(rig.Take());
+
+        shelf.SetActive(true);
+        Assert.Equal(["coin.create", "coin.enable"], rig.Take());
+        Assert.Same(shelf, coin!.Parent);
+    }
+
+    [Fact]
     public void An_unknown_template_logs_an_error_and_gives_null()
     {
         var rig = new Rig();
