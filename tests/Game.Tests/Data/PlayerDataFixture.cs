@@ -2,6 +2,7 @@ using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Online;
 using FlumboozleBirds.Game.SceneSetup;
@@ -107,6 +108,8 @@ public sealed class PlayerDataFixture
             BackendClient = client,
         });
         PlayerDataBuilder.ConnectScore(Host.Scene, Score, Score);
+        Find<BirdColorManager>().CheckSetBirdColor = () => BirdColorApplications++;
+        Find<BirdEquipmentManager>().CheckSetPartItems = () => PartItemApplications++;
         if (runFirstFrame)
         {
             Host.RunFrame();
@@ -124,6 +127,11 @@ public sealed class PlayerDataFixture
     public MemoryLogSink Log { get; }
 
     public TestScore Score { get; } = new();
+
+    /// <summary>How often the player bird was told to wear its equipped colour, and its equipped items.</summary>
+    public int BirdColorApplications { get; private set; }
+
+    public int PartItemApplications { get; private set; }
 
     public Scene Scene => Host.Scene;
 
@@ -229,7 +237,19 @@ public sealed class PlayerDataFixture
     /// <summary>The player's user data as the server holds it, read over the game's own session.</summary>
     public IReadOnlyDictionary<string, string> ServerData()
     {
-        var result = Client!.GetUserDataAsync().GetAwaiter().GetResult();
+        return Answer(Client!.GetUserDataAsync());
+    }
+
+    /// <summary>The display name the server holds for the player.</summary>
+    public string? ServerDisplayName() => Answer(Client!.GetAccountInfoAsync()).DisplayName;
+
+    public IReadOnlyList<LeaderboardEntry> ServerBoard(string statisticName) => Answer(Client!.GetLeaderboardAsync(statisticName, 0, 100)).Leaderboard;
+
+    public IReadOnlyList<StatisticValue> ServerStatistics(params string[] names) => Answer(Client!.GetPlayerStatisticsAsync(names));
+
+    private static T Answer<T>(Task<BackendResult<T>> call)
+    {
+        var result = call.GetAwaiter().GetResult();
         Assert.True(result.IsSuccess, result.Error?.Report);
         return result.Value;
     }
