@@ -1,5 +1,6 @@
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
 
@@ -8,7 +9,11 @@ namespace FlumboozleBirds.Game.Tests;
 /// <summary>The real game scene on a headless host, with every log line kept for the test to read.</summary>
 public sealed class GameFixture
 {
-    public GameFixture(int seed = 1, float step = HeadlessHost.DefaultStep, bool testMode = true, string? contentDirectory = null)
+    /// <param name="playerCanDie">
+    /// Most tests play games longer than the bird's fall to the ground lasts; only where this is set
+    /// does the ground or an enemy kill the player bird.
+    /// </param>
+    public GameFixture(int seed = 1, float step = HeadlessHost.DefaultStep, bool testMode = true, string? contentDirectory = null, bool playerCanDie = false)
     {
         Log = new MemoryLogSink();
         var log = new Log { MinimumLevel = LogLevel.Debug };
@@ -16,13 +21,17 @@ public sealed class GameFixture
         Host = new HeadlessHost(seed, step, log);
         Game = GameSceneBuilder.Build(Host.Scene, new GameSceneOptions
         {
-            ContentDirectory = contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content"),
+            ContentDirectory = WithDefaultContent(contentDirectory),
             IsTestMode = testMode,
         });
+
+        Game.Play.Player.body_parts[(int)GameUnitAI.body_parts_name.Sensor].GetComponent<Sensor>()!.Enabled = playerCanDie;
 
         // The managers register their listeners on their first frame.
         Host.RunFrame();
     }
+
+    public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
 
     public HeadlessHost Host { get; }
 
@@ -62,5 +71,25 @@ public sealed class GameFixture
         Game.Modes.SetCurrentGameMode(mode);
         Game.Stages.CurrentStage = stage;
         Game.Modes.InitGameMode();
+    }
+
+    /// <summary>A content folder made by a test holds the file it is about; the others come from the game's own.</summary>
+    private static string WithDefaultContent(string? contentDirectory)
+    {
+        if (contentDirectory is null)
+        {
+            return DefaultContentDirectory;
+        }
+
+        foreach (var file in Directory.GetFiles(DefaultContentDirectory, "*.json"))
+        {
+            var target = Path.Combine(contentDirectory, Path.GetFileName(file));
+            if (!File.Exists(target))
+            {
+                File.Copy(file, target);
+            }
+        }
+
+        return contentDirectory;
     }
 }

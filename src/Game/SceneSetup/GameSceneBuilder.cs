@@ -23,6 +23,7 @@ public static class GameSceneBuilder
     public static GameScene Build(Scene scene, GameSceneOptions options)
     {
         var stages = StageContent.Load(Path.Combine(options.ContentDirectory, StageContent.FileName));
+        var tuning = TuningContent.Load(Path.Combine(options.ContentDirectory, TuningContent.FileName));
 
         var managers = scene.CreateObject("Managers");
         var events = managers.AddComponent(new EventStateManager());
@@ -38,10 +39,12 @@ public static class GameSceneBuilder
         PlayerDataBuilder.Build(scene, managers, options);
 
         var canvas = scene.CreateObject("Canvas_InGame");
+        var play = FieldBuilder.Build(scene, managers, canvas, tuning);
+        touch.Jump = play.Character.Jump;
         var pause = BuildPause(scene, managers, canvas);
         var tutorial = BuildTutorial(scene, managers, canvas);
 
-        return new GameScene(scene, events, modes, stageModes, turns, touch, pause, tutorial, audio);
+        return new GameScene(scene, events, modes, stageModes, turns, touch, pause, tutorial, audio, play);
     }
 
     private static AudioManager BuildAudio(Scene scene, SceneObject managers)
@@ -124,4 +127,5 @@ public sealed record GameScene(
     TouchManager Touch,
     PauseManager Pause,
     TutorialManager Tutorial,
-    AudioManager Audio);
+    AudioManager Audio,
+    Gameplay Play);

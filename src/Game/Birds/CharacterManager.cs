@@ -1,0 +1,41 @@
+using System.Numerics;
+using FlumboozleBirds.Engine.Physics;
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support.Audio;
+
+namespace FlumboozleBirds.Game.Birds;
+
+/// <summary>Knows the player bird and makes it jump.</summary>
+public sealed class CharacterManager : Singleton<CharacterManager>
+{
+    /// <summary>Root of the player bird: carries <see cref="PlayerAI"/> and the bird's rigid body.</summary>
+    public SceneObject? Player { get; set; }
+
+    /// <summary>The player's sensor part; dropped items test against its collision shape.</summary>
+    public SceneObject? Player_Sensor { get; set; }
+
+    /// <summary>The velocity each jump sets, in canvas units per second.</summary>
+    public Vector3 JumpVelocity { get; set; }
+
+    public PlayerAI? PlayerUnit => Player?.GetComponent<PlayerAI>();
+
+    /// <summary>Replaces the bird's velocity, so every tap gives the same lift however fast it falls.</summary>
+    public void Jump()
+    {
+        // A kinematic body is held by script (end kill): a tap cannot move it.
+        if (Player?.GetComponent<RigidBody2D>() is { IsKinematic: false } body)
+        {
+            body.Velocity = new Vector2(JumpVelocity.X, JumpVelocity.Y);
+        }
+
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.PlayClip(audio.Source_PlayerAction, audio.Jump);
+        }
+        else
+        {
+            Log.Error($"{nameof(CharacterManager)}: the {nameof(AudioManager)} is not in the scene.");
+        }
+    }
+}

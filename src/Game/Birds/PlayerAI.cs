@@ -1,0 +1,135 @@
+using System.Numerics;
+using FlumboozleBirds.Engine.Physics;
+using FlumboozleBirds.Engine.Time;
+using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Scoring;
+using FlumboozleBirds.Game.Support;
+
+namespace FlumboozleBirds.Game.Birds;
+
+/// <summary>
+/// The player's bird: hangs until the first tap, falls once the turn starts, explodes on death and
+/// ends the game a frame later, and flies back together when the game has ended.
+/// </summary>
+public sealed class PlayerAI : GameUnitAI
+{
+    private const string BaseDeathSequenceName = "GameUnitAI_DeathSequence";
+
+    private AbilityManager? _abilities;
+
+    public void On_Tutorial()
+    {
+    }
+
+    public void On_TurnStart()
+    {
+        if (IsPreview)
+        {
+            return;
+        }
+
+        RecoverScale();
+        SetActiveBodyPart(body_parts_name.Sensor, true);
+        if (GetComponent<RigidBody2D>() is { } body)
+        {
+            // End kill leaves the body kinematic; a new turn must fall again.
+            body.IsKinematic = false;
+            body.GravityScale = 1f;
+        }
+    }
+
+    public void On_TurnEnd()
+    {
+        if (IsPreview)
+        {
+            return;
+        }
+
+        SetActiveBodyPart(body_parts_name.Sensor, false);
+        if (GetComponent<RigidBody2D>() is { } body)
+        {
+            body.Velocity = Vector2.Zero;
+            body.GravityScale = 0f;
+        }
+    }
+
+    public void On_GameEnd()
+    {
+        if (IsPreview)
+        {
+            return;
+        }
+
+        Reassemble();
+        SetActiveBodyPart(body_parts_name.angry_emoticon, false);
+        PopScaleUnit();
+    }
+
+    public void OnDoubleScoreTurnActivated(object? sender, EventArgs args)
+    {
+    }
+
+    public void OnDoubleScoreTurnDeActivated(object? sender, EventArgs args)
+    {
+    }
+
+    /// <summary>Explodes at once, and a frame later ends the turn and the game as lost.</summary>
+    public override IEnumerator<Wait> DeathSequence()
+    {
+        StartSequence(BaseDeathSequenceName, ExplodeAndSound());
+        yield return Wait.NextFrame;
+        GameDebugLogger.Log_Focus("Player DeathSequence");
+        if (EventStateManager.Instance is not { } events || GameModeManager.Instance is not { } modes)
+        {
+            Log.Error($"{nameof(PlayerAI)}: the game flow managers are not in the scene.");
+            yield break;
+        }
+
+        events.EndGame();
+        modes.EndGameMode(GameModeResultTypes.Lose);
+    }
+
+    /// <summary>Replaces the base hook: enabling the player bird does not restart its flap.</summary>
+    protected override void OnEnable()
+    {
+        if (IsPreview || AbilityManager.Instance is not { } abilities)
+        {
+            return;
+        }
+
+        _abilities = abilities;
+        abilities.DoubleScoreTurnActivated += OnDoubleScoreTurnActivated;
+        abilities.DoubleScoreActivated += OnDoubleScoreTurnActivated;
+        abilities.DoubleScoreTurnDeActivated += OnDoubleScoreTurnDeActivated;
+        abilities.DoubleScoreDeActivated += OnDoubleScoreTurnDeActivated;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_abilities is not { } abilities)
+        {
+            return;
+        }
+
+        abilities.DoubleScoreTurnActivated -= OnDoubleScoreTurnActivated;
+        abilities.DoubleScoreActivated -= OnDoubleScoreTurnActivated;
+        abilities.DoubleScoreTurnDeActivated -= OnDoubleScoreTurnDeActivated;
+        abilities.DoubleScoreDeActivated -= OnDoubleScoreTurnDeActivated;
+        _abilities = null;
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (EventStateManager.Instance is not { } events)
+        {
+            Log.Error($"{nameof(PlayerAI)}: the {nameof(EventStateManager)} is not in the scene.");
+            return;
+        }
+
+        events.AddListener(GameEvents.OnTutorial, On_Tutorial);
+        events.AddListener(GameEvents.OnTurnStart, On_TurnStart);
+        events.AddListener(GameEvents.OnTurnEnd, On_TurnEnd);
+        events.AddListener(GameEvents.OnGameEnd, On_GameEnd);
+    }
+}

@@ -1,0 +1,36 @@
+using FlumboozleBirds.Engine.Physics;
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Enemies.Items;
+
+namespace FlumboozleBirds.Game.Birds;
+
+/// <summary>The player's sensor part: the ground block or an enemy bird touching it kills the player bird.</summary>
+public sealed class Sensor : Component
+{
+    /// <summary>The enemy birds in play; the scene connects it to the enemy pool's list.</summary>
+    public IReadOnlyList<SceneObject> Enemies { get; set; } = [];
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (CharacterManager.Instance?.PlayerUnit is not { } player || TriggererManager.Instance is not { } blocks)
+        {
+            Log.Error($"{nameof(Sensor)}: the player bird or the trigger blocks are not in the scene.");
+            return;
+        }
+
+        var touched = other.SceneObject;
+        if (touched == blocks.GroundBlock)
+        {
+            player.InvokeDeath();
+        }
+
+        var enemies = Enemies;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i] == touched)
+            {
+                player.InvokeDeath();
+            }
+        }
+    }
+}

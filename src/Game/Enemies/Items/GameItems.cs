@@ -1,0 +1,6 @@
+namespace FlumboozleBirds.Game.Enemies.Items;
+
+public enum GameItems
+{
+    Star = 0,
+}
