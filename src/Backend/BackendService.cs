@@ -20,13 +20,14 @@ public sealed record LeaderboardPage(
 /// The game backend: accounts, sessions, user data, display names, statistics and leaderboards.
 /// Every per-player operation takes the player id that the caller's session resolved to, never one from the request.
 /// </summary>
-public sealed class BackendService
+public sealed class BackendService : IDisposable
 {
     private readonly IBackendStore store;
     private readonly BackendOptions options;
     private readonly TimeProvider clock;
     private readonly Dictionary<string, StatisticDefinition> statistics;
     private readonly BoardCache boards;
+    private readonly StatisticWriter statisticWriter;
 
     public BackendService(IBackendStore store, BackendOptions options, TimeProvider clock)
     {
@@ -36,6 +37,7 @@ public sealed class BackendService
         this.clock = clock;
         statistics = options.EffectiveStatistics.ToDictionary(s => s.Name, StringComparer.Ordinal);
         boards = new BoardCache(store);
+        statisticWriter = new StatisticWriter(store, boards);
     }
 
     public IReadOnlyCollection<StatisticDefinition> Statistics => statistics.Values;
@@ -131,29 +133,19 @@ public sealed class BackendService
                 $"A player keeps at most {InputRules.MaxUserDataKeys} user data keys");
     }
 
-    public IReadOnlyList<StatisticValue> UpdateStatistics(long playerId, IReadOnlyList<StatisticValue>? updates)
+    public async Task<IReadOnlyList<StatisticValue>> UpdateStatisticsAsync(long playerId, IReadOnlyList<StatisticValue>? updates)
     {
         if (updates is null || updates.Count == 0 || updates.Count > statistics.Count)
             throw BackendException.InvalidParams(new Dictionary<string, string[]>
             {
                 ["Statistics"] = [$"must hold between 1 and {statistics.Count} statistics"],
             });
+        // Every name is checked before anything is queued, so a post naming an unknown statistic changes nothing.
         var definitions = updates.Select(u => Definition(u.Name)).ToList();
         var now = clock.GetUtcNow();
-        var results = new List<StatisticValue>(updates.Count);
-        for (var i = 0; i < updates.Count; i++)
-        {
-            var definition = definitions[i];
-            var periodStart = Periods.StartOf(definition.ResetPeriod, now);
-            var board = boards.Get(definition.Name, periodStart);
-            lock (board.WriteOrder)
-            {
-                var row = store.PostStatistic(definition, periodStart, playerId, updates[i].Value, now);
-                board.Put(row);
-                results.Add(new StatisticValue(definition.Name, row.Value));
-            }
-        }
-        return results;
+        var stored = await Task.WhenAll(updates.Select((update, i) => statisticWriter.Post(new StatisticPost(
+            definitions[i], Periods.StartOf(definitions[i].ResetPeriod, now), playerId, update.Value, now)))).ConfigureAwait(false);
+        return [.. stored.Select((row, i) => new StatisticValue(definitions[i].Name, row.Value))];
     }
 
     /// <summary>The player's values in the current periods; with no names, every statistic the player has a value in.</summary>
@@ -221,4 +213,7 @@ public sealed class BackendService
         new(BackendErrorCode.NotAuthenticated, "Log in first: the session is missing, unknown or expired");
 
     private static string Shorten(string? text) => text is null ? "" : text.Length <= 64 ? text : text[..64] + "...";
+
+    /// <summary>Writes the statistic posts still queued; the store is closed after this.</summary>
+    public void Dispose() => statisticWriter.Dispose();
 }

@@ -11,6 +11,9 @@ public enum RegistrationOutcome
     EmailTaken,
 }
 
+/// <summary>One value posted to a statistic's period by a player at a time.</summary>
+public sealed record StatisticPost(StatisticDefinition Statistic, DateTimeOffset PeriodStart, long PlayerId, long Value, DateTimeOffset PostedAt);
+
 /// <summary>One row of a board: the ordering key and the player it belongs to.</summary>
 public readonly record struct RankedValue(long Value, long ReachedAtMs, long PlayerId) : IComparable<RankedValue>
 {
@@ -55,8 +58,11 @@ public interface IBackendStore : IDisposable
     /// <summary>Writes the changes and answers the whole map, or null (and writes nothing) when the map would exceed <paramref name="maxKeys"/>.</summary>
     IReadOnlyDictionary<string, string>? UpdateUserData(long playerId, IReadOnlyDictionary<string, string> changes, int maxKeys);
 
-    /// <summary>Combines a posted value with the player's current one in one atomic step and answers the stored row.</summary>
-    RankedValue PostStatistic(StatisticDefinition statistic, DateTimeOffset periodStart, long playerId, long value, DateTimeOffset now);
+    /// <summary>
+    /// Combines each posted value with the player's current one, in order and in one transaction, and answers the
+    /// stored rows in the same order. A later post in the batch sees the result of an earlier one.
+    /// </summary>
+    IReadOnlyList<RankedValue> PostStatistics(IReadOnlyList<StatisticPost> posts);
 
     /// <summary>The player's rows for the given statistic periods.</summary>
     IReadOnlyDictionary<string, long> GetPlayerStatistics(long playerId, IReadOnlyCollection<(string Statistic, DateTimeOffset PeriodStart)> keys);

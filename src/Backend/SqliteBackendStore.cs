@@ -232,37 +232,56 @@ public sealed class SqliteBackendStore : IBackendStore
         return data;
     }
 
-    public RankedValue PostStatistic(StatisticDefinition statistic, DateTimeOffset periodStart, long playerId, long value, DateTimeOffset now)
+    public IReadOnlyList<RankedValue> PostStatistics(IReadOnlyList<StatisticPost> posts)
     {
+        var rows = new List<RankedValue>(posts.Count);
         using var writing = writeLock.EnterScope();
         var connection = writer;
         using var transaction = connection.BeginTransaction();
-        var periodMs = periodStart.ToUnixTimeMilliseconds();
-        long? current = null;
-        long reachedAt = 0;
-        using (var select = Command(connection,
-            "SELECT value, reached_at_ms FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;",
-            ("$statistic", statistic.Name), ("$period", periodMs), ("$player", playerId)))
-        using (var reader = select.ExecuteReader())
-        {
-            if (reader.Read())
-            {
-                current = reader.GetInt64(0);
-                reachedAt = reader.GetInt64(1);
-            }
-        }
-        var combined = statistic.Combine(current, value);
-        if (current == combined)
-            return new RankedValue(combined, reachedAt, playerId);
-        var nowMs = now.ToUnixTimeMilliseconds();
-        Execute(connection,
+        using var select = Command(connection,
+            "SELECT value, reached_at_ms FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;");
+        using var upsert = Command(connection,
             """
             INSERT INTO statistics (statistic, period_start_ms, player_id, value, reached_at_ms) VALUES ($statistic, $period, $player, $value, $now)
             ON CONFLICT (statistic, period_start_ms, player_id) DO UPDATE SET value = excluded.value, reached_at_ms = excluded.reached_at_ms;
-            """,
-            ("$statistic", statistic.Name), ("$period", periodMs), ("$player", playerId), ("$value", combined), ("$now", nowMs));
+            """);
+        var statistic = Bind(SqliteType.Text, "$statistic", select, upsert);
+        var period = Bind(SqliteType.Integer, "$period", select, upsert);
+        var player = Bind(SqliteType.Integer, "$player", select, upsert);
+        var value = Bind(SqliteType.Integer, "$value", upsert)[0];
+        var now = Bind(SqliteType.Integer, "$now", upsert)[0];
+        foreach (var post in posts)
+        {
+            foreach (var p in statistic)
+                p.Value = post.Statistic.Name;
+            foreach (var p in period)
+                p.Value = post.PeriodStart.ToUnixTimeMilliseconds();
+            foreach (var p in player)
+                p.Value = post.PlayerId;
+            long? current = null;
+            long reachedAt = 0;
+            using (var reader = select.ExecuteReader())
+            {
+                if (reader.Read())
+                {
+                    current = reader.GetInt64(0);
+                    reachedAt = reader.GetInt64(1);
+                }
+            }
+            var combined = post.Statistic.Combine(current, post.Value);
+            if (current == combined)
+            {
+                rows.Add(new RankedValue(combined, reachedAt, post.PlayerId));
+                continue;
+            }
+            var postedMs = post.PostedAt.ToUnixTimeMilliseconds();
+            value.Value = combined;
+            now.Value = postedMs;
+            upsert.ExecuteNonQuery();
+            rows.Add(new RankedValue(combined, postedMs, post.PlayerId));
+        }
         transaction.Commit();
-        return new RankedValue(combined, nowMs, playerId);
+        return rows;
     }
 
     public IReadOnlyDictionary<string, long> GetPlayerStatistics(long playerId, IReadOnlyCollection<(string Statistic, DateTimeOffset PeriodStart)> keys)
@@ -368,6 +387,10 @@ public sealed class SqliteBackendStore : IBackendStore
         Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;");
         return connection;
     }
+
+    /// <summary>Adds the same named parameter to several commands, so one loop can set it for all of them.</summary>
+    private static SqliteParameter[] Bind(SqliteType type, string name, params SqliteCommand[] commands) =>
+        [.. commands.Select(c => c.Parameters.Add(name, type))];
 
     private static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
     {

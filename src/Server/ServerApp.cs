@@ -110,8 +110,8 @@ internal static class ServerApp
             new UserDataResponse(service.GetUserData(PlayerOf(context))));
         player.MapPost("/data", (UpdateUserDataRequest body, HttpContext context, BackendService service) =>
             new UserDataResponse(service.UpdateUserData(PlayerOf(context), body.Data)));
-        player.MapPost("/statistics", (UpdateStatisticsRequest body, HttpContext context, BackendService service) =>
-            new StatisticsResponse(service.UpdateStatistics(PlayerOf(context),
+        player.MapPost("/statistics", async (UpdateStatisticsRequest body, HttpContext context, BackendService service) =>
+            new StatisticsResponse(await service.UpdateStatisticsAsync(PlayerOf(context),
                 body.Statistics?.Select(s => new StatisticValue(s.Name!, s.Value)).ToList())));
         player.MapGet("/statistics", (string[]? names, HttpContext context, BackendService service) =>
             new StatisticsResponse(service.GetStatistics(PlayerOf(context), names)));

@@ -17,12 +17,6 @@ internal sealed class Board
             byPlayer[row.PlayerId] = row;
     }
 
-    /// <summary>
-    /// Held by a writer across its database write and <see cref="Put"/>, so rows reach the board in the order
-    /// the database stored them. Readers never take it, so they do not wait for the disk.
-    /// </summary>
-    public Lock WriteOrder { get; } = new();
-
     public void Put(RankedValue row)
     {
         lock (sync)
