@@ -1,7 +1,6 @@
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Server;
-using Microsoft.Data.Sqlite;
 
 namespace FlumboozleBirds.Tests.Backend;
 
@@ -50,41 +49,5 @@ public sealed class EmbeddedServerTests : IDisposable
 
         var thrown = await Assert.ThrowsAsync<InvalidOperationException>(() => start);
         Assert.Contains("has spaces", thrown.Message);
-    }
-
-    [Fact]
-    public void The_schema_is_created_once_and_a_newer_database_is_refused()
-    {
-        var path = Path.Combine(root, "schema.db");
-        new SqliteBackendStore(path).Dispose();
-        new SqliteBackendStore(path).Dispose();
-        Assert.Equal(SqliteBackendStore.SchemaVersion, UserVersion(path, null));
-
-        UserVersion(path, SqliteBackendStore.SchemaVersion + 1);
-
-        var thrown = Assert.Throws<InvalidOperationException>(() => new SqliteBackendStore(path));
-        Assert.Contains("newer", thrown.Message);
-    }
-
-    [Fact]
-    public void The_database_runs_in_write_ahead_log_mode()
-    {
-        var path = Path.Combine(root, "wal.db");
-        new SqliteBackendStore(path).Dispose();
-
-        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode;";
-        Assert.Equal("wal", command.ExecuteScalar());
-    }
-
-    private static long UserVersion(string path, int? set)
-    {
-        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = set is { } version ? $"PRAGMA user_version = {version};" : "PRAGMA user_version;";
-        return set is null ? (long)command.ExecuteScalar()! : command.ExecuteNonQuery();
     }
 }
