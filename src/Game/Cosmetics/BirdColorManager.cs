@@ -3,6 +3,7 @@ using System.Text;
 using FlumboozleBirds.Engine.Events;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.Time;
+using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
 
@@ -98,6 +99,21 @@ public sealed class BirdColorManager : Singleton<BirdColorManager>
         }
 
         Scene.Messages.SendMessage(this, "UnlockColorsChecked");
+    }
+
+    /// <summary>Colours a bird (the menu's preview bird, say) with the palette pair of the type; other values change nothing.</summary>
+    public void SetBirdColorByColorType(GameUnitAI unit, BirdColorTypes birdColorType)
+    {
+        if (ColorManager.Instance is not { } palette)
+        {
+            Log.Error($"{nameof(BirdColorManager)}: the {nameof(ColorManager)} is not in the scene.");
+            return;
+        }
+
+        if (palette.GetBirdColors(birdColorType) is { } pair)
+        {
+            unit.SetBirdColor(pair.Body, pair.Wing);
+        }
     }
 
     public BirdColor? GetEquippedBirdColor() => BirdColors.Find(c => c.IsEquipped);

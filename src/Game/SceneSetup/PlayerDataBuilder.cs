@@ -6,6 +6,7 @@ using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Online;
+using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Support.Audio;
 
@@ -100,6 +101,27 @@ public static class PlayerDataBuilder
         return File.Exists(inContent) ? GameSettings.Load(inContent) : new GameSettings();
     }
 
+    /// <summary>
+    /// Connects the player data to the score, the abilities and the player bird once they are placed:
+    /// the turn-end save, the profile write of the double-score stock, the score refresh after a load.
+    /// </summary>
+    public static void Connect(Scene scene, Gameplay play)
+    {
+        ConnectScore(scene, new ScoreLink(play.Score), new DoubleScoreLink(play.Abilities));
+        scene.FindComponent<BirdColorManager>()!.CheckSetBirdColor = play.Player.CheckSetBirdColor;
+        scene.FindComponent<BirdEquipmentManager>()!.CheckSetPartItems = play.Player.CheckSetPartItems;
+        if (scene.FindComponent<DataManager>() is { } data)
+        {
+            play.Score.SaveData = data.SaveData;
+            data.DataLoaded += (_, _) => play.Score.SetScoreText();
+        }
+
+        if (scene.FindComponent<Backend_UserDataManager>() is { } userData)
+        {
+            play.Abilities.UpdatePlayerProfileData = () => userData.UpdatePlayerProfileData(null);
+        }
+    }
+
     /// <summary>Connects the score and the double-score stock to everything that stores or reads them.</summary>
     public static void ConnectScore(Scene scene, IScoreSource score, IDoubleScoreStock stock)
     {
@@ -127,6 +149,32 @@ public static class PlayerDataBuilder
 
         scene.FindComponent<BirdColorManager>()!.Score = score;
         scene.FindComponent<CurrencyManager>()!.Score = score;
+    }
+
+    private sealed class ScoreLink(ScoreManager score) : IScoreSource
+    {
+        public int HighScore
+        {
+            get => score.HighScore;
+            set => score.HighScore = value;
+        }
+
+        public int Counter_Score => score.Counter_Score;
+
+        public int CurrentScore => score.CurrentScore;
+
+        public void SetScoreText() => score.SetScoreText();
+    }
+
+    private sealed class DoubleScoreLink(AbilityManager abilities) : IDoubleScoreStock
+    {
+        public int Counter_DoubleScoreTurn
+        {
+            get => abilities.Counter_DoubleScoreTurn;
+            set => abilities.Counter_DoubleScoreTurn = value;
+        }
+
+        public void SetAbilityStatus() => abilities.SetAbilityStatus();
     }
 
     private static void Wire(Scene scene, DataManager? data, PlayerDataManager records)
