@@ -9,7 +9,6 @@ public static class GameStartup
 {
     public static GameScene Build(DesktopHost host, GameSceneOptions options)
     {
-        EmptySky.Build(host.Scene);
         var game = GameSceneBuilder.Build(host.Scene, options);
         host.PauseChanged += game.Pause.OnApplicationPause;
 

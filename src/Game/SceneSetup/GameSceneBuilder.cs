@@ -103,6 +103,7 @@ public static class GameSceneBuilder
     private static TutorialManager BuildTutorial(Scene scene, SceneObject managers, SceneObject canvas)
     {
         var overlay = scene.CreateObject("TutorialMenu", canvas);
+        UiFactory.Panel(scene, "Hint_Backdrop", overlay, new Vector2(0f, -310f), new Vector2(960f, 260f), Palette.Ink.WithAlpha(0.32f), 60f);
         var first = UiFactory.Text(scene, "Text_Hint_0", overlay, new Vector2(0f, -260f), new Vector2(1000f, 120f), string.Empty, 76f, Palette.Paper, onSky: true);
         var second = UiFactory.Text(scene, "Text_Hint_1", overlay, new Vector2(0f, -370f), new Vector2(1000f, 90f), string.Empty, 50f, Palette.Accent, onSky: true);
         var hand = UiFactory.Panel(scene, "Tap_Marker", overlay, new Vector2(0f, -560f), new Vector2(150f, 150f), Palette.Paper.WithAlpha(0.75f), 75f);
