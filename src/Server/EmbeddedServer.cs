@@ -11,7 +11,10 @@ public sealed class EmbeddedServerOptions
 
     public string DatabaseFileName { get; init; } = "backend.db";
 
-    /// <summary>Extra configuration in the standalone server's keys, e.g. "Backend:TitleId" or "RateLimits:PerAddress:PermitLimit".</summary>
+    /// <summary>
+    /// Extra configuration in the standalone server's keys, e.g. "Backend:TitleId" or "RateLimits:PerAddress:PermitLimit".
+    /// The address and the database path are the embedded server's own and cannot be set here.
+    /// </summary>
     public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
 
     /// <summary>The loopback port; 0 lets the OS pick a free one.</summary>
