@@ -92,7 +92,11 @@ public sealed class PlayerDataFixture
 {
     private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(20);
 
-    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool runFirstFrame = true)
+    /// <param name="realScore">
+    /// Keep the scene's own score manager, abilities and player bird connected; otherwise a
+    /// <see cref="TestScore"/> and counters stand in for them.
+    /// </param>
+    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool realScore = false)
     {
         DeviceFolder = deviceFolder;
         Client = client;
@@ -107,13 +111,14 @@ public sealed class PlayerDataFixture
             DataDirectory = deviceFolder,
             BackendClient = client,
         });
-        PlayerDataBuilder.ConnectScore(Host.Scene, Score, Score);
-        Find<BirdColorManager>().CheckSetBirdColor = () => BirdColorApplications++;
-        Find<BirdEquipmentManager>().CheckSetPartItems = () => PartItemApplications++;
-        if (runFirstFrame)
+        if (!realScore)
         {
-            Host.RunFrame();
+            PlayerDataBuilder.ConnectScore(Host.Scene, Score, Score);
+            Find<BirdColorManager>().CheckSetBirdColor = () => BirdColorApplications++;
+            Find<BirdEquipmentManager>().CheckSetPartItems = () => PartItemApplications++;
         }
+
+        Host.RunFrame();
     }
 
     public string DeviceFolder { get; }
