@@ -96,7 +96,7 @@ public sealed class PlayerDataFixture
     /// Keep the scene's own score manager, abilities and player bird connected; otherwise a
     /// <see cref="TestScore"/> and counters stand in for them.
     /// </param>
-    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool realScore = false)
+    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool realScore = false, string? settingsFile = null)
     {
         DeviceFolder = deviceFolder;
         Client = client;
@@ -110,6 +110,7 @@ public sealed class PlayerDataFixture
             IsTestMode = true,
             DataDirectory = deviceFolder,
             BackendClient = client,
+            GameSettingsFile = settingsFile,
         });
         if (!realScore)
         {
