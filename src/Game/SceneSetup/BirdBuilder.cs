@@ -27,7 +27,7 @@ public static class BirdBuilder
     private static readonly Color Outline = Color.FromHex("#24191A");
     private static readonly Color Beak = Color.FromHex("#FFB22E");
     private static readonly Color BeakShade = Color.FromHex("#EE8412");
-    private static readonly Color Feather = Color.FromHex("#3E4460");
+    private static readonly Color Feather = Color.FromHex("#4A5374");
     private static readonly Color Pupil = Color.FromHex("#1A1A24");
     private static readonly Color StarGold = Color.FromHex("#FFD21F");
     private static readonly Color StarEdge = Color.FromHex("#B86A00");
@@ -139,12 +139,12 @@ public static class BirdBuilder
 
     private static void Tail(Scene scene, SceneObject part, ShapeDrawing drawing)
     {
-        drawing.AddEllipse(new Vector2(-1.5f, 1.0f), 2.7f, 1.3f, Outline, 24f)
-            .AddEllipse(new Vector2(-1.9f, 0f), 2.9f, 1.3f, Outline)
-            .AddEllipse(new Vector2(-1.5f, -1.0f), 2.7f, 1.3f, Outline, -24f)
-            .AddEllipse(new Vector2(-1.5f, 1.0f), 2.2f, 0.8f, Feather, 24f)
-            .AddEllipse(new Vector2(-1.9f, 0f), 2.4f, 0.8f, Feather)
-            .AddEllipse(new Vector2(-1.5f, -1.0f), 2.2f, 0.8f, Feather, -24f);
+        drawing.AddEllipse(new Vector2(-1.4f, 1.3f), 2.8f, 1.25f, Outline, 32f)
+            .AddEllipse(new Vector2(-1.9f, 0f), 3.0f, 1.25f, Outline)
+            .AddEllipse(new Vector2(-1.4f, -1.3f), 2.8f, 1.25f, Outline, -32f)
+            .AddEllipse(new Vector2(-1.4f, 1.3f), 2.3f, 0.75f, Feather, 32f)
+            .AddEllipse(new Vector2(-1.9f, 0f), 2.5f, 0.75f, Feather)
+            .AddEllipse(new Vector2(-1.4f, -1.3f), 2.3f, 0.75f, Feather, -32f);
     }
 
     private static void Leg(Scene scene, SceneObject part, ShapeDrawing drawing)
@@ -155,18 +155,18 @@ public static class BirdBuilder
             .AddEllipse(new Vector2(0.5f, -2.0f), 1.05f, 0.4f, BeakShade);
     }
 
-    private static void WingLower(Scene scene, SceneObject part, ShapeDrawing drawing)
-    {
-        drawing.AddEllipse(new Vector2(-0.6f, -1.5f), 3.9f, 2.1f, Outline, -32f)
-            .AddEllipse(new Vector2(-0.6f, -1.5f), 3.3f, 1.55f, Color.White, -32f)
-            .AddEllipse(new Vector2(-1.5f, -2.3f), 1.9f, 0.8f, WingShade, -32f);
-    }
+    private static void WingLower(Scene scene, SceneObject part, ShapeDrawing drawing) => Wing(drawing, 228f);
 
-    private static void WingUpper(Scene scene, SceneObject part, ShapeDrawing drawing)
+    private static void WingUpper(Scene scene, SceneObject part, ShapeDrawing drawing) => Wing(drawing, 132f);
+
+    /// <summary>A wing from the shoulder out past the body's back, raised or lowered by its angle.</summary>
+    private static void Wing(ShapeDrawing drawing, float degrees)
     {
-        drawing.AddEllipse(new Vector2(-0.8f, 1.7f), 3.9f, 2.1f, Outline, 38f)
-            .AddEllipse(new Vector2(-0.8f, 1.7f), 3.3f, 1.55f, Color.White, 38f)
-            .AddEllipse(new Vector2(-1.8f, 2.3f), 1.9f, 0.8f, WingShade, 38f);
+        var direction = new Vector2(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
+        var centre = new Vector2(-0.4f, 0.4f) + direction * 3.3f;
+        drawing.AddEllipse(centre, 4.2f, 2.25f, Outline, degrees)
+            .AddEllipse(centre, 3.6f, 1.7f, Color.White, degrees)
+            .AddEllipse(centre + direction * 1.6f, 1.9f, 0.85f, WingShade, degrees);
     }
 
     private static void Eye(Scene scene, SceneObject part, ShapeDrawing drawing)
@@ -180,12 +180,12 @@ public static class BirdBuilder
     private static void AngryEmoticon(Scene scene, SceneObject part, ShapeDrawing drawing)
     {
         // A heavy brow slanting down to the beak, and a throbbing vein on the crown.
-        drawing.AddPolygon(Pupil, new Vector2(-2.3f, 2.6f), new Vector2(2.4f, 1.5f), new Vector2(2.6f, 2.5f), new Vector2(-2.1f, 3.7f));
-        var vein = new Vector2(-3.4f, 3.6f);
-        drawing.AddRoundedRectangle(vein + new Vector2(-0.55f, 0f), new Vector2(0.38f, 1.1f), 0.18f, Anger)
-            .AddRoundedRectangle(vein + new Vector2(0.55f, 0f), new Vector2(0.38f, 1.1f), 0.18f, Anger)
-            .AddRoundedRectangle(vein + new Vector2(0f, 0.55f), new Vector2(1.1f, 0.38f), 0.18f, Anger)
-            .AddRoundedRectangle(vein + new Vector2(0f, -0.55f), new Vector2(1.1f, 0.38f), 0.18f, Anger);
+        drawing.AddPolygon(Pupil, new Vector2(-2.6f, 2.9f), new Vector2(2.5f, 1.6f), new Vector2(2.8f, 2.8f), new Vector2(-2.3f, 4.2f));
+        var vein = new Vector2(-3.6f, 3.9f);
+        drawing.AddRoundedRectangle(vein + new Vector2(-0.8f, 0f), new Vector2(0.55f, 1.6f), 0.27f, Anger)
+            .AddRoundedRectangle(vein + new Vector2(0.8f, 0f), new Vector2(0.55f, 1.6f), 0.27f, Anger)
+            .AddRoundedRectangle(vein + new Vector2(0f, 0.8f), new Vector2(1.6f, 0.55f), 0.27f, Anger)
+            .AddRoundedRectangle(vein + new Vector2(0f, -0.8f), new Vector2(1.6f, 0.55f), 0.27f, Anger);
     }
 
     private static void StarEye(Scene scene, SceneObject part, ShapeDrawing drawing)
