@@ -1,0 +1,100 @@
+using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Engine.Threading;
+using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.Online;
+
+namespace FlumboozleBirds.Game.Tests.Backend;
+
+public sealed class BackendCallsTests
+{
+    private readonly MainThreadQueue mainThread = new();
+    private readonly MemoryLogSink logged = new();
+    private readonly BackendCalls calls;
+    private readonly ControlledClient client = new();
+
+    public BackendCallsTests()
+    {
+        var log = new Log();
+        log.AddSink(logged);
+        calls = new BackendCalls(client, mainThread, log);
+    }
+
+    [Fact]
+    public void An_answer_from_another_thread_is_seen_only_on_the_main_thread_inside_a_frame()
+    {
+        var mainThreadId = Environment.CurrentManagedThreadId;
+        int? answeredOn = null;
+        calls.Send(c => c.GetAccountInfoAsync(), _ => answeredOn = Environment.CurrentManagedThreadId);
+
+        var answerer = new Thread(() => client.Account.SetResult(BackendResult<AccountInfo>.Success(new AccountInfo("1", null, null, "Bird", DateTimeOffset.UnixEpoch))));
+        answerer.Start();
+        answerer.Join();
+        SpinWait.SpinUntil(() => mainThread.PendingCount == 1, TimeSpan.FromSeconds(10));
+        Assert.Null(answeredOn);
+        Assert.Equal(1, calls.InFlight);
+
+        mainThread.RunPending(e => throw e);
+
+        Assert.Equal(mainThreadId, answeredOn);
+        Assert.Equal(0, calls.InFlight);
+    }
+
+    [Theory]
+    [InlineData("throws at once")]
+    [InlineData("faults later")]
+    public void A_client_that_breaks_gives_an_error_answer_and_the_game_goes_on(string breakage)
+    {
+        client.Breakage = breakage;
+        BackendResult<AccountInfo>? answer = null;
+
+        calls.Send(c => c.GetAccountInfoAsync(), result => answer = result);
+        SpinWait.SpinUntil(() => mainThread.PendingCount == 1, TimeSpan.FromSeconds(10));
+        mainThread.RunPending(e => throw e);
+
+        Assert.False(answer!.IsSuccess);
+        Assert.Equal(BackendCalls.ClientFailed, answer.Error!.Name);
+        Assert.Contains(logged.Entries, e => e.Level == LogLevel.Error);
+        Assert.DoesNotContain(logged.Entries, e => e.Message.Contains("secret detail", StringComparison.Ordinal));
+    }
+
+    /// <summary>Answers only what a test hands it; every other call is not expected.</summary>
+    private sealed class ControlledClient : IBackendClient
+    {
+        public TaskCompletionSource<BackendResult<AccountInfo>> Account { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public string? Breakage { get; set; }
+
+        public string TitleId { get; set; } = "";
+
+        public bool IsLoggedIn => true;
+
+        public void ForgetAllCredentials() => throw new NotSupportedException();
+
+        public Task<BackendResult<AccountInfo>> GetAccountInfoAsync(CancellationToken cancellationToken = default) => Breakage switch
+        {
+            "throws at once" => throw new InvalidOperationException("secret detail"),
+            "faults later" => Task.FromException<BackendResult<AccountInfo>>(new InvalidOperationException("secret detail")),
+            _ => Account.Task,
+        };
+
+        public Task<BackendResult<LoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<BackendResult<RegistrationResult>> RegisterUserAsync(string username, string email, string password, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<BackendResult<LoginResult>> LoginWithUsernameAsync(string username, string password, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<BackendResult<IReadOnlyDictionary<string, string>>> GetUserDataAsync(CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<BackendResult<IReadOnlyDictionary<string, string>>> UpdateUserDataAsync(IReadOnlyDictionary<string, string> data, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<BackendResult<string>> UpdateDisplayNameAsync(string displayName, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<BackendResult<IReadOnlyList<StatisticValue>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<BackendResult<IReadOnlyList<StatisticValue>>> GetPlayerStatisticsAsync(IReadOnlyList<string> statisticNames, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<BackendResult<LeaderboardResult>> GetLeaderboardAsync(string statisticName, int startPosition, int maxResultsCount, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<BackendResult<LeaderboardResult>> GetLeaderboardAroundPlayerAsync(string statisticName, int maxResultsCount, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+    }
+}
