@@ -30,6 +30,12 @@ public class GameUnitAI : Component
     public const string DelayedFlightSequence = "Delayed_Flight";
     public const string DeathSequenceName = "DeathSequence";
 
+    // Set once each rest value is recorded; until then there is nothing to return to (a tap in the first 0.1 s).
+    private bool _positionRecorded;
+    private bool _scaleRecorded;
+    private bool _colliderRadiusRecorded;
+    private bool _sensorRadiusRecorded;
+
     public enum body_parts_name
     {
         body = 0,
@@ -133,10 +139,21 @@ public class GameUnitAI : Component
         StartSequence(DelayedFlightSequence, Delayed_Flight());
     }
 
-    public virtual void RecoverPosition() => Transform.LocalPosition = StartingPosition;
+    public virtual void RecoverPosition()
+    {
+        if (_positionRecorded)
+        {
+            Transform.LocalPosition = StartingPosition;
+        }
+    }
 
     public virtual void RecoverScale()
     {
+        if (!_scaleRecorded)
+        {
+            return;
+        }
+
         Transform.LocalScale = StartingScale;
         if (Body_Root is { } bodyRoot)
         {
@@ -147,7 +164,7 @@ public class GameUnitAI : Component
 
     public virtual void RecoverColliderRadius()
     {
-        if (GetComponent<CircleCollider2D>() is { } circle)
+        if (_colliderRadiusRecorded && GetComponent<CircleCollider2D>() is { } circle)
         {
             circle.Radius = StartingColliderRadius;
         }
@@ -155,7 +172,7 @@ public class GameUnitAI : Component
 
     public virtual void RecoverSensorColliderRadius()
     {
-        if (SensorCircle() is { } circle)
+        if (_sensorRadiusRecorded && SensorCircle() is { } circle)
         {
             circle.Radius = StartingSensorCollierRadius;
         }
@@ -312,6 +329,7 @@ public class GameUnitAI : Component
     {
         yield return Wait.Seconds(RecordDelay);
         StartingPosition = Transform.LocalPosition;
+        _positionRecorded = true;
         for (var i = 0; i < body_parts.Count; i++)
         {
             body_parts_localpos.Add(body_parts[i].Transform.LocalPosition);
@@ -329,6 +347,7 @@ public class GameUnitAI : Component
     {
         yield return Wait.Seconds(RecordDelay);
         StartingScale = Transform.LocalScale;
+        _scaleRecorded = true;
         if (Body_Root is { } bodyRoot)
         {
             StartingBodyRootScale = bodyRoot.Transform.LocalScale;
@@ -342,6 +361,7 @@ public class GameUnitAI : Component
         if (GetComponent<CircleCollider2D>() is { } circle)
         {
             StartingColliderRadius = circle.Radius;
+            _colliderRadiusRecorded = true;
         }
     }
 
@@ -351,6 +371,7 @@ public class GameUnitAI : Component
         if (SensorCircle() is { } circle)
         {
             StartingSensorCollierRadius = circle.Radius;
+            _sensorRadiusRecorded = true;
         }
     }
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Game.Birds;
+using FlumboozleBirds.Game.Enemies.Items;
 
-namespace FlumboozleBirds.Game.Tests.Birds;
+namespace FlumboozleBirds.Game.Tests.PlayerBird;
 
 /// <summary>A game scene whose turn has been started by a tap, with no enemy waves to get in the way.</summary>
 internal static class PlayRun
@@ -21,9 +22,10 @@ internal static class PlayRun
 
     public static RigidBody2D Body(this GameFixture fixture) => fixture.Player().GetComponent<RigidBody2D>()!;
 
-    /// <summary>Keeps the bird hanging where it is, so a long test is not ended by the ground.</summary>
+    /// <summary>Keeps the bird hanging where it is and drops no Star, so a long test runs undisturbed.</summary>
     public static void Hold(this GameFixture fixture)
     {
+        fixture.Game.Play.Items.StopSequence(GameItemManager.DropSequenceName);
         var body = fixture.Body();
         body.GravityScale = 0f;
         body.Velocity = Vector2.Zero;

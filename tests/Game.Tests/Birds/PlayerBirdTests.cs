@@ -5,7 +5,7 @@ using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
 using static FlumboozleBirds.Game.Birds.GameUnitAI;
 
-namespace FlumboozleBirds.Game.Tests.Birds;
+namespace FlumboozleBirds.Game.Tests.PlayerBird;
 
 public class PlayerBirdTests
 {
@@ -152,5 +152,19 @@ public class PlayerBirdTests
         Assert.True(fixture.Game.Events.OnGameEnd);
         Assert.Equal(Vector3.One, preview.Body_Root!.Transform.LocalScale);
         Assert.False(fixture.Host.Scene.Tweens.IsTweening(preview.Body_Root.Transform));
+    }
+
+    [Fact]
+    public void A_tap_before_the_rest_pose_is_recorded_leaves_the_bird_its_size()
+    {
+        var fixture = new GameFixture();
+        fixture.InitGame();
+        var scale = fixture.Player().Transform.LocalScale;
+
+        fixture.Host.Tap();
+        fixture.Host.AdvanceSeconds(0.2f);
+
+        Assert.Equal(scale, fixture.Player().Transform.LocalScale);
+        Assert.Equal(scale, fixture.Player().StartingScale);
     }
 }
