@@ -1,4 +1,5 @@
 using FlumboozleBirds.Engine.Time;
+using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Flow;
@@ -80,6 +81,17 @@ public sealed class GameModeManager : Singleton<GameModeManager>
             else
             {
                 Log.Error($"{nameof(GameModeManager)}: the {nameof(StageModeManager)} is not in the scene.");
+            }
+        }
+        else if (CurrentGameMode == GameModeTypes.Arcade)
+        {
+            if (EnemyModeManager.Instance is { } enemies)
+            {
+                enemies.DeployEnemies();
+            }
+            else
+            {
+                Log.Error($"{nameof(GameModeManager)}: the {nameof(EnemyModeManager)} is not in the scene.");
             }
         }
 

@@ -41,6 +41,7 @@ public static class GameSceneBuilder
         var canvas = scene.CreateObject("Canvas_InGame");
         var play = FieldBuilder.Build(scene, managers, canvas, tuning);
         touch.Jump = play.Character.Jump;
+        EnemyBuilder.Build(scene, managers, stageModes, play.Colors, tuning);
         PlayerDataBuilder.Connect(scene, play);
         var pause = BuildPause(scene, managers, canvas);
         var tutorial = BuildTutorial(scene, managers, canvas);

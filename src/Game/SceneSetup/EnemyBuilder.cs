@@ -1,0 +1,65 @@
+using System.Numerics;
+using FlumboozleBirds.Engine.Physics;
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Content;
+using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Enemies;
+using FlumboozleBirds.Game.Flow;
+
+namespace FlumboozleBirds.Game.SceneSetup;
+
+/// <summary>
+/// Places the enemy side: the flight, bird-type and pool managers, the enemy root the pool is
+/// parked under, the stage game's spawn places, the (empty) fixed-list scheme, and the enemy bird
+/// template the pool clones.
+/// </summary>
+public static class EnemyBuilder
+{
+    /// <summary>Stage spawn places, top down: the nine rows of the arcade game.</summary>
+    public const int SpawnPlaces = 9;
+    public const float SpawnPlaceSpacing = 225.3259f;
+
+    public static void Build(Scene scene, SceneObject managers, StageModeManager stages, ColorManager colors, Tuning tuning)
+    {
+        RegisterEnemyTemplate(scene, colors, tuning);
+
+        managers.AddComponent(new EnemyAIManager());
+        managers.AddComponent(new EnemyVariantManager());
+        var enemyRoot = scene.CreateObject("Enemy_Root");
+        var pool = managers.AddComponent(new EnemyModeManager { Enemy_Root = enemyRoot });
+        stages.DeployEnemy = (place, birdType) => pool.ManualDeployEnemy(place, birdType);
+
+        // The pooled waves are the game: the fixed-list scheme is placed with no birds.
+        managers.AddComponent(new EnemyManager());
+
+        var spawnPlaces = scene.CreateObject("EnemySpawnPlaces", enemyRoot);
+        for (var i = 0; i < SpawnPlaces; i++)
+        {
+            var place = scene.CreateObject("SpawnPlace_" + i, spawnPlaces);
+            place.Transform.LocalPosition = new Vector3(0f, EnemyModeManager.GetSpawnPositionY(0), 0f);
+        }
+
+        spawnPlaces.AddComponent(new BirdPositionDivider { DivideSpace = SpawnPlaceSpacing }).DivideEvenly();
+    }
+
+    /// <summary>
+    /// The enemy bird: the player's drawing, dark, parked at the pool's scale (its negative x makes
+    /// it face left). The drawing is shrunk inside <c>Body_Root</c> so that at the pool's scale of 50
+    /// an enemy is as big as the player bird. Its collision circle on the root is what the player's
+    /// sensor, the middle block and the left block meet; its own sensor part stays hidden, so an
+    /// enemy never senses anything.
+    /// </summary>
+    private static void RegisterEnemyTemplate(Scene scene, ColorManager colors, Tuning tuning)
+    {
+        var drawingScale = tuning.BirdScale / EnemyModeManager.ParkedScale.Y;
+        scene.RegisterTemplate(EnemyModeManager.EnemyTemplateName, s =>
+        {
+            var unit = BirdBuilder.Build(s, EnemyModeManager.EnemyTemplateName, new EnemyAI(), colors.Bird_Dark, colors.Bird_Wing_Dark, 1f);
+            unit.Transform.LocalScale = EnemyModeManager.ParkedScale;
+            unit.Body_Root!.Transform.LocalScale = new Vector3(drawingScale, drawingScale, 1f);
+            var circle = unit.GetComponent<CircleCollider2D>()!;
+            circle.Radius = BirdBuilder.BodyRadius * drawingScale;
+            return unit.SceneObject;
+        });
+    }
+}
