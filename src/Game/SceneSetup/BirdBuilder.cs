@@ -179,13 +179,16 @@ public static class BirdBuilder
 
     private static void AngryEmoticon(Scene scene, SceneObject part, ShapeDrawing drawing)
     {
-        // A heavy brow slanting down to the beak, and a throbbing vein on the crown.
-        drawing.AddPolygon(Pupil, new Vector2(-2.6f, 2.9f), new Vector2(2.5f, 1.6f), new Vector2(2.8f, 2.8f), new Vector2(-2.3f, 4.2f));
-        var vein = new Vector2(-3.6f, 3.9f);
-        drawing.AddRoundedRectangle(vein + new Vector2(-0.8f, 0f), new Vector2(0.55f, 1.6f), 0.27f, Anger)
-            .AddRoundedRectangle(vein + new Vector2(0.8f, 0f), new Vector2(0.55f, 1.6f), 0.27f, Anger)
-            .AddRoundedRectangle(vein + new Vector2(0f, 0.8f), new Vector2(1.6f, 0.55f), 0.27f, Anger)
-            .AddRoundedRectangle(vein + new Vector2(0f, -0.8f), new Vector2(1.6f, 0.55f), 0.27f, Anger);
+        // A heavy brow across the top of the eye, slanting down to the beak, and a throbbing vein on the crown.
+        drawing.AddPolygon(Pupil, new Vector2(-2.5f, 1.7f), new Vector2(2.5f, 0.2f), new Vector2(2.7f, 1.3f), new Vector2(-2.2f, 2.9f));
+        var vein = new Vector2(-3.9f, 3.4f);
+        for (var i = 0; i < 4; i++)
+        {
+            var degrees = 45f + i * 90f;
+            var radians = degrees * MathF.PI / 180f;
+            var at = vein + new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * 0.95f;
+            drawing.AddEllipse(at, 0.75f, 0.28f, Anger, degrees + 90f);
+        }
     }
 
     private static void StarEye(Scene scene, SceneObject part, ShapeDrawing drawing)
