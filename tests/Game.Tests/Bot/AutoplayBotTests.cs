@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Flow;
 using Xunit.Abstractions;
 
@@ -7,6 +8,18 @@ namespace FlumboozleBirds.Game.Tests.Bot;
 public sealed class AutoplayBotTests(ITestOutputHelper output)
 {
     private const int SoakGames = 200;
+
+    public static TheoryData<int> ShippedStages()
+    {
+        var data = new TheoryData<int>();
+        var stages = StageContent.Load(Path.Combine(GameFixture.DefaultContentDirectory, StageContent.FileName));
+        for (var i = 0; i < stages.Count; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
 
     [Fact]
     public void Two_hundred_arcade_games_on_different_seeds_end_cleanly()
@@ -53,5 +66,18 @@ public sealed class AutoplayBotTests(ITestOutputHelper output)
         }
 
         Assert.Empty(problems);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedStages))]
+    public void Every_shipped_stage_is_won_by_the_bot_when_it_never_looks_away(int stage)
+    {
+        var game = new BotGame(seed: 1, lapseChance: 0f);
+
+        Assert.True(game.Play(GameModeTypes.Stage, stage));
+
+        Assert.Equal(GameModeResultTypes.Win, game.Result);
+        Assert.True(game.PoolIsReset());
+        Assert.Empty(game.Fixture.Errors);
     }
 }

@@ -10,10 +10,10 @@ internal sealed class BotGame
     /// <summary>No game the bot plays is expected to last this long; one that does counts as stuck.</summary>
     public const float MaxGameSeconds = 1800f;
 
-    public BotGame(int seed, float step = Engine.Hosting.HeadlessHost.DefaultStep)
+    public BotGame(int seed, float lapseChance = AutoplayBot.DefaultLapseChance)
     {
-        Fixture = new GameFixture(seed, step, testMode: false, playerCanDie: true);
-        Bot = new AutoplayBot(Fixture.Host.Scene);
+        Fixture = new GameFixture(seed, testMode: false, playerCanDie: true);
+        Bot = new AutoplayBot(Fixture.Host.Scene, lapseChance);
         Fixture.Host.Input.Driver = Bot;
         Ends = Fixture.RecordEvents(GameEvents.OnGameEnd);
     }

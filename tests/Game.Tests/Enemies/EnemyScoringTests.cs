@@ -1,0 +1,76 @@
+using FlumboozleBirds.Game.Enemies;
+using FlumboozleBirds.Game.Flow;
+
+namespace FlumboozleBirds.Game.Tests.Enemies;
+
+public sealed class EnemyScoringTests : IDisposable
+{
+    // Two birds at once, then one more two seconds later.
+    private const string OneStage = """
+        { "stages": [ { "sequences": [
+            { "spawnPlaceIndex": "2,5", "birdType": "None", "spawnDelay": 0 },
+            { "spawnPlaceIndex": "3", "birdType": "Blue", "spawnDelay": 0 } ] } ] }
+        """;
+
+    private readonly string _content = Directory.CreateTempSubdirectory("enemy-stages-").FullName;
+
+    public EnemyScoringTests() => File.WriteAllText(Path.Combine(_content, "stages.json"), OneStage);
+
+    public void Dispose() => Directory.Delete(_content, recursive: true);
+
+    [Fact]
+    public void Each_enemy_passing_the_middle_block_scores_its_bonus_and_the_left_block_counts_nothing_in_the_arcade_game()
+    {
+        var game = new EnemyGame();
+        game.Start();
+        game.Enemy(4).ScoreBonus = 3;
+        game.Pool.DeployEnemy(4, 1);
+        game.Pool.DeployEnemy(7, 2);
+
+        // Both have passed the middle and the left block; the first wave of the cycle has not reached them yet.
+        game.Advance(4f);
+
+        Assert.Equal(4, game.Score.Counter_Score);
+        Assert.Equal(0, game.Fixture.Game.Stages.CurrentBirdCounter);
+    }
+
+    [Fact]
+    public void A_pass_after_the_turn_ended_scores_nothing()
+    {
+        var game = new EnemyGame();
+        game.Start();
+        game.Pool.DeployEnemy(4, 1);
+        game.Fixture.Game.Events.EndGame();
+
+        game.Advance(2.9f);
+
+        Assert.Equal(0, game.Score.Counter_Score);
+    }
+
+    [Fact]
+    public void A_stage_is_won_once_its_last_bird_has_reached_the_left_block()
+    {
+        var game = new EnemyGame(contentDirectory: _content);
+        var ended = game.Fixture.RecordMessages(EventList.GameModeEnded);
+        var stages = game.Fixture.Game.Stages;
+        var counted = new List<(double Time, int Count)>();
+        game.Start(GameModeTypes.Stage);
+
+        while (ended.Count == 0 && game.Time < 30)
+        {
+            var before = stages.CurrentBirdCounter;
+            game.Fixture.Host.RunFrame();
+            if (stages.CurrentBirdCounter > before)
+            {
+                counted.Add((game.Time, stages.CurrentBirdCounter));
+            }
+        }
+
+        Assert.Single(ended);
+        Assert.Equal(GameModeResultTypes.Win, game.Fixture.Game.Modes.GameModeResult);
+        Assert.Equal([1, 2, 3], counted.Select(c => c.Count));
+        Assert.InRange(game.Time - counted[^1].Time, 0, StageModeManager.TrackIntervalSeconds + 0.05);
+        Assert.Equal(3, stages.StageSequenceLists[0].BirdCounter);
+        Assert.Empty(game.Fixture.Errors);
+    }
+}
