@@ -30,6 +30,15 @@ public sealed class LoopbackServer : IDisposable
         return client;
     }
 
+    /// <summary>Creates a guest account for the id from another client, as an earlier install of the game would have.</summary>
+    public void CreateGuest(string customId)
+    {
+        var client = NewClient();
+        client.TitleId = Online.Backend_AuthenticationManager.DefaultTitleId;
+        var login = client.LoginWithCustomIdAsync(customId, createAccount: true).GetAwaiter().GetResult();
+        Assert.True(login.IsSuccess, login.Error?.Report);
+    }
+
     /// <summary>Stops answering; the port stays closed until <see cref="Restart"/>.</summary>
     public void Stop() => Server.StopAsync().GetAwaiter().GetResult();
 
