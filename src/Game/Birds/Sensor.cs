@@ -1,5 +1,6 @@
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Enemies.Items;
 
 namespace FlumboozleBirds.Game.Birds;
@@ -7,14 +8,11 @@ namespace FlumboozleBirds.Game.Birds;
 /// <summary>The player's sensor part: the ground block or an enemy bird touching it kills the player bird.</summary>
 public sealed class Sensor : Component
 {
-    /// <summary>The enemy birds in play; the scene connects it to the enemy pool's list.</summary>
-    public IReadOnlyList<SceneObject> Enemies { get; set; } = [];
-
     protected override void OnTriggerEnter(Collider other)
     {
-        if (CharacterManager.Instance?.PlayerUnit is not { } player || TriggererManager.Instance is not { } blocks)
+        if (CharacterManager.Instance?.PlayerUnit is not { } player || TriggererManager.Instance is not { } blocks || EnemyModeManager.Instance is not { } pool)
         {
-            Log.Error($"{nameof(Sensor)}: the player bird or the trigger blocks are not in the scene.");
+            Log.Error($"{nameof(Sensor)}: the player bird, the trigger blocks or the enemy pool are not in the scene.");
             return;
         }
 
@@ -24,7 +22,7 @@ public sealed class Sensor : Component
             player.InvokeDeath();
         }
 
-        var enemies = Enemies;
+        var enemies = pool.Enemies;
         for (var i = 0; i < enemies.Count; i++)
         {
             if (enemies[i] == touched)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Physics;
+using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Birds;
+using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
 using static FlumboozleBirds.Game.Birds.GameUnitAI;
@@ -113,22 +115,25 @@ public class PlayerBirdTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Only_a_listed_enemy_touching_the_sensor_kills_the_bird(bool listed)
+    public void Only_an_enemy_of_the_pool_touching_the_sensor_kills_the_bird(bool ofThePool)
     {
         var fixture = PlayRun.Start(playerCanDie: true);
         fixture.Hold();
-        var enemy = fixture.Host.Scene.CreateObject("Enemy");
-        enemy.AddComponent(new CircleCollider2D { Radius = 40f });
-        var sensor = fixture.Player().body_parts[(int)body_parts_name.Sensor].GetComponent<Sensor>()!;
-        if (listed)
+        SceneObject enemy;
+        if (ofThePool)
         {
-            sensor.Enemies = [enemy];
+            enemy = EnemyModeManager.Instance!.Enemies[0];
+        }
+        else
+        {
+            enemy = fixture.Host.Scene.CreateObject("Enemy");
+            enemy.AddComponent(new CircleCollider2D { Radius = 40f });
         }
 
         enemy.Transform.Position = fixture.Player().Transform.Position;
         fixture.Host.RunFrames(3);
 
-        Assert.Equal(listed, fixture.Game.Events.OnTurnEnd);
+        Assert.Equal(ofThePool, fixture.Game.Events.OnTurnEnd);
     }
 
     [Fact]
