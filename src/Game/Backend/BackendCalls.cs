@@ -2,7 +2,7 @@ using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Threading;
 using FlumboozleBirds.Game.Backend;
 
-namespace FlumboozleBirds.Game.Online;
+namespace FlumboozleBirds.Game.Backend;
 
 /// <summary>
 /// Sends requests to the backend client and hands every answer to the main thread, so game code

@@ -4,7 +4,7 @@ using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Support;
 
-namespace FlumboozleBirds.Game.Online;
+namespace FlumboozleBirds.Game.Backend;
 
 /// <summary>
 /// Logs the player in, as the device's guest or with a registered account, and turns every

@@ -5,7 +5,7 @@ using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Support;
 
-namespace FlumboozleBirds.Game.Online;
+namespace FlumboozleBirds.Game.Backend;
 
 /// <summary>Posts every finished game's score to the weekly, monthly and all-time boards and fetches boards for the window.</summary>
 public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardManager>

@@ -3,7 +3,7 @@ using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Support;
 
-namespace FlumboozleBirds.Game.Online;
+namespace FlumboozleBirds.Game.Backend;
 
 /// <summary>Developer switches and controls; nothing in the game calls them.</summary>
 public sealed class DebugManager : Singleton<DebugManager>

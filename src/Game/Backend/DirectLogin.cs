@@ -1,7 +1,7 @@
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
 
-namespace FlumboozleBirds.Game.Online;
+namespace FlumboozleBirds.Game.Backend;
 
 /// <summary>
 /// Logs the player in on the first frame, the way in while the game has no account menus: the

@@ -1,4 +1,4 @@
-namespace FlumboozleBirds.Game.Online;
+namespace FlumboozleBirds.Game.Backend;
 
 public enum LeaderboardTypes
 {

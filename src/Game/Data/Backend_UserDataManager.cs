@@ -1,7 +1,7 @@
 using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Flow;
-using FlumboozleBirds.Game.Online;
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Support;
 

@@ -5,7 +5,7 @@ using FlumboozleBirds.Engine.Storage;
 using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Flow;
-using FlumboozleBirds.Game.Online;
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Support;
 using FlumboozleBirds.Game.Support.Audio;
 

@@ -5,7 +5,7 @@ using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
-using FlumboozleBirds.Game.Online;
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Support.Audio;

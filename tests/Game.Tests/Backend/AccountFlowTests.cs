@@ -1,6 +1,6 @@
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Data;
-using FlumboozleBirds.Game.Online;
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Tests.Data;
 

@@ -1,7 +1,6 @@
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Threading;
 using FlumboozleBirds.Game.Backend;
-using FlumboozleBirds.Game.Online;
 
 namespace FlumboozleBirds.Game.Tests.Backend;
 

@@ -1,3 +1,4 @@
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Tests.Data;
 
 namespace FlumboozleBirds.Game.Tests.Backend;
@@ -17,7 +18,7 @@ public sealed class CloudRecordTests : IDisposable
     [Fact]
     public void A_returning_player_without_records_gets_the_defaults_written_and_only_the_messages_of_missing_records()
     {
-        var guestId = Online.Backend_AuthenticationManager.NewGuestId();
+        var guestId = Backend_AuthenticationManager.NewGuestId();
         server.CreateGuest(guestId);
         var client = new RecordingBackendClient(server.NewClient());
         var fixture = new PlayerDataFixture(device.Path, client);

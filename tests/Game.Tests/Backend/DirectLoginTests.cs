@@ -1,4 +1,4 @@
-using FlumboozleBirds.Game.Online;
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Tests.Data;
 
 namespace FlumboozleBirds.Game.Tests.Backend;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Bot;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Flow;
@@ -29,7 +30,7 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
     {
         var first = new PlayerDataFixture(device.Path, server.NewClient(), seed: 7, realScore: true);
         Assert.Equal(string.Empty, first.Authentication.GUIDAccountID);
-        var guestId = Online.Backend_AuthenticationManager.NewGuestId();
+        var guestId = Backend_AuthenticationManager.NewGuestId();
         var nickname = "Player " + guestId[..8];
         first.Authentication.GUIDAccountID = guestId;
         first.Records.PlayerProfile!.Nickname = nickname;

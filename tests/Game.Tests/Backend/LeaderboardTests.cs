@@ -1,5 +1,5 @@
 using FlumboozleBirds.Game.Flow;
-using FlumboozleBirds.Game.Online;
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Tests.Data;
 
 namespace FlumboozleBirds.Game.Tests.Backend;

@@ -1,6 +1,6 @@
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Flow;
-using FlumboozleBirds.Game.Online;
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Tests.Data;
 
 namespace FlumboozleBirds.Game.Tests.Backend;

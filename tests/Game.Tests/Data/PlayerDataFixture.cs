@@ -4,7 +4,6 @@ using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Data;
-using FlumboozleBirds.Game.Online;
 using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.Server;
 
@@ -34,7 +33,7 @@ public sealed class LoopbackServer : IDisposable
     public void CreateGuest(string customId)
     {
         var client = NewClient();
-        client.TitleId = Online.Backend_AuthenticationManager.DefaultTitleId;
+        client.TitleId = Backend_AuthenticationManager.DefaultTitleId;
         var login = client.LoginWithCustomIdAsync(customId, createAccount: true).GetAwaiter().GetResult();
         Assert.True(login.IsSuccess, login.Error?.Report);
     }
