@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Content;
@@ -18,6 +19,9 @@ public static class EnemyBuilder
     /// <summary>Stage spawn places, top down: the nine rows of the arcade game.</summary>
     public const int SpawnPlaces = 9;
     public const float SpawnPlaceSpacing = 225.3259f;
+
+    /// <summary>Enemies are drawn behind the ground and the player bird, in front of the clouds: the bottom row flies behind the hills.</summary>
+    public const int DrawingOrderShift = -100;
 
     public static void Build(Scene scene, SceneObject managers, StageModeManager stages, ColorManager colors, Tuning tuning)
     {
@@ -57,6 +61,13 @@ public static class EnemyBuilder
             var unit = BirdBuilder.Build(s, EnemyModeManager.EnemyTemplateName, new EnemyAI(), colors.Bird_Dark, colors.Bird_Wing_Dark, 1f);
             unit.Transform.LocalScale = EnemyModeManager.ParkedScale;
             unit.Body_Root!.Transform.LocalScale = new Vector3(drawingScale, drawingScale, 1f);
+            var drawings = new List<ShapeDrawing>();
+            unit.SceneObject.GetComponentsInChildren(drawings, includeInactive: true);
+            foreach (var drawing in drawings)
+            {
+                drawing.SortingOrder += DrawingOrderShift;
+            }
+
             var circle = unit.GetComponent<CircleCollider2D>()!;
             circle.Radius = BirdBuilder.BodyRadius * drawingScale;
             return unit.SceneObject;
