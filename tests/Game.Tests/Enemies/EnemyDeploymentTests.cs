@@ -289,6 +289,31 @@ public sealed class EnemyDeploymentTests
         Assert.Empty(game.Fixture.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_killer_bird_sets_off_at_the_player_birds_height_six_seconds_later_if_the_game_still_runs(bool running)
+    {
+        var game = new EnemyGame();
+        game.Start(GameModeTypes.Stage);
+        var killer = game.Enemy(12);
+        var player = Birds.CharacterManager.Instance!.Player!;
+        player.Transform.LocalPosition = new System.Numerics.Vector3(player.Transform.LocalPosition.X, -321f, 0f);
+
+        game.Pool.DeployKillerBird(killer.SceneObject);
+        game.Advance(EnemyModeManager.KillerBirdDelay - 0.1f);
+        Assert.False(killer.Flight.IsFlying);
+        if (!running)
+        {
+            game.Fixture.Game.Events.EndGame();
+        }
+
+        game.Advance(0.2f);
+
+        Assert.Equal(running, killer.Flight.IsFlying);
+        Assert.Equal(running ? -321f : killer.StartPosition.Y, killer.Transform.LocalPosition.Y, 3);
+    }
+
     [Fact]
     public void Three_children_divided_from_600_by_300_become_the_spawn_heights()
     {
