@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using FlumboozleBirds.Engine.Hosting;
 
 namespace FlumboozleBirds.App;
 
@@ -16,6 +17,12 @@ public sealed record AppOptions
 
     /// <summary>Lets the game's diagnostic trail through to the log.</summary>
     public bool TestMode { get; init; }
+
+    /// <summary>A bot plays arcade games one after another.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>A remote game backend; without it the app runs its own inside itself.</summary>
+    public Uri? Server { get; init; }
 
     /// <summary>When set, the app runs <see cref="Frames"/> frames, saves the canvas here and exits.</summary>
     public string? ScreenshotPath { get; init; }
@@ -38,6 +45,9 @@ public sealed record AppOptions
             text.AppendLine("                       to ~/.config and ~/.local/share.");
             text.AppendLine("  --seed N             Seed the game's random numbers with the whole number N, to replay a game.");
             text.AppendLine("                       Without it a new seed is picked and written to the log.");
+            text.AppendLine("  --server URL         Use the game backend at URL (http or https) instead of the one the app");
+            text.AppendLine("                       starts inside itself.");
+            text.AppendLine("  --autoplay           Let a bot play arcade games, one after another.");
             text.AppendLine("  --test-mode          Write the game's diagnostic trail to the log.");
             text.AppendLine("  --screenshot PATH    Run some frames, save the canvas (1080 x 1920) as the PNG file PATH, exit.");
             text.AppendLine($"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");
@@ -78,6 +88,23 @@ public sealed record AppOptions
                     break;
                 case "--test-mode" when inlineValue is null:
                     options = options with { TestMode = true };
+                    break;
+                case "--autoplay" when inlineValue is null:
+                    options = options with { Autoplay = true };
+                    break;
+                case "--server":
+                    if (!TakeValue(args, ref i, name, inlineValue, out var serverText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!WebAddress.TryParse(serverText, out var server))
+                    {
+                        error = $"--server needs an http or https address, not '{serverText}'.";
+                        return false;
+                    }
+
+                    options = options with { Server = server };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, name, inlineValue, out var dir, out error))

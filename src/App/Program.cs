@@ -1,6 +1,7 @@
 using FlumboozleBirds.App;
 using FlumboozleBirds.Desktop;
 using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Game.Bot;
 using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.SceneSetup;
 
@@ -53,7 +54,21 @@ try
         new DesktopHostOptions { Seed = seed, FixedStep = options.ScreenshotPath is null ? null : 1f / 60f },
         log);
 
-    GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory, IsTestMode = options.TestMode });
+    using var backend = GameBackend.Connect(options.Server, folders, log);
+    var settingsFile = Path.Combine(folders.ConfigDir, GameSettings.FileName);
+    GameStartup.Build(host, new GameSceneOptions
+    {
+        ContentDirectory = GameStartup.ContentDirectory,
+        IsTestMode = options.TestMode,
+        DataDirectory = folders.ConfigDir,
+        BackendClient = backend.Client,
+        GameSettingsFile = File.Exists(settingsFile) ? settingsFile : null,
+    });
+
+    if (options.Autoplay)
+    {
+        host.Input.Driver = new AutoplayBot(host.Scene);
+    }
 
     if (options.ScreenshotPath is { } screenshot)
     {

@@ -18,6 +18,8 @@ public sealed class AppOptionsTests
         { ["--screenshot", "s.png", "--frames", "30"], new AppOptions { ScreenshotPath = "s.png", Frames = 30 } },
         { ["--frames=5", "--screenshot=s.png"], new AppOptions { ScreenshotPath = "s.png", Frames = 5 } },
         { ["--seed", "1", "--seed", "2"], new AppOptions { Seed = 2 } },
+        { ["--autoplay", "--test-mode"], new AppOptions { Autoplay = true, TestMode = true } },
+        { ["--server", "https://birds.example:8443/"], new AppOptions { Server = new Uri("https://birds.example:8443/") } },
         { ["--data-dir", "d", "--seed", "3", "--help"], new AppOptions { DataDir = "d", Seed = 3, ShowHelp = true } },
     };
 
@@ -45,6 +47,9 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--screenshot", "s.png", "--frames", "-3" }, "at least 1")]
     [InlineData(new[] { "--frames", "10" }, "--frames only makes sense together with --screenshot")]
     [InlineData(new[] { "--help=yes" }, "Unknown option '--help=yes'")]
+    [InlineData(new[] { "--server", "ftp://birds.example" }, "http or https")]
+    [InlineData(new[] { "--server", "birds.example" }, "http or https")]
+    [InlineData(new[] { "--autoplay=yes" }, "Unknown option '--autoplay=yes'")]
     public void Refused_command_lines_say_why(string[] args, string because)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -57,6 +62,9 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--frames")]
     [InlineData("--help")]
+    [InlineData("--server")]
+    [InlineData("--autoplay")]
+    [InlineData("--test-mode")]
     public void Help_explains_every_option(string option)
     {
         Assert.Contains(option, AppOptions.HelpText, StringComparison.Ordinal);

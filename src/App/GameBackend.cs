@@ -1,0 +1,44 @@
+using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Server;
+
+namespace FlumboozleBirds.App;
+
+/// <summary>The backend the game talks to: a remote server, or the same server started inside the app.</summary>
+public sealed class GameBackend : IDisposable
+{
+    private readonly EmbeddedServer? _embedded;
+    private readonly HttpBackendClient _client;
+
+    private GameBackend(EmbeddedServer? embedded, HttpBackendClient client)
+    {
+        _embedded = embedded;
+        _client = client;
+    }
+
+    public IBackendClient Client => _client;
+
+    /// <summary>
+    /// Connects to <paramref name="server"/>, or starts the embedded server on a free loopback port
+    /// with its database in the data folder. Blocks until it listens: the window must stay on this thread.
+    /// </summary>
+    public static GameBackend Connect(Uri? server, DataFolders folders, Log log)
+    {
+        if (server is not null)
+        {
+            log.Info($"Game backend: {server}");
+            return new GameBackend(null, new HttpBackendClient(server));
+        }
+
+        var embedded = EmbeddedServer.StartAsync(Path.Combine(folders.DataDir, "backend")).GetAwaiter().GetResult();
+        log.Info($"Game backend: started inside the app at {embedded.BaseAddress}");
+        return new GameBackend(embedded, new HttpBackendClient(embedded.BaseAddress));
+    }
+
+    /// <summary>Stops the embedded server, blocking, so the window is closed on the thread that opened it.</summary>
+    public void Dispose()
+    {
+        _client.Dispose();
+        _embedded?.StopAsync().GetAwaiter().GetResult();
+    }
+}
