@@ -21,8 +21,11 @@ public static class BirdBuilder
     /// <summary>Radius of the body ellipse across, in the bird's own units; the root's collision circle.</summary>
     public const float BodyRadius = 6.2f;
 
-    /// <summary>The sensor sits inside the body, so a graze of a feather does not kill.</summary>
-    public const float SensorRadius = 4.6f;
+    /// <summary>
+    /// The sensor sits well inside the body: a graze of a feather does not kill, and the bird fits
+    /// through the gap between enemies in neighbouring rows.
+    /// </summary>
+    public const float SensorRadius = 3.5f;
 
     private static readonly Color Outline = Color.FromHex("#24191A");
     private static readonly Color Beak = Color.FromHex("#FFB22E");
