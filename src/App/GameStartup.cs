@@ -1,4 +1,5 @@
 using FlumboozleBirds.Desktop;
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
 
@@ -12,7 +13,8 @@ public static class GameStartup
         var game = GameSceneBuilder.Build(host.Scene, options);
         host.PauseChanged += game.Pause.OnApplicationPause;
 
-        // Last, so every manager has registered its listeners before the first game starts.
+        // Last, so every manager has registered its listeners before the first log-in and game.
+        host.Scene.CreateObject("DirectLogin").AddComponent(new DirectLogin());
         host.Scene.CreateObject("DirectPlay").AddComponent(new DirectPlay());
         return game;
     }
