@@ -2,7 +2,6 @@ using System.Numerics;
 using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Scenes;
-using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Cosmetics;
