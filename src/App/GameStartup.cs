@@ -14,7 +14,11 @@ public static class GameStartup
         host.PauseChanged += game.Pause.OnApplicationPause;
 
         // Last, so every manager has registered its listeners before the first log-in and game.
-        host.Scene.CreateObject("DirectLogin").AddComponent(new DirectLogin());
+        if (options.BackendClient is not null)
+        {
+            host.Scene.CreateObject("DirectLogin").AddComponent(new DirectLogin());
+        }
+
         host.Scene.CreateObject("DirectPlay").AddComponent(new DirectPlay());
         return game;
     }
