@@ -28,7 +28,7 @@ internal static class UiFactory
             FontSize = fontSize,
             Color = color,
             ShadowColor = onSky ? Palette.Ink.WithAlpha(0.45f) : Color.Clear,
-            ShadowOffset = new Vector2(fontSize * 0.05f, -fontSize * 0.07f),
+            ShadowOffset = new Vector2(MathF.Min(fontSize * 0.05f, 5f), -MathF.Min(fontSize * 0.07f, 7f)),
         });
     }
 
