@@ -50,17 +50,7 @@ public sealed record GameSettings
     /// <summary>Reads the settings file; one that cannot be used throws <see cref="ContentException"/>.</summary>
     public static GameSettings Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{path}: cannot be read ({ex.Message}).");
-        }
-
-        return Parse(text, path);
+        return Parse(ContentFile.ReadText(path), path);
     }
 
     public static GameSettings Parse(string json, string fileName)

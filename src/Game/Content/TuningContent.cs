@@ -22,32 +22,12 @@ public static class TuningContent
 
     public static Tuning Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{path}: cannot be read ({ex.Message}).");
-        }
-
-        return Parse(text, path);
+        return Parse(ContentFile.ReadText(path), path);
     }
 
     public static Tuning Parse(string json, string fileName)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            throw new ContentException($"{fileName}: is not valid JSON (line {ex.LineNumber + 1}: {ex.Message}).");
-        }
-
-        using (document)
+        using (var document = ContentFile.ParseJson(json, fileName))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
