@@ -12,35 +12,62 @@ namespace FlumboozleBirds.Game.Bot;
 
 /// <summary>
 /// An input source that plays the game: it taps through the tutorial screen and, while the game
-/// runs, plans the player bird's taps over the next second against the enemies' known flights,
+/// runs, plans the player bird's taps over the next two seconds against the enemies' known flights,
 /// the ground and the top of the screen. Plug it into a host's input driver.
 /// </summary>
 /// <remarks>
-/// Every few frames it searches, depth first, for a tap schedule that keeps the bird's sensor clear
-/// of everything for the whole horizon, trying first the choice that keeps the bird near the middle
-/// of the screen; the first choice of the schedule found is played. When no schedule keeps a safety
-/// margin it searches again without one, and when none survives at all it plays the one that
-/// survives longest. Like a person it now and then looks away for a moment (a lapse), so its games
-/// end; its lapses are drawn from its own generator, seeded from the scene's, so it never shifts
-/// the game's own random draws. It allocates nothing while it plays.
+/// Every few frames it plans a corridor, the height to head for at each coming moment, then flies the
+/// horizon in its head tapping whenever the bird would soon sink below the corridor, and plays that
+/// flight's first choice if the bird's sensor stays clear of everything with a safety margin. If not,
+/// it tries the corridor shifted up and down, then flights that tap differently at one or two
+/// moments, then all of it again without the margin; when nothing survives it plays the flight that
+/// survives longest. Like a person it now and then looks away for
+/// a moment (a lapse), so its games end; its lapses are drawn from its own generator, seeded from
+/// the scene's, so it never shifts the game's own random draws. It allocates nothing while it plays.
 /// </remarks>
 public sealed class AutoplayBot : IInputSource
 {
     public const float DecisionSeconds = 0.05f;
-    public const float HorizonSeconds = 1.25f;
+    public const float HorizonSeconds = 2f;
+
+    /// <summary>How far ahead the enemies are followed when the bot picks the height to head for.</summary>
+    public const float LookAheadSeconds = 2.5f;
     public const float TutorialWaitSeconds = 0.75f;
     public const float SafetyMargin = 14f;
 
     /// <summary>
     /// Chance, at each decision, that the bot looks away for <see cref="LapseSeconds"/>: about once
-    /// every two seconds, which gives games of a minute or two and scores of a few dozen.
+    /// every 25 seconds, which gives arcade games of about a minute and scores of a few dozen.
     /// </summary>
-    public const float DefaultLapseChance = 0.03f;
+    public const float DefaultLapseChance = 0.002f;
     public const float LapseSeconds = 0.6f;
+
+    // The corridor: heights this far apart, kept this far clear of an enemy, at most this many heights
+    // up or down from one decision to the next (about what a tap or a long fall gives in 0.05 s).
+    private const float CorridorStep = 20f;
+    private const float CorridorClearance = 25f;
+    private const int CorridorRiseSteps = 2;
+    private const int CorridorFallSteps = 3;
+    private const float BlockedPenalty = 20f;
+    private const float ClearanceCap = 150f;
+    private const float MovePenalty = 0.002f;
+    private const float CentrePenalty = 0.001f;
+    private const int MaxCorridor = 64;
+    private const int MaxHeights = 96;
+
+    // A tap lifts the bird about 200 units, so it hovers from where it taps to about 200 above: it
+    // taps when, a decision from now, it would sink below the corridor by half that.
+    private const float HoverHalfHeight = 100f;
 
     private const int MaxThreats = 24;
     private const int MaxSteps = 256;
-    private const int MaxExpansions = 2500;
+
+    // Limits of the search: deviations from the corridor's flight, and decisions flown per search.
+    private const int MaxDeviations = 2;
+    private const int MaxExpansions = 3000;
+
+    // Shifts of the corridor tried, in order, until one is flown through safely.
+    private static readonly float[] Offsets = [0f, 40f, -40f, 80f, -80f, 130f, -130f, 200f, -200f];
 
     private readonly Scene _scene;
     private readonly SeededRandom _random;
@@ -48,6 +75,9 @@ public sealed class AutoplayBot : IInputSource
     private readonly float[][] _threatX = new float[MaxThreats][];
     private readonly float[] _threatY = new float[MaxThreats];
     private readonly float[] _threatRadius = new float[MaxThreats];
+    private readonly float[,] _score = new float[MaxCorridor, MaxHeights];
+    private readonly int[,] _from = new int[MaxCorridor, MaxHeights];
+    private readonly float[] _corridor = new float[MaxCorridor];
 
     private int _threats;
     private int _framesToDecision;
@@ -66,10 +96,10 @@ public sealed class AutoplayBot : IInputSource
     private float _floor;
     private float _ceiling;
     private float _margin;
-    private float _target;
+    private int _corridorLength;
     private int _expansions;
-    private int _bestSteps;
-    private bool _bestFirstTap;
+    private int _longest;
+    private bool _longestTap;
 
     /// <param name="lapseChance">0 for a bot that never looks away.</param>
     public AutoplayBot(Scene scene, float lapseChance = DefaultLapseChance)
@@ -172,47 +202,85 @@ public sealed class AutoplayBot : IInputSource
         _x = centre.X;
         _floor = GroundTop();
         _ceiling = ScreenSpace.Top;
-        _target = (_floor + _ceiling) / 2f;
-        CollectThreats(frame);
+        PlanCorridor(centre.Y, CollectThreats(frame));
 
         var y = centre.Y;
         var vy = body.Velocity.Y;
-        if (Plan(y, vy, SafetyMargin, out var tap) || Plan(y, vy, 0f, out tap))
+        _longest = -1;
+        _longestTap = false;
+        for (var pass = 0; pass < 2; pass++)
         {
-            return tap;
+            _margin = pass == 0 ? SafetyMargin : 0f;
+            for (var deviations = 0; deviations <= MaxDeviations; deviations++)
+            {
+                // Shifted corridors are tried only for the plain flight; deviations from the corridor's own.
+                var offsets = deviations == 0 ? Offsets.Length : 1;
+                for (var i = 0; i < offsets; i++)
+                {
+                    _expansions = 0;
+                    if (Search(0, 0, y, vy, Offsets[i], deviations, false, out var firstTap))
+                    {
+                        return firstTap;
+                    }
+                }
+            }
         }
 
-        return _bestFirstTap;
+        return _longestTap;
     }
 
-    private bool Plan(float y, float vy, float margin, out bool firstTap)
+    /// <summary>
+    /// Flies the rest of the horizon tapping whenever the bird, left alone, would soon sink well below
+    /// the corridor shifted by <paramref name="offset"/> (so that it hovers about the corridor), except
+    /// at up to <paramref name="deviations"/> decisions where it does the other thing: a search of
+    /// limited discrepancy, which finds the odd early or late tap that threads a narrow gap.
+    /// </summary>
+    private bool Search(int decision, int step, float y, float vy, float offset, int deviations, bool firstTap, out bool first)
     {
-        _margin = margin;
-        _expansions = 0;
-        _bestSteps = -1;
-        _bestFirstTap = false;
-        var preferTap = y + vy * DecisionSeconds < _target;
-        for (var option = 0; option < 2; option++)
+        first = firstTap;
+        if (decision == _decisions)
         {
-            var tap = option == 0 ? preferTap : !preferTap;
-            if (Search(0, 0, y, vy, tap, tap))
+            return true;
+        }
+
+        if (++_expansions > MaxExpansions)
+        {
+            return false;
+        }
+
+        var follow = HeightSoon(y, vy) < Target(decision) + offset - HoverHalfHeight;
+        for (var option = 0; option < 2 && option <= deviations; option++)
+        {
+            var tap = option == 0 ? follow : !follow;
+            var chosen = decision == 0 ? tap : firstTap;
+            var ny = y;
+            var nvy = vy;
+            var nstep = step;
+            if (!FlyDecision(ref ny, ref nvy, ref nstep, tap))
             {
-                firstTap = tap;
+                if (nstep > _longest)
+                {
+                    _longest = nstep;
+                    _longestTap = chosen;
+                }
+
+                continue;
+            }
+
+            if (Search(decision + 1, nstep, ny, nvy, offset, deviations - option, chosen, out first))
+            {
                 return true;
             }
         }
 
-        firstTap = _bestFirstTap;
         return false;
     }
 
-    /// <summary>Flies one decision with or without a tap, then tries both choices for the next one.</summary>
-    private bool Search(int decision, int step, float y, float vy, bool tap, bool firstTap)
+    /// <summary>One decision's physics steps, the tap (if any) landing after the frame's steps; false when the bird is hit.</summary>
+    private bool FlyDecision(ref float y, ref float vy, ref int step, bool tap)
     {
-        _expansions++;
         for (var s = 0; s < _stepsPerDecision; s++)
         {
-            // One physics step, then the frame's tap replaces the velocity.
             vy += _gravity * _dt;
             y += vy * _dt;
             step++;
@@ -223,35 +291,15 @@ public sealed class AutoplayBot : IInputSource
 
             if (Hits(y, step))
             {
-                if (step > _bestSteps)
-                {
-                    _bestSteps = step;
-                    _bestFirstTap = firstTap;
-                }
-
                 return false;
             }
         }
 
-        if (decision + 1 >= _decisions)
-        {
-            return true;
-        }
-
-        if (_expansions >= MaxExpansions)
-        {
-            if (step > _bestSteps)
-            {
-                _bestSteps = step;
-                _bestFirstTap = firstTap;
-            }
-
-            return false;
-        }
-
-        var preferTap = y + vy * DecisionSeconds < _target;
-        return Search(decision + 1, step, y, vy, preferTap, firstTap) || Search(decision + 1, step, y, vy, !preferTap, firstTap);
+        return true;
     }
+
+    /// <summary>Where the bird will be a moment from now without a tap.</summary>
+    private float HeightSoon(float y, float vy) => y + vy * DecisionSeconds + 0.5f * _gravity * DecisionSeconds * DecisionSeconds;
 
     private bool Hits(float y, int step)
     {
@@ -274,16 +322,16 @@ public sealed class AutoplayBot : IInputSource
         return false;
     }
 
-    /// <summary>The enemies whose flights come near the bird's column within the horizon, with their x at every step.</summary>
-    private void CollectThreats(float frame)
+    /// <summary>The enemies whose flights come near the bird's column within the look-ahead, with their x at every step; returns the steps followed.</summary>
+    private int CollectThreats(float frame)
     {
         _threats = 0;
+        var steps = Math.Min(MaxSteps, Math.Max(_decisions * _stepsPerDecision, (int)(LookAheadSeconds / _dt)));
         if (EnemyModeManager.Instance is not { } pool)
         {
-            return;
+            return steps;
         }
 
-        var steps = _decisions * _stepsPerDecision;
         var now = _scene.Clock.Time;
         var enemies = pool.Enemies;
         for (var e = 0; e < enemies.Count && _threats < MaxThreats; e++)
@@ -317,7 +365,94 @@ public sealed class AutoplayBot : IInputSource
                 _threats++;
             }
         }
+
+        return steps;
     }
+
+    /// <summary>
+    /// The corridor: for every coming decision, the height to head for. A height gains at a decision
+    /// by how far it then keeps the bird's sensor from the ground, the top and the enemies in its
+    /// column, loses heavily when that is too little, and loses a little with its distance from the
+    /// middle of the field, where every gap is in reach; the corridor is the run of heights, one per
+    /// decision and no further apart than the bird can climb or fall in one, with the most gain, with
+    /// the least travel among equals (dynamic programming over decisions and heights).
+    /// </summary>
+    private void PlanCorridor(float y, int steps)
+    {
+        var low = _floor + _radius + CorridorClearance;
+        var high = _ceiling - _radius - CorridorClearance;
+        var heights = Math.Clamp((int)((high - low) / CorridorStep) + 1, 1, MaxHeights);
+        var middle = (low + high) / 2f;
+        _corridorLength = Math.Clamp(steps / _stepsPerDecision, 1, MaxCorridor);
+        for (var d = 0; d < _corridorLength; d++)
+        {
+            var step = Math.Min(steps, (d + 1) * _stepsPerDecision);
+            for (var j = 0; j < heights; j++)
+            {
+                var h = low + j * CorridorStep;
+                var clear = Clearance(h, step);
+                var gain = (clear <= CorridorClearance ? -BlockedPenalty : MathF.Min(clear, ClearanceCap) / ClearanceCap)
+                    - CentrePenalty * MathF.Abs(h - middle);
+                if (d == 0)
+                {
+                    var reachable = h - y <= CorridorRiseSteps * CorridorStep && y - h <= CorridorFallSteps * CorridorStep;
+                    _score[0, j] = gain - MovePenalty * MathF.Abs(h - y) - (reachable ? 0f : BlockedPenalty);
+                    _from[0, j] = j;
+                    continue;
+                }
+
+                var best = float.MinValue;
+                var from = j;
+                var lowest = Math.Max(0, j - CorridorRiseSteps);
+                var highest = Math.Min(heights - 1, j + CorridorFallSteps);
+                for (var k = lowest; k <= highest; k++)
+                {
+                    var score = _score[d - 1, k] - MovePenalty * CorridorStep * Math.Abs(j - k);
+                    if (score > best)
+                    {
+                        best = score;
+                        from = k;
+                    }
+                }
+
+                _score[d, j] = best + gain;
+                _from[d, j] = from;
+            }
+        }
+
+        var end = 0;
+        for (var j = 1; j < heights; j++)
+        {
+            if (_score[_corridorLength - 1, j] > _score[_corridorLength - 1, end])
+            {
+                end = j;
+            }
+        }
+
+        for (var d = _corridorLength - 1; d >= 0; d--)
+        {
+            _corridor[d] = low + end * CorridorStep;
+            end = _from[d, end];
+        }
+    }
+
+    /// <summary>How far the bird's sensor would stay from the ground, the top and every enemy then in its column.</summary>
+    private float Clearance(float height, int step)
+    {
+        var clear = MathF.Min(height - _radius - _floor, _ceiling - _radius - height);
+        for (var i = 0; i < _threats; i++)
+        {
+            var reach = _radius + _threatRadius[i];
+            if (MathF.Abs(_threatX[i][step] - _x) <= reach + CorridorClearance)
+            {
+                clear = MathF.Min(clear, MathF.Abs(_threatY[i] - height) - reach);
+            }
+        }
+
+        return clear;
+    }
+
+    private float Target(int decision) => _corridor[Math.Min(decision, _corridorLength - 1)];
 
     private float GroundTop()
     {

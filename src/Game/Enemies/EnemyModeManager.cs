@@ -66,9 +66,15 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
             return null;
         }
 
-        if (GetAvailableEnemyAI() is not { } enemy || EnemyVariantManager.Instance is not { } variants)
+        if (EnemyVariantManager.Instance is not { } variants)
         {
-            Log.Error($"{nameof(EnemyModeManager)}: no enemy can be deployed.");
+            Log.Error($"{nameof(EnemyModeManager)}: the {nameof(EnemyVariantManager)} is not in the scene.");
+            return null;
+        }
+
+        if (GetAvailableEnemyAI() is not { } enemy)
+        {
+            Log.Error($"{nameof(EnemyModeManager)}: no enemy is free and the pool cannot grow.");
             return null;
         }
 
@@ -228,7 +234,17 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
     /// <summary>The parking column's x.</summary>
     public float GetStartingSpawnPositionX() => CameraPoint().X + ParkingOffsetX;
 
-    public float GetSpawnPositionY_X(int index) => VerticalSpawnPositions[index];
+    /// <summary>The stage spawn height of a place; 0, and an error in the log, for a place that does not exist.</summary>
+    public float GetSpawnPositionY_X(int index)
+    {
+        if (index < 0 || index >= VerticalSpawnPositions.Count)
+        {
+            Log.Error($"{nameof(EnemyModeManager)}: there is no spawn place {index}.");
+            return 0f;
+        }
+
+        return VerticalSpawnPositions[index];
+    }
 
     /// <summary>The nine spawn heights, top down; 0 for any other index.</summary>
     public static float GetSpawnPositionY(int index) => index >= 0 && index < SpawnPositionY.Length ? SpawnPositionY[index] : 0f;
