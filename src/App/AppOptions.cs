@@ -21,6 +21,9 @@ public sealed record AppOptions
     /// <summary>A bot plays arcade games one after another.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The stage to play, counted from 1; arcade games when null.</summary>
+    public int? Stage { get; init; }
+
     /// <summary>A remote game backend; without it the app runs its own inside itself.</summary>
     public Uri? Server { get; init; }
 
@@ -47,7 +50,8 @@ public sealed record AppOptions
             text.AppendLine("                       Without it a new seed is picked and written to the log.");
             text.AppendLine("  --server URL         Use the game backend at URL (http or https) instead of the one the app");
             text.AppendLine("                       starts inside itself.");
-            text.AppendLine("  --autoplay           Let a bot play arcade games, one after another.");
+            text.AppendLine("  --autoplay           Let a bot play, one game after another.");
+            text.AppendLine("  --stage N            Play stage N (from 1) over and over instead of arcade games.");
             text.AppendLine("  --test-mode          Write the game's diagnostic trail to the log.");
             text.AppendLine("  --screenshot PATH    Run some frames, save the canvas (1080 x 1920) as the PNG file PATH, exit.");
             text.AppendLine($"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");
@@ -91,6 +95,20 @@ public sealed record AppOptions
                     break;
                 case "--autoplay" when inlineValue is null:
                     options = options with { Autoplay = true };
+                    break;
+                case "--stage":
+                    if (!TakeValue(args, ref i, name, inlineValue, out var stageText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(stageText, NumberStyles.None, CultureInfo.InvariantCulture, out var stage) || stage < 1)
+                    {
+                        error = $"--stage needs a stage number of at least 1, not '{stageText}'.";
+                        return false;
+                    }
+
+                    options = options with { Stage = stage };
                     break;
                 case "--server":
                     if (!TakeValue(args, ref i, name, inlineValue, out var serverText, out error))

@@ -8,7 +8,8 @@ namespace FlumboozleBirds.App;
 /// <summary>Puts the game into the window: builds its scene, connects the app's pause notice, starts play.</summary>
 public static class GameStartup
 {
-    public static GameScene Build(DesktopHost host, GameSceneOptions options)
+    /// <summary>Builds the game; <paramref name="stage"/> (an index) plays that stage instead of arcade games.</summary>
+    public static GameScene Build(DesktopHost host, GameSceneOptions options, int? stage = null)
     {
         var game = GameSceneBuilder.Build(host.Scene, options);
         host.PauseChanged += game.Pause.OnApplicationPause;
@@ -19,7 +20,7 @@ public static class GameStartup
             host.Scene.CreateObject("DirectLogin").AddComponent(new DirectLogin());
         }
 
-        host.Scene.CreateObject("DirectPlay").AddComponent(new DirectPlay());
+        host.Scene.CreateObject("DirectPlay").AddComponent(new DirectPlay { Stage = stage });
         return game;
     }
 

@@ -56,14 +56,22 @@ try
 
     using var backend = GameBackend.Connect(options.Server, folders, log);
     var settingsFile = Path.Combine(folders.ConfigDir, GameSettings.FileName);
-    GameStartup.Build(host, new GameSceneOptions
+    var game = GameStartup.Build(
+        host,
+        new GameSceneOptions
+        {
+            ContentDirectory = GameStartup.ContentDirectory,
+            IsTestMode = options.TestMode,
+            DataDirectory = folders.ConfigDir,
+            BackendClient = backend.Client,
+            GameSettingsFile = File.Exists(settingsFile) ? settingsFile : null,
+        },
+        options.Stage - 1);
+    if (options.Stage > game.Stages.StageSequenceLists.Count)
     {
-        ContentDirectory = GameStartup.ContentDirectory,
-        IsTestMode = options.TestMode,
-        DataDirectory = folders.ConfigDir,
-        BackendClient = backend.Client,
-        GameSettingsFile = File.Exists(settingsFile) ? settingsFile : null,
-    });
+        log.Error($"There is no stage {options.Stage}: the game has {game.Stages.StageSequenceLists.Count} stages.");
+        return 2;
+    }
 
     if (options.Autoplay)
     {
@@ -78,6 +86,11 @@ try
 
     host.Run();
     return 0;
+}
+catch (NoDisplayException ex)
+{
+    log.Error(ex.Message);
+    return 1;
 }
 catch (ContentException ex)
 {

@@ -27,7 +27,7 @@ public sealed class DesktopHost : IDisposable
         // raylib's X11 window crashes the process instead of failing when there is no display.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            throw new InvalidOperationException("No display: DISPLAY is not set (for a virtual one, run under xvfb-run -a).");
+            throw new NoDisplayException("No display: DISPLAY is not set (for a virtual one, run under xvfb-run -a).");
         }
 
         if (Interlocked.CompareExchange(ref s_open, 1, 0) != 0)

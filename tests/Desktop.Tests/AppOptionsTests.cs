@@ -19,6 +19,7 @@ public sealed class AppOptionsTests
         { ["--frames=5", "--screenshot=s.png"], new AppOptions { ScreenshotPath = "s.png", Frames = 5 } },
         { ["--seed", "1", "--seed", "2"], new AppOptions { Seed = 2 } },
         { ["--autoplay", "--test-mode"], new AppOptions { Autoplay = true, TestMode = true } },
+        { ["--stage", "12"], new AppOptions { Stage = 12 } },
         { ["--server", "https://birds.example:8443/"], new AppOptions { Server = new Uri("https://birds.example:8443/") } },
         { ["--data-dir", "d", "--seed", "3", "--help"], new AppOptions { DataDir = "d", Seed = 3, ShowHelp = true } },
     };
@@ -50,6 +51,8 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--server", "ftp://birds.example" }, "http or https")]
     [InlineData(new[] { "--server", "birds.example" }, "http or https")]
     [InlineData(new[] { "--autoplay=yes" }, "Unknown option '--autoplay=yes'")]
+    [InlineData(new[] { "--stage", "0" }, "at least 1")]
+    [InlineData(new[] { "--stage", "two" }, "'two'")]
     public void Refused_command_lines_say_why(string[] args, string because)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));

@@ -1,11 +1,15 @@
 namespace FlumboozleBirds.Game.Flow;
 
 /// <summary>
-/// Starts an arcade game on the first frame and the next one after every game end, and shows the
-/// pause button during a turn: the way in while the game has no menus.
+/// Starts a game on the first frame and the next one after every game end, and shows the pause
+/// button during a turn: the way in while the game has no menus. Plays arcade games, or one
+/// stage over and over when <see cref="Stage"/> is set.
 /// </summary>
 public sealed class DirectPlay : Singleton<DirectPlay>
 {
+    /// <summary>The stage index to play; arcade games when null.</summary>
+    public int? Stage { get; init; }
+
     protected override void OnStart()
     {
         if (EventStateManager.Instance is not { } events || GameModeManager.Instance is null)
@@ -25,7 +29,16 @@ public sealed class DirectPlay : Singleton<DirectPlay>
         // Through the start control, so every game shows the hint overlay until its first tap.
         GameMaster.Instance?.StartGame();
         var modes = GameModeManager.Instance!;
-        modes.SetCurrentGameMode(GameModeTypes.Arcade);
+        if (Stage is { } stage && StageModeManager.Instance is { } stages)
+        {
+            stages.CurrentStage = stage;
+            modes.SetCurrentGameMode(GameModeTypes.Stage);
+        }
+        else
+        {
+            modes.SetCurrentGameMode(GameModeTypes.Arcade);
+        }
+
         modes.InitGameMode();
     }
 }
