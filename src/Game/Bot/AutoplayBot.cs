@@ -44,10 +44,10 @@ public sealed class AutoplayBot : IInputSource
 
     // The corridor: heights this far apart, kept this far clear of an enemy, at most this many heights
     // up or down from one decision to the next (about what a tap or a long fall gives in 0.05 s).
-    private const float CorridorStep = 20f;
+    private const float CorridorStep = 30f;
     private const float CorridorClearance = 25f;
-    private const int CorridorRiseSteps = 2;
-    private const int CorridorFallSteps = 3;
+    private const int CorridorRiseSteps = 1;
+    private const int CorridorFallSteps = 2;
     private const float BlockedPenalty = 20f;
     private const float ClearanceCap = 150f;
     private const float MovePenalty = 0.002f;
@@ -58,6 +58,9 @@ public sealed class AutoplayBot : IInputSource
     // A tap lifts the bird about 200 units, so it hovers from where it taps to about 200 above: it
     // taps when, a decision from now, it would sink below the corridor by half that.
     private const float HoverHalfHeight = 100f;
+
+    // An enemy moves at most this far between two looks of the first pass (its fastest dart, 0.05 s).
+    private const float CoarseSlack = 60f;
 
     private const int MaxThreats = 24;
     private const int MaxSteps = 256;
@@ -78,6 +81,8 @@ public sealed class AutoplayBot : IInputSource
     private readonly float[,] _score = new float[MaxCorridor, MaxHeights];
     private readonly int[,] _from = new int[MaxCorridor, MaxHeights];
     private readonly float[] _corridor = new float[MaxCorridor];
+    private readonly float[] _columnY = new float[MaxThreats];
+    private readonly float[] _columnReach = new float[MaxThreats];
 
     private int _threats;
     private int _framesToDecision;
@@ -97,6 +102,7 @@ public sealed class AutoplayBot : IInputSource
     private float _ceiling;
     private float _margin;
     private int _corridorLength;
+    private int _columnCount;
     private int _expansions;
     private int _longest;
     private bool _longestTap;
@@ -347,13 +353,16 @@ public sealed class AutoplayBot : IInputSource
             var centre = collider.WorldCenter;
             var toWorld = centre.X - ai.Transform.LocalPosition.X;
             var reach = _radius + collider.WorldRadius + SafetyMargin;
+            if (!ComesNear(ai.Flight, toWorld, reach + CoarseSlack, steps, now, frame))
+            {
+                continue;
+            }
+
             var xs = _threatX[_threats];
             var near = false;
             for (var k = 1; k <= steps; k++)
             {
-                // Physics steps of a frame see the enemies where the previous frame's tweens left them.
-                var time = now - frame + ((k - 1) / _stepsPerFrame) * (double)frame;
-                var x = ai.Flight.XAt(time) + toWorld;
+                var x = ai.Flight.XAt(StepTime(k, now, frame)) + toWorld;
                 xs[k] = x;
                 near |= MathF.Abs(x - _x) <= reach;
             }
@@ -386,11 +395,11 @@ public sealed class AutoplayBot : IInputSource
         _corridorLength = Math.Clamp(steps / _stepsPerDecision, 1, MaxCorridor);
         for (var d = 0; d < _corridorLength; d++)
         {
-            var step = Math.Min(steps, (d + 1) * _stepsPerDecision);
+            CollectColumn(Math.Min(steps, (d + 1) * _stepsPerDecision));
             for (var j = 0; j < heights; j++)
             {
                 var h = low + j * CorridorStep;
-                var clear = Clearance(h, step);
+                var clear = Clearance(h);
                 var gain = (clear <= CorridorClearance ? -BlockedPenalty : MathF.Min(clear, ClearanceCap) / ClearanceCap)
                     - CentrePenalty * MathF.Abs(h - middle);
                 if (d == 0)
@@ -436,23 +445,52 @@ public sealed class AutoplayBot : IInputSource
         }
     }
 
-    /// <summary>How far the bird's sensor would stay from the ground, the top and every enemy then in its column.</summary>
-    private float Clearance(float height, int step)
+    /// <summary>The enemies in the bird's column at a step, with how far each one reaches.</summary>
+    private void CollectColumn(int step)
     {
-        var clear = MathF.Min(height - _radius - _floor, _ceiling - _radius - height);
+        _columnCount = 0;
         for (var i = 0; i < _threats; i++)
         {
             var reach = _radius + _threatRadius[i];
             if (MathF.Abs(_threatX[i][step] - _x) <= reach + CorridorClearance)
             {
-                clear = MathF.Min(clear, MathF.Abs(_threatY[i] - height) - reach);
+                _columnY[_columnCount] = _threatY[i];
+                _columnReach[_columnCount] = reach;
+                _columnCount++;
             }
+        }
+    }
+
+    /// <summary>How far the bird's sensor would stay from the ground, the top and every enemy in its column.</summary>
+    private float Clearance(float height)
+    {
+        var clear = MathF.Min(height - _radius - _floor, _ceiling - _radius - height);
+        for (var i = 0; i < _columnCount; i++)
+        {
+            clear = MathF.Min(clear, MathF.Abs(_columnY[i] - height) - _columnReach[i]);
         }
 
         return clear;
     }
 
     private float Target(int decision) => _corridor[Math.Min(decision, _corridorLength - 1)];
+
+    /// <summary>A first look, once a decision: most enemies never come near the bird's column.</summary>
+    private bool ComesNear(FlightPath flight, float toWorld, float reach, int steps, double now, float frame)
+    {
+        for (var k = 1; k <= steps; k += _stepsPerDecision)
+        {
+            if (MathF.Abs(flight.XAt(StepTime(k, now, frame)) + toWorld - _x) <= reach)
+            {
+                return true;
+            }
+        }
+
+        return MathF.Abs(flight.XAt(StepTime(steps, now, frame)) + toWorld - _x) <= reach;
+    }
+
+    /// <summary>Physics steps of a frame see the enemies where the previous frame's tweens left them.</summary>
+    private double StepTime(int step, double now, float frame) => now - frame + ((step - 1) / _stepsPerFrame) * (double)frame;
 
     private float GroundTop()
     {
