@@ -21,9 +21,9 @@ namespace FlumboozleBirds.Game.Bot;
 /// flight's first choice if the bird's sensor stays clear of everything with a safety margin. If not,
 /// it tries the corridor shifted up and down, then flights that tap differently at one or two
 /// moments, then all of it again without the margin; when nothing survives it plays the flight that
-/// survives longest. Like a person it now and then looks away for
-/// a moment (a lapse), so its games end; its lapses are drawn from its own generator, seeded from
-/// the scene's, so it never shifts the game's own random draws. It allocates nothing while it plays.
+/// survives longest. Like a person it now and then looks away for a moment (a lapse), so its games
+/// end; its lapses are drawn from its own generator, seeded from the scene's, so it never shifts the
+/// game's own random draws. It allocates nothing while it plays.
 /// </remarks>
 public sealed class AutoplayBot : IInputSource
 {
