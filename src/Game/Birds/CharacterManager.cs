@@ -18,6 +18,12 @@ public sealed class CharacterManager : Singleton<CharacterManager>
     /// <summary>The velocity each jump sets, in canvas units per second.</summary>
     public Vector3 JumpVelocity { get; set; }
 
+    /// <summary>
+    /// The highest the bird's root may fly during a run. Without it a quick tapper could stay above
+    /// the top row of enemies, out of every bird's reach, and score for ever.
+    /// </summary>
+    public float CeilingY { get; set; } = float.PositiveInfinity;
+
     public PlayerAI? PlayerUnit => Player?.GetComponent<PlayerAI>();
 
     /// <summary>Replaces the bird's velocity, so every tap gives the same lift however fast it falls.</summary>
@@ -36,6 +42,27 @@ public sealed class CharacterManager : Singleton<CharacterManager>
         else
         {
             Log.Error($"{nameof(CharacterManager)}: the {nameof(AudioManager)} is not in the scene.");
+        }
+    }
+
+    /// <summary>Holds the bird under the ceiling once physics has moved it this frame.</summary>
+    protected override void OnUpdate()
+    {
+        if (Player is null || EventStateManager.Instance is not { OnGameRun: true })
+        {
+            return;
+        }
+
+        var position = Player.Transform.Position;
+        if (position.Y <= CeilingY)
+        {
+            return;
+        }
+
+        Player.Transform.Position = position with { Y = CeilingY };
+        if (Player.GetComponent<RigidBody2D>() is { } body && body.Velocity.Y > 0f)
+        {
+            body.Velocity = body.Velocity with { Y = 0f };
         }
     }
 }

@@ -31,6 +31,9 @@ public static class FieldBuilder
     public const float MiddleBlockX = -340f;
 
     public const float SkyBlockY = 1010f;
+
+    /// <summary>The highest the player bird flies: its whole body stays in view, in reach of the top row.</summary>
+    public const float CeilingY = Support.ScreenSpace.Top - 80f;
     public const float CounterFontSize = 160f;
 
     private const int SkyOrder = -1000;
@@ -73,6 +76,7 @@ public static class FieldBuilder
             Player = player.SceneObject,
             Player_Sensor = player.body_parts[(int)body_parts_name.Sensor],
             JumpVelocity = new Vector3(0f, tuning.JumpVelocity, 0f),
+            CeilingY = CeilingY,
         });
 
         var star = BuildStar(scene);

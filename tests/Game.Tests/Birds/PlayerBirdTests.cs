@@ -30,6 +30,27 @@ public class PlayerBirdTests
     }
 
     [Fact]
+    public void Tapping_without_pause_holds_the_bird_under_the_ceiling_in_reach_of_the_top_row()
+    {
+        var fixture = PlayRun.Start();
+        var ceiling = fixture.Game.Play.Character.CeilingY;
+        var highest = float.MinValue;
+        for (var i = 0; i < 120; i++)
+        {
+            fixture.Host.Tap();
+            highest = MathF.Max(highest, fixture.Player().Transform.Position.Y);
+        }
+
+        Assert.Equal(ceiling, highest);
+        Assert.True(ceiling < Game.Support.ScreenSpace.Top);
+        Assert.True(fixture.Body().Velocity.Y <= fixture.Game.Play.Character.JumpVelocity.Y);
+
+        // Falling away from it is free again.
+        fixture.Host.AdvanceSeconds(0.8f);
+        Assert.True(fixture.Player().Transform.Position.Y < ceiling - 100f);
+    }
+
+    [Fact]
     public void The_bird_hangs_until_the_first_tap_then_falls_with_its_sensor_on()
     {
         var fixture = new GameFixture();
