@@ -16,36 +16,3 @@ public enum MoveAreas
     Mid = 2,
     Bottom = 3,
 }
-
-/// <summary>Enemy kinds named for the enemy side; nothing reads them yet.</summary>
-public enum EnemyBirdTypes
-{
-    Normal = 0,
-    ExtraRed = 1,
-    Blue = 2,
-    Yellow = 3,
-    Green = 4,
-}
-
-/// <summary>Enemy behaviours named for the enemy side; nothing reads them yet.</summary>
-public enum EnemyTypes
-{
-    Normal = 0,
-    Ninja = 1,
-}
-
-/// <summary>The body parts of the regular bird, by index.</summary>
-public enum RegularBirdBodyParts
-{
-    body = 0,
-    mouth = 1,
-    tail = 2,
-    leg_left = 3,
-    leg_right = 4,
-    wing_lower = 5,
-    wing_upper = 6,
-    eye = 7,
-    angry_emoticon = 8,
-    sensor = 9,
-    eye_star = 10,
-}
