@@ -8,15 +8,16 @@ namespace FlumboozleBirds.App;
 public sealed class GameBackend : IDisposable
 {
     private readonly EmbeddedServer? _embedded;
-    private readonly HttpBackendClient _client;
+    private readonly HttpBackendClient? _client;
 
-    private GameBackend(EmbeddedServer? embedded, HttpBackendClient client)
+    private GameBackend(EmbeddedServer? embedded, HttpBackendClient? client)
     {
         _embedded = embedded;
         _client = client;
     }
 
-    public IBackendClient Client => _client;
+    /// <summary>The client; null when the embedded server could not start and the game plays offline.</summary>
+    public IBackendClient? Client => _client;
 
     /// <summary>
     /// Connects to <paramref name="server"/>, or starts the embedded server on a free loopback port
@@ -30,15 +31,25 @@ public sealed class GameBackend : IDisposable
             return new GameBackend(null, new HttpBackendClient(server));
         }
 
-        var embedded = EmbeddedServer.StartAsync(Path.Combine(folders.DataDir, "backend")).GetAwaiter().GetResult();
-        log.Info($"Game backend: started inside the app at {embedded.BaseAddress}");
-        return new GameBackend(embedded, new HttpBackendClient(embedded.BaseAddress));
+        var folder = Path.Combine(folders.DataDir, "backend");
+        try
+        {
+            var embedded = EmbeddedServer.StartAsync(folder).GetAwaiter().GetResult();
+            log.Info($"Game backend: started inside the app at {embedded.BaseAddress}");
+            return new GameBackend(embedded, new HttpBackendClient(embedded.BaseAddress));
+        }
+        catch (Exception ex)
+        {
+            // The game is still worth playing without its records; nothing stored is touched.
+            log.Error($"The game backend could not start in {folder} ({ex.GetType().Name}: {ex.Message}); playing offline.");
+            return new GameBackend(null, null);
+        }
     }
 
     /// <summary>Stops the embedded server, blocking, so the window is closed on the thread that opened it.</summary>
     public void Dispose()
     {
-        _client.Dispose();
+        _client?.Dispose();
         _embedded?.StopAsync().GetAwaiter().GetResult();
     }
 }
