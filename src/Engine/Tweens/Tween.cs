@@ -30,12 +30,7 @@ public abstract class Tween
 
     private protected Tween(object target, float duration, Ease ease)
     {
-        ArgumentNullException.ThrowIfNull(target);
-        if (!(duration >= 0f) || float.IsInfinity(duration))
-        {
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, 0 or more.");
-        }
-
+        CheckArguments(target, duration);
         Target = target;
         Duration = duration;
         Ease = ease;
@@ -50,10 +45,10 @@ public abstract class Tween
     }
 
     /// <summary>The object the tween changes (a transform or a colour target); <see cref="TweenRunner.KillTarget"/> finds it by this.</summary>
-    public object Target { get; }
+    public object Target { get; private set; }
 
     /// <summary>Seconds of game time of one loop.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Delay { get; private set; }
 
@@ -116,6 +111,22 @@ public abstract class Tween
         _onComplete = callback;
         return this;
     }
+
+    /// <summary>
+    /// Lets the runner reuse this tween's object once it has completed or been killed, so busy
+    /// scenes make no garbage. Keep no reference to a recyclable tween: after it ends the same
+    /// object may already be running someone else's tween.
+    /// </summary>
+    public Tween SetRecyclable()
+    {
+        IsRecyclable = CanRecycle;
+        return this;
+    }
+
+    internal bool IsRecyclable { get; private set; }
+
+    /// <summary>Whether the runner keeps a pool for this kind of tween.</summary>
+    private protected virtual bool CanRecycle => false;
 
     /// <summary>
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its end value and runs the
@@ -202,6 +213,21 @@ public abstract class Tween
 
     internal void MarkKilled() => _state = State.Killed;
 
+    /// <summary>Makes a recycled object a fresh tween, as the constructor would.</summary>
+    private protected void Reset(object target, float duration, Ease ease)
+    {
+        CheckArguments(target, duration);
+        Target = target;
+        Duration = duration;
+        Ease = ease;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsRecyclable = false;
+        _onComplete = null;
+        _state = State.Waiting;
+    }
+
     /// <summary>Reads the start value; called once, when the delay is over.</summary>
     private protected abstract void Begin();
 
@@ -233,6 +259,15 @@ public abstract class Tween
         catch (Exception ex)
         {
             _log?.Error($"The completion callback of a tween of {Target} failed: {ex}");
+        }
+    }
+
+    private static void CheckArguments(object target, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!(duration >= 0f) || float.IsInfinity(duration))
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, 0 or more.");
         }
     }
 

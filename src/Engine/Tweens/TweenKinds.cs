@@ -68,27 +68,52 @@ internal sealed class ValueTween<T>(object target, Func<T> getter, Action<T> set
 }
 
 /// <summary>Moves, scales or rotates a transform towards an end value, on all axes or only some.</summary>
-internal sealed class TransformTween(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
-    : Tween(transform, duration, TweenRunner.DefaultEase)
+internal sealed class TransformTween : Tween
 {
+    private Transform _transform;
+    private TransformProperty _property;
+    private Axes _axes;
+    private Vector3 _end;
     private Vector3 _start;
 
-    private protected override void Begin() => _start = TransformAccess.Read(transform, property);
+    public TransformTween(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
+        : base(transform, duration, TweenRunner.DefaultEase)
+    {
+        _transform = transform;
+        _property = property;
+        _axes = axes;
+        _end = end;
+    }
+
+    private protected override bool CanRecycle => true;
+
+    /// <summary>Turns a recycled object into a new tween.</summary>
+    public TransformTween Reuse(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
+    {
+        Reset(transform, duration, TweenRunner.DefaultEase);
+        _transform = transform;
+        _property = property;
+        _axes = axes;
+        _end = end;
+        return this;
+    }
+
+    private protected override void Begin() => _start = TransformAccess.Read(_transform, _property);
 
     private protected override void Apply(float t)
     {
-        var value = TweenMath.Lerp(_start, end, t);
-        if (axes != Axes.All)
+        var value = TweenMath.Lerp(_start, _end, t);
+        if (_axes != Axes.All)
         {
             // The other axes stay free, so an x tween and a y tween can run side by side.
-            var current = TransformAccess.Read(transform, property);
+            var current = TransformAccess.Read(_transform, _property);
             value = new Vector3(
-                (axes & Axes.X) != 0 ? value.X : current.X,
-                (axes & Axes.Y) != 0 ? value.Y : current.Y,
-                (axes & Axes.Z) != 0 ? value.Z : current.Z);
+                (_axes & Axes.X) != 0 ? value.X : current.X,
+                (_axes & Axes.Y) != 0 ? value.Y : current.Y,
+                (_axes & Axes.Z) != 0 ? value.Z : current.Z);
         }
 
-        TransformAccess.Write(transform, property, value);
+        TransformAccess.Write(_transform, _property, value);
     }
 }
 

@@ -20,9 +20,8 @@ public sealed class TweenRunner(GameClock clock, Log log)
     private const int DefaultVibrato = 10;
     private const int DefaultShakeSeed = 0x5EED;
 
-    private static readonly Predicate<Tween> IsFinished = static t => !t.IsActive;
-
     private readonly List<Tween> _tweens = [];
+    private readonly Stack<TransformTween> _freeTransformTweens = new();
 
     public GameClock Clock { get; } = clock;
 
@@ -233,14 +232,36 @@ public sealed class TweenRunner(GameClock clock, Log log)
 
         if (finished)
         {
-            _tweens.RemoveAll(IsFinished);
+            RemoveFinished();
         }
+    }
+
+    // Keeps the order of the running tweens; ended recyclable ones go back to their pool.
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween.IsActive)
+            {
+                _tweens[kept++] = tween;
+            }
+            else if (tween is TransformTween { IsRecyclable: true } transformTween)
+            {
+                _freeTransformTweens.Push(transformTween);
+            }
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     private Tween AddTransform(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new TransformTween(transform, property, axes, end, duration));
+        return Add(_freeTransformTweens.TryPop(out var free)
+            ? free.Reuse(transform, property, axes, end, duration)
+            : new TransformTween(transform, property, axes, end, duration));
     }
 
     private Tween AddPunch(Transform transform, TransformProperty property, Vector3 punch, float duration, int vibrato, float elasticity)

@@ -294,7 +294,7 @@ public class GameUnitAI : Component
 
         var scale = bodyRoot.Transform.LocalScale;
         bodyRoot.Transform.LocalScale = Vector3.Zero;
-        Scene.Tweens.Scale(bodyRoot.Transform, scale, PopSeconds).SetEase(Ease.OutBack);
+        Scene.Tweens.Scale(bodyRoot.Transform, scale, PopSeconds).SetEase(Ease.OutBack).SetRecyclable();
     }
 
     public virtual void PunchScaleUnit(float punchScaleRate)
@@ -480,8 +480,8 @@ public class GameUnitAI : Component
 
         // Spun pieces turn back the short way: start from the equal angle nearest the rest angle.
         transform.LocalEulerAngles = NearestEquivalent(transform.LocalEulerAngles, rotation);
-        Scene.Tweens.LocalMove(transform, positions[index], duration);
-        Scene.Tweens.LocalRotate(transform, rotation, duration);
+        Scene.Tweens.LocalMove(transform, positions[index], duration).SetRecyclable();
+        Scene.Tweens.LocalRotate(transform, rotation, duration).SetRecyclable();
     }
 
     private static Vector3 NearestEquivalent(Vector3 angles, Vector3 target) =>

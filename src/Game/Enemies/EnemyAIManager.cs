@@ -33,21 +33,21 @@ public sealed class EnemyAIManager : Singleton<EnemyAIManager>
             case MovementPatterns.Linear:
                 MoveDuration = Scene.Random.Range(5f, 5.5f);
                 enemy.Flight.SetLeg(0, new FlightLeg(now, MoveDuration, x, ExitX));
-                Scene.Tweens.LocalMoveX(transform, ExitX, MoveDuration).OnComplete(enemy.EndFlight);
+                Scene.Tweens.LocalMoveX(transform, ExitX, MoveDuration).OnComplete(enemy.EndFlight).SetRecyclable();
                 break;
             case MovementPatterns.ShortStop:
                 MoveDuration = Scene.Random.Range(5.5f, 10.5f);
                 var third = MoveDuration / 3f;
                 enemy.Flight.SetLeg(0, new FlightLeg(now, third, x, ShortStopX));
                 enemy.Flight.SetLeg(1, new FlightLeg(now + third, third, ShortStopX, ExitX));
-                Scene.Tweens.LocalMoveX(transform, ShortStopX, third);
-                Scene.Tweens.LocalMoveX(transform, ExitX, third).SetDelay(third).OnComplete(enemy.EndFlight);
+                Scene.Tweens.LocalMoveX(transform, ShortStopX, third).SetRecyclable();
+                Scene.Tweens.LocalMoveX(transform, ExitX, third).SetDelay(third).OnComplete(enemy.EndFlight).SetRecyclable();
                 break;
             case MovementPatterns.ForthAndBack:
                 MoveDuration = Scene.Random.Range(8.5f, 10.5f);
                 enemy.Flight.SetLeg(0, new FlightLeg(now, MoveDuration / 3f, x, ForthX));
                 PlanForthAndBack(enemy, 1, now + MoveDuration / 3f);
-                Scene.Tweens.LocalMoveX(transform, ForthX, MoveDuration / 3f).OnComplete(enemy.TurnBack);
+                Scene.Tweens.LocalMoveX(transform, ForthX, MoveDuration / 3f).OnComplete(enemy.TurnBack).SetRecyclable();
                 break;
             default:
                 Log.Error($"{nameof(EnemyAIManager)}: there is no movement pattern {(int)movementPattern}.");
@@ -60,7 +60,7 @@ public sealed class EnemyAIManager : Singleton<EnemyAIManager>
     {
         Flip(enemy.Transform);
         PlanForthAndBack(enemy, 1, Clock.Time);
-        Scene.Tweens.LocalMoveX(enemy.Transform, BackX, MoveDuration / 3f).OnComplete(enemy.TurnAgain);
+        Scene.Tweens.LocalMoveX(enemy.Transform, BackX, MoveDuration / 3f).OnComplete(enemy.TurnAgain).SetRecyclable();
     }
 
     /// <summary>Last leg of a forth-and-back flight: turn round again and leave to the left.</summary>
@@ -68,7 +68,7 @@ public sealed class EnemyAIManager : Singleton<EnemyAIManager>
     {
         Flip(enemy.Transform);
         PlanForthAndBack(enemy, 2, Clock.Time);
-        Scene.Tweens.LocalMoveX(enemy.Transform, ExitX, MoveDuration / 3f).OnComplete(enemy.EndFlight);
+        Scene.Tweens.LocalMoveX(enemy.Transform, ExitX, MoveDuration / 3f).OnComplete(enemy.EndFlight).SetRecyclable();
     }
 
     private static void Flip(Transform transform)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Drawing;
+using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.Tweens;
 
 namespace FlumboozleBirds.Engine.Tests.Tweens;
@@ -42,6 +43,46 @@ public sealed class TweenAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(100, rig.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Recyclable_tweens_made_again_and_again_allocate_nothing()
+    {
+        var rig = new TweenRig();
+        var targets = new Transform[8];
+        for (var i = 0; i < targets.Length; i++)
+        {
+            targets[i] = rig.NewTransform($"t{i}");
+        }
+
+        var completed = 0;
+        Action onComplete = () => completed++;
+        void Flights(int frame)
+        {
+            // A new leg whenever the last one ended, as enemy flights do.
+            var t = targets[frame % targets.Length];
+            if (!rig.Tweens.IsTweening(t))
+            {
+                rig.Tweens.LocalMoveX(t, frame % 2 == 0 ? 5f : -5f, 0.2f).SetEase(Ease.InOutQuad).OnComplete(onComplete).SetRecyclable();
+            }
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            Flights(i);
+            Frame(rig);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 120; i < 600; i++)
+        {
+            Flights(i);
+            Frame(rig);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(completed > 100);
     }
 
     private static void Frame(TweenRig rig)

@@ -30,6 +30,31 @@ public sealed class TweenRunnerTests
     }
 
     [Fact]
+    public void A_recycled_tween_starts_fresh_and_a_kept_one_is_never_reused()
+    {
+        var t = _rig.NewTransform();
+        var calls = 0;
+        var first = _rig.Tweens.MoveX(t, 10f, 0.5f).SetDelay(0.25f).SetLoops(2).OnComplete(() => calls++).SetRecyclable();
+        var kept = _rig.Tweens.MoveY(t, 3f, 0.25f);
+        _rig.Advance(1.5f);
+        Assert.Equal(1, calls);
+
+        var second = _rig.Tweens.MoveX(t, 20f, 0.5f).SetEase(Ease.Linear);
+        var third = _rig.Tweens.MoveY(t, 6f, 0.5f);
+
+        Assert.Same(first, second);
+        Assert.NotSame(kept, third);
+        Assert.Equal(0f, second.Delay);
+        Assert.Equal(1, second.Loops);
+        _rig.Advance(0.25f);
+        Assert.True(second.IsStarted);
+        Near.Equal(15f, t.Position.X);
+        _rig.Advance(0.5f);
+        Assert.True(second.IsComplete);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void Restart_loops_jump_back_to_the_start()
     {
         var t = _rig.NewTransform();
