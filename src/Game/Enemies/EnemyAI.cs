@@ -9,7 +9,7 @@ namespace FlumboozleBirds.Game.Enemies;
 
 /// <summary>
 /// An enemy bird of the pool: parked, sent on a flight, reset. It scores for the player as it
-/// passes the middle block and, in the stage game, counts as it reaches the left block.
+/// passes the middle block and, in the stage game, counts as it reaches the left block while the game runs.
 /// </summary>
 public sealed class EnemyAI : GameUnitAI
 {
@@ -88,7 +88,9 @@ public sealed class EnemyAI : GameUnitAI
             ScoreManager.Instance?.CountScore(ScoreBonus);
         }
 
+        // A bird still flying after the turn ended belongs to the lost attempt, not to the retry.
         if (entered == blocks.LeftBlock
+            && EventStateManager.Instance is { OnGameRun: true }
             && GameModeManager.Instance is { CurrentGameMode: GameModeTypes.Stage }
             && StageModeManager.Instance is { } stages)
         {

@@ -1,4 +1,5 @@
 using FlumboozleBirds.Game.Enemies;
+using FlumboozleBirds.Game.Enemies.Items;
 using FlumboozleBirds.Game.Flow;
 
 namespace FlumboozleBirds.Game.Tests.Enemies;
@@ -71,6 +72,50 @@ public sealed class EnemyScoringTests : IDisposable
         Assert.Equal([1, 2, 3], counted.Select(c => c.Count));
         Assert.InRange(game.Time - counted[^1].Time, 0, StageModeManager.TrackIntervalSeconds + 0.05);
         Assert.Equal(3, stages.StageSequenceLists[0].BirdCounter);
+        Assert.Empty(game.Fixture.Errors);
+    }
+
+    [Fact]
+    public void Birds_that_reach_the_left_block_after_a_lost_stage_do_not_count_for_its_retry()
+    {
+        var game = new EnemyGame(contentDirectory: _content);
+        var ended = game.Fixture.RecordMessages(EventList.GameModeEnded);
+        var events = game.Fixture.Game.Events;
+        var stages = game.Fixture.Game.Stages;
+        game.Start(GameModeTypes.Stage);
+        Assert.True(game.Fixture.Host.RunUntil(() => game.Fixture.Game.Modes.GameModeStarted, 5f), "the stage starts");
+
+        // Lost while the first pair is past the middle but not yet at the left block.
+        game.Advance(3.2f);
+        Assert.Equal(3, game.Flying().Count());
+        Assert.Equal(0, stages.CurrentBirdCounter);
+        events.EndGame();
+        game.Fixture.Game.Modes.EndGameMode(GameModeResultTypes.Lose);
+        var leftBlockX = TriggererManager.Instance!.LeftBlock!.Transform.Position.X;
+        var pastTheLeftBlock = 0;
+        while (!events.OnGameEnd)
+        {
+            game.Fixture.Host.RunFrame();
+            pastTheLeftBlock = Math.Max(pastTheLeftBlock, game.Flying().Count(i => game.Enemy(i).Transform.Position.X < leftBlockX));
+        }
+
+        Assert.Equal(2, pastTheLeftBlock);
+        Assert.Equal(0, stages.CurrentBirdCounter);
+
+        var counted = new List<int>();
+        game.Start(GameModeTypes.Stage);
+        while (ended.Count == 1 && game.Time < 60)
+        {
+            var before = stages.CurrentBirdCounter;
+            game.Fixture.Host.RunFrame();
+            if (stages.CurrentBirdCounter > before)
+            {
+                counted.Add(before + 1);
+            }
+        }
+
+        Assert.Equal(GameModeResultTypes.Win, game.Fixture.Game.Modes.GameModeResult);
+        Assert.Equal([1, 2, 3], counted);
         Assert.Empty(game.Fixture.Errors);
     }
 }
