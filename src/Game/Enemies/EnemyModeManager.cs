@@ -258,6 +258,7 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
             return;
         }
 
+        eventStateManager.AddListener(GameEvents.OnTurnEnd, On_TurnEnd);
         eventStateManager.AddListener(GameEvents.OnGameEnd, On_GameEnd);
         SpawnEnemies();
     }
@@ -306,6 +307,9 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
             clone.Transform.LocalScale = ParkedScale;
         }
     }
+
+    // A cycle left waiting for its next tick would wake in the next game and send a wave before its start delay.
+    private void On_TurnEnd() => StopSequence(DeploySequenceName);
 
     private void On_GameEnd()
     {

@@ -121,6 +121,36 @@ public sealed class EnemyDeploymentTests
         Assert.Equal(0, game.Pool.DeployedEnemyAmount);
     }
 
+    [Fact]
+    public void The_next_game_waits_for_its_own_first_wave_though_the_last_game_ended_between_two_ticks()
+    {
+        var game = new EnemyGame();
+        var events = game.Fixture.Game.Events;
+        game.Start();
+        var start = game.Time;
+
+        // Ended just after the tick at 7.5 s, so the next tick of this cycle would fall at 12.5 s.
+        game.Advance((float)FirstTick + EnemyModeManager.DeployTickSeconds + 0.5f);
+        events.EndGame();
+        game.Fixture.Game.Modes.EndGameMode(GameModeResultTypes.Lose);
+        Assert.True(game.Fixture.Host.RunUntil(() => events.OnGameEnd, 4f), "the game ends");
+        game.Advance((float)(start + 12 - game.Time));
+
+        game.Start();
+        var tap = game.Time;
+        var firstFlight = double.NaN;
+        while (double.IsNaN(firstFlight) && game.Time < tap + FirstTick + 1)
+        {
+            game.Fixture.Host.RunFrame();
+            if (game.Flying().Any())
+            {
+                firstFlight = game.Time - tap;
+            }
+        }
+
+        Assert.InRange(firstFlight, FirstTick - 0.02, FirstTick + 0.04);
+    }
+
     [Theory]
     [InlineData(0, new[] { 1, 2, 3, 0 })]
     [InlineData(20, new[] { 1, 2, 3, 0, 1, 2 })]
