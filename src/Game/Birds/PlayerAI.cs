@@ -73,7 +73,7 @@ public sealed class PlayerAI : GameUnitAI
     {
     }
 
-    /// <summary>Explodes at once, and a frame later ends the turn and the game as lost.</summary>
+    /// <summary>Explodes at once, and a frame later ends the turn and the game as lost unless the turn has ended meanwhile.</summary>
     public override IEnumerator<Wait> DeathSequence()
     {
         StartSequence(BaseDeathSequenceName, ExplodeAndSound());
@@ -82,6 +82,12 @@ public sealed class PlayerAI : GameUnitAI
         if (EventStateManager.Instance is not { } events || GameModeManager.Instance is not { } modes)
         {
             Log.Error($"{nameof(PlayerAI)}: the game flow managers are not in the scene.");
+            yield break;
+        }
+
+        // A stage won while the bird was exploding has already ended the turn as won.
+        if (events.OnTurnEnd)
+        {
             yield break;
         }
 

@@ -128,6 +128,12 @@ public sealed class StageModeManager : Singleton<StageModeManager>
         GameDebugLogger.Log_Focus("IE_TrackMode");
         while (true)
         {
+            // A turn the player bird's death has ended stays lost.
+            if (EventStateManager.Instance is { OnTurnEnd: true })
+            {
+                yield break;
+            }
+
             var stage = CurrentStage >= 0 && CurrentStage < StageSequenceLists.Count ? StageSequenceLists[CurrentStage] : null;
             if (stage is not null && CurrentBirdCounter >= stage.BirdCounter)
             {

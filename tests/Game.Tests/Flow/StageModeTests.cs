@@ -1,5 +1,7 @@
 using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Scoring;
+using FlumboozleBirds.Game.Scoring.Currencies;
 
 namespace FlumboozleBirds.Game.Tests.Flow;
 
@@ -124,6 +126,38 @@ public sealed class StageModeTests : IDisposable
 
         Assert.Equal(unlockedAfter, fixture.Game.Stages.UnlockedStage);
         Assert.Equal(unlockedAfter == unlocked ? 0 : 1, saves);
+    }
+
+    [Theory]
+    [InlineData(false, GameModeResultTypes.Win)]
+    [InlineData(true, GameModeResultTypes.Lose)]
+    public void A_stage_won_as_the_player_bird_dies_ends_its_turn_once_with_the_first_result(bool deathEndsTheTurnFirst, GameModeResultTypes result)
+    {
+        var fixture = StartStage(0);
+        var stages = fixture.Game.Stages;
+        var turnEnds = fixture.RecordEvents(GameEvents.OnTurnEnd);
+        var scored = fixture.RecordMessages(ScoreManager.AllScoreCalculated);
+        var results = new List<GameModeResultTypes>();
+        fixture.Host.Scene.Messages.AddListener(this, EventList.GameModeEnded, _ => results.Add(fixture.Game.Modes.GameModeResult));
+        fixture.Game.Play.Score.CountScore(7);
+
+        // The bird is hit; its death ends the turn a frame later, after the explosion has begun.
+        fixture.Game.Play.Player.InvokeDeath();
+        if (deathEndsTheTurnFirst)
+        {
+            fixture.Host.RunFrame();
+        }
+
+        stages.CurrentBirdCounter = stages.StageSequenceLists[0].BirdCounter;
+        stages.TrackMode();
+        fixture.Host.AdvanceSeconds(EventStateManager.GameEndDelaySeconds + 0.5f);
+
+        Assert.Single(turnEnds);
+        Assert.Single(scored);
+        Assert.Equal([result], results);
+        Assert.Equal(7, fixture.Host.Scene.FindComponent<CurrencyManager>()!.GetCurrency(CurrencyTypes.BirdCoin)!.Value);
+        Assert.Equal(result == GameModeResultTypes.Win ? 1 : 0, stages.UnlockedStage);
+        Assert.True(fixture.Game.Events.OnGameEnd);
     }
 
     private GameFixture Fixture()
