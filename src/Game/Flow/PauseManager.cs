@@ -49,6 +49,8 @@ public sealed class PauseManager : Singleton<PauseManager>
 
     public void ResumeGame()
     {
+        // The digit sits on the game canvas, outside the pause panel: nothing else hides it.
+        Counter_UnPause?.SceneObject.SetActive(false);
         EventStateManager.Instance?.Dispatch(GameEvents.OnGameRun, nameof(PauseManager));
         Clock.TimeScale = 1f;
         canGameResume = false;

@@ -28,6 +28,31 @@ public class PauseTests
     }
 
     [Fact]
+    public void The_countdown_digit_shows_only_while_counting_down()
+    {
+        var fixture = new GameFixture();
+        var pause = fixture.Game.Pause;
+        var digit = pause.Counter_UnPause!.SceneObject;
+        fixture.InitGame();
+        fixture.Host.Tap();
+        Assert.False(digit.ActiveSelf, "running");
+
+        pause.PauseGame();
+        Assert.False(digit.ActiveSelf, "paused");
+        pause.UnPauseGame();
+        fixture.Host.RunFrame();
+        Assert.True(digit.ActiveSelf, "counting down");
+        Assert.True(fixture.Host.RunUntil(() => !pause.canGameResume, 3.5f));
+        Assert.False(digit.ActiveSelf, "resumed");
+
+        fixture.Game.Events.EndGame();
+        fixture.Host.AdvanceSeconds(EventStateManager.GameEndDelaySeconds + 0.1f);
+        fixture.InitGame();
+        fixture.Host.Tap();
+        Assert.False(digit.ActiveSelf, "the next game");
+    }
+
+    [Fact]
     public void A_second_resume_press_keeps_the_countdown_start()
     {
         var fixture = new GameFixture();
