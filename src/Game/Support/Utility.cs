@@ -134,6 +134,7 @@ public static partial class Utility
         return true;
     }
 
-    [GeneratedRegex("^[a-zA-Z0-9]+$")]
+    // \z, not $: $ also matches before a final line break.
+    [GeneratedRegex(@"^[a-zA-Z0-9]+\z")]
     private static partial Regex AlphaNumeric();
 }

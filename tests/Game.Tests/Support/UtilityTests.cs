@@ -113,6 +113,8 @@ public class UtilityTests
     [InlineData("abc 123", false)]
     [InlineData("", false)]
     [InlineData("äbc", false)]
+    [InlineData("abc\n", false)]
+    [InlineData("\nabc", false)]
     public void Alphanumeric_means_ascii_letters_and_digits(string text, bool expected) =>
         Assert.Equal(expected, Utility.IsAlphaNumeric(text));
 
