@@ -129,7 +129,9 @@ public sealed class DataManager : Singleton<DataManager>
 
         HashKey1 = Settings.GetInt(StoredSettingsKeys.HashKey1, HashKey1);
         HashKey2 = Settings.GetInt(StoredSettingsKeys.HashKey2, HashKey2);
-        if (RequireScore() is { } score && mdFiveSum(IntegrityText(score.HighScore)) != hashedString)
+        // A profile read first has set the high score from the server, which this device's digest knows nothing of.
+        var fromServer = PlayerDataManager.Instance?.PlayerProfile is { IsBestScoreLoaded: true };
+        if (RequireScore() is { } score && !fromServer && mdFiveSum(IntegrityText(score.HighScore)) != hashedString)
         {
             score.HighScore = 0;
             GameDebugLogger.Log_Focus("Cheat Detected, Data Cleaned.");

@@ -16,7 +16,11 @@ public sealed class PlayerData_PlayerProfile : PlayerDataObject
     /// <summary>The backend's player id of the logged-in account.</summary>
     public string BackendID { get; set; } = string.Empty;
 
+    /// <summary>The best score as last read from or written to the server; a write never lowers it.</summary>
     public int BestScore { get; set; }
+
+    /// <summary>The record's best score has been read and set as the high score.</summary>
+    public bool IsBestScoreLoaded { get; private set; }
 
     public int DoubleScoreTurn { get; set; }
 
@@ -69,6 +73,7 @@ public sealed class PlayerData_PlayerProfile : PlayerDataObject
         {
             score.HighScore = BestScore;
             score.SetScoreText();
+            IsBestScoreLoaded = true;
         }
 
         if (!RecordText.TryReadInt(pieces, 1, out var doubleScoreTurn))
@@ -112,13 +117,16 @@ public sealed class PlayerData_PlayerProfile : PlayerDataObject
             return;
         }
 
-        BestScore = score.HighScore;
+        TakeBestScore(score.HighScore);
         PlayCount++;
         if (Backend_UserDataManager.Instance is { } userData)
         {
             userData.UpdatePlayerProfileData(null);
         }
     }
+
+    /// <summary>Takes the high score as the best score unless it is lower than the best the server already has.</summary>
+    public void TakeBestScore(int highScore) => BestScore = Math.Max(BestScore, highScore);
 
     private void OnGuestLogin(Message message) => BackendID = message.Data as string ?? string.Empty;
 

@@ -14,11 +14,11 @@ public static class UserDataRecords
     /// <summary>The game-settings record carries two empty fields.</summary>
     public const string GameSettings = ";";
 
-    /// <summary>"best:turns:plays:migratedFrom", taking the best score and the turn stock from the live managers first.</summary>
+    /// <summary>"best:turns:plays:migratedFrom", taking the best score (never lower) and the turn stock from the live managers first.</summary>
     public static string PlayerProfile(PlayerData_PlayerProfile profile, IScoreSource score, IDoubleScoreStock stock)
     {
         profile.DoubleScoreTurn = stock.Counter_DoubleScoreTurn;
-        profile.BestScore = score.HighScore;
+        profile.TakeBestScore(score.HighScore);
         return $"{RecordText.Number(profile.BestScore)}:{RecordText.Number(profile.DoubleScoreTurn)}:{RecordText.Number(profile.PlayCount)}:{profile.BackendIDMigratedFrom}";
     }
 
