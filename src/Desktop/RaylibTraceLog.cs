@@ -12,6 +12,7 @@ namespace FlumboozleBirds.Desktop;
 internal static unsafe class RaylibTraceLog
 {
     private static Log? s_log;
+    private static bool s_quietWarnings;
 
     public static void Attach(Log log)
     {
@@ -24,6 +25,13 @@ internal static unsafe class RaylibTraceLog
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         s_log = null;
+    }
+
+    /// <summary>While set, raylib's warnings go to the debug level: for steps whose failure the host reports itself.</summary>
+    public static bool QuietWarnings
+    {
+        get => s_quietWarnings;
+        set => s_quietWarnings = value;
     }
 
     public static LogLevel ToLogLevel(TraceLogLevel level) => level switch
@@ -45,7 +53,8 @@ internal static unsafe class RaylibTraceLog
         try
         {
             var message = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
-            log.Write(ToLogLevel((TraceLogLevel)level), $"raylib: {message}");
+            var logLevel = s_quietWarnings && level == (int)TraceLogLevel.Warning ? LogLevel.Debug : ToLogLevel((TraceLogLevel)level);
+            log.Write(logLevel, $"raylib: {message}");
         }
         catch (Exception ex)
         {
