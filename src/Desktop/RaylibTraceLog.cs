@@ -12,7 +12,6 @@ namespace FlumboozleBirds.Desktop;
 internal static unsafe class RaylibTraceLog
 {
     private static Log? s_log;
-    private static bool s_quietWarnings;
 
     public static void Attach(Log log)
     {
@@ -28,11 +27,7 @@ internal static unsafe class RaylibTraceLog
     }
 
     /// <summary>While set, raylib's warnings go to the debug level: for steps whose failure the host reports itself.</summary>
-    public static bool QuietWarnings
-    {
-        get => s_quietWarnings;
-        set => s_quietWarnings = value;
-    }
+    public static bool QuietWarnings { get; set; }
 
     public static LogLevel ToLogLevel(TraceLogLevel level) => level switch
     {
@@ -53,7 +48,7 @@ internal static unsafe class RaylibTraceLog
         try
         {
             var message = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
-            var logLevel = s_quietWarnings && level == (int)TraceLogLevel.Warning ? LogLevel.Debug : ToLogLevel((TraceLogLevel)level);
+            var logLevel = QuietWarnings && level == (int)TraceLogLevel.Warning ? LogLevel.Debug : ToLogLevel((TraceLogLevel)level);
             log.Write(logLevel, $"raylib: {message}");
         }
         catch (Exception ex)
