@@ -50,15 +50,22 @@ public sealed record AppOptions
             text.AppendLine("                       Without it a new seed is picked and written to the log.");
             text.AppendLine("  --server URL         Use the game backend at URL (http or https) instead of the one the app");
             text.AppendLine("                       starts inside itself.");
-            text.AppendLine("  --autoplay           Let a bot play, one game after another.");
-            text.AppendLine("  --stage N            Play stage N (from 1) over and over instead of arcade games.");
+            text.AppendLine("  --autoplay           Let a bot play, one game after another, as a player of its own: it keeps");
+            text.AppendLine($"                       its files in {DataFolders.BotFolderName} folders beside the player's (in DIR with");
+            text.AppendLine("                       --data-dir) and none of its scores goes on a leaderboard.");
+            text.AppendLine("  --stage N            Play stage N (from 1 to the number of stages) over and over instead of");
+            text.AppendLine("                       arcade games.");
             text.AppendLine("  --test-mode          Write the game's diagnostic trail to the log.");
             text.AppendLine("  --screenshot PATH    Run some frames, save the canvas (1080 x 1920) as the PNG file PATH, exit.");
             text.AppendLine($"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");
             text.AppendLine("                       Frames then last exactly 1/60 s, so the same N gives the same picture.");
             text.AppendLine("  --help, -h           Show this help and exit.");
             text.AppendLine();
-            text.AppendLine("Exit codes: 0 done, 1 failed, 2 the command line was not understood.");
+            text.AppendLine("One copy of the game runs per data folder. SIGTERM and SIGINT close it as its window's close");
+            text.AppendLine("button does.");
+            text.AppendLine();
+            text.AppendLine("Exit codes: 0 done, 1 failed or already running with that data folder, 2 the command line");
+            text.AppendLine("was not understood.");
             return text.ToString();
         }
     }
@@ -152,6 +159,12 @@ public sealed record AppOptions
                         return false;
                     }
 
+                    if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot needs the path of a .png file, not '{path}'.";
+                        return false;
+                    }
+
                     options = options with { ScreenshotPath = path };
                     break;
                 case "--frames":
@@ -185,6 +198,10 @@ public sealed record AppOptions
 
         return true;
     }
+
+    /// <summary>What is wrong with the options given the game's content (null when nothing is): checked before anything opens.</summary>
+    public string? CheckAgainstContent(int stageCount) =>
+        Stage > stageCount ? $"There is no stage {Stage}: the game has {stageCount} stages (--stage 1 to {stageCount})." : null;
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string error)
     {

@@ -7,6 +7,9 @@ namespace FlumboozleBirds.App;
 /// <summary>The backend the game talks to: a remote server, or the same server started inside the app.</summary>
 public sealed class GameBackend : IDisposable
 {
+    // Requests still running when the app closes get this long before their connections are cut.
+    private static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(500);
+
     private readonly EmbeddedServer? _embedded;
     private readonly HttpBackendClient? _client;
 
@@ -50,6 +53,10 @@ public sealed class GameBackend : IDisposable
     public void Dispose()
     {
         _client?.Dispose();
-        _embedded?.StopAsync().GetAwaiter().GetResult();
+        if (_embedded is not null)
+        {
+            using var grace = new CancellationTokenSource(StopGrace);
+            _embedded.StopAsync(grace.Token).GetAwaiter().GetResult();
+        }
     }
 }

@@ -1,28 +1,71 @@
 using FlumboozleBirds.Desktop;
+using FlumboozleBirds.Engine.Hosting;
+using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.Content;
+using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
 
 namespace FlumboozleBirds.App;
 
-/// <summary>Puts the game into the window: builds its scene, connects the app's pause notice, starts play.</summary>
+/// <summary>Puts the game into a host: builds its scene, connects the app's pause notice, starts play.</summary>
 public static class GameStartup
 {
-    /// <summary>Builds the game; <paramref name="stage"/> (an index) plays that stage instead of arcade games.</summary>
-    public static GameScene Build(DesktopHost host, GameSceneOptions options, int? stage = null)
+    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>What the scene builder is told for this command line, these folders and this backend.</summary>
+    public static GameSceneOptions SceneOptions(AppOptions options, DataFolders folders, IBackendClient? backend)
     {
-        var game = GameSceneBuilder.Build(host.Scene, options);
-        host.PauseChanged += game.Pause.OnApplicationPause;
+        var settingsFile = Path.Combine(folders.ConfigDir, GameSettings.FileName);
+        return new GameSceneOptions
+        {
+            ContentDirectory = ContentDirectory,
+            IsTestMode = options.TestMode,
+            DataDirectory = folders.ConfigDir,
+            BackendClient = backend,
+            GameSettingsFile = File.Exists(settingsFile) ? settingsFile : null,
+            // The bot's games are nobody's: no score of its reaches a board.
+            PostsStatistics = !options.Autoplay,
+        };
+    }
+
+    /// <summary>Builds the game in the window; <paramref name="stage"/> (an index) plays that stage instead of arcade games.</summary>
+    public static GameScene Build(DesktopHost host, GameSceneOptions options, int? stage = null) =>
+        Build(host.Scene, host.Platform, options, stage);
+
+    public static GameScene Build(Scene scene, IPlatformServices platform, GameSceneOptions options, int? stage = null)
+    {
+        var game = GameSceneBuilder.Build(scene, options);
+        platform.PauseChanged += game.Pause.OnApplicationPause;
 
         // Last, so every manager has registered its listeners before the first log-in and game.
         if (options.BackendClient is not null)
         {
-            host.Scene.CreateObject("DirectLogin").AddComponent(new DirectLogin());
+            scene.CreateObject("DirectLogin").AddComponent(new DirectLogin());
         }
 
-        host.Scene.CreateObject("DirectPlay").AddComponent(new DirectPlay { Stage = stage });
+        scene.CreateObject("DirectPlay").AddComponent(new DirectPlay { Stage = stage });
         return game;
     }
 
-    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+    /// <summary>The number of stages the content files define.</summary>
+    public static int StageCount() => StageContent.Load(Path.Combine(ContentDirectory, StageContent.FileName)).Count;
+
+    /// <summary>
+    /// Runs frames until the backend has answered every request the game sent, for at most
+    /// <paramref name="maxFrames"/>: the last game's records reach the server before it stops.
+    /// </summary>
+    public static void FinishBackendRequests(DesktopHost host, GameScene game, int maxFrames)
+    {
+        if (game.Scene.FindComponent<Backend_UserDataManager>()?.Backend is not { } calls)
+        {
+            return;
+        }
+
+        for (var frame = 0; frame < maxFrames && calls.InFlight > 0; frame++)
+        {
+            host.RunFrame();
+        }
+    }
 }

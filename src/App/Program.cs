@@ -3,13 +3,13 @@ using FlumboozleBirds.Desktop;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Game.Bot;
 using FlumboozleBirds.Game.Content;
-using FlumboozleBirds.Game.SceneSetup;
+
+// Frames the window keeps running after it was closed, for the backend's last answers (half a second).
+const int FramesForLastRequests = 30;
 
 if (!AppOptions.TryParse(args, out var options, out var error))
 {
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine("Run with --help to see the options.");
-    return 2;
+    return Refuse(error);
 }
 
 if (options.ShowHelp)
@@ -18,61 +18,83 @@ if (options.ShowHelp)
     return 0;
 }
 
+// Every option is checked before anything opens.
+if (options.Stage is not null)
+{
+    try
+    {
+        if (options.CheckAgainstContent(GameStartup.StageCount()) is { } refused)
+        {
+            return Refuse(refused);
+        }
+    }
+    catch (ContentException ex)
+    {
+        Console.Error.WriteLine($"A content file of the game cannot be used: {ex.Message}");
+        return 1;
+    }
+}
+
 var folders = DataFolders.Resolve(
     options.DataDir,
+    options.Autoplay,
     Environment.GetEnvironmentVariable,
     Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 try
 {
     folders.Create();
+    if (options.ScreenshotPath is { } shot)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(shot))!);
+    }
 }
 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 {
-    Console.Error.WriteLine($"Cannot create the data folders ({folders.ConfigDir}, {folders.DataDir}): {ex.Message}");
+    Console.Error.WriteLine($"Cannot create the folders the game needs: {ex.Message}");
+    return 1;
+}
+
+// Taken before the log file is opened: a second copy must not rotate the first one's log either.
+using var folderLock = DataFolderLock.TryTake(folders.DataDir);
+if (folderLock is null)
+{
+    Console.Error.WriteLine($"Flumboozle Birds is already running with the data folder {folders.DataDir}.");
     return 1;
 }
 
 var log = new Log();
 log.AddSink(new TextLogSink(Console.Out));
-StreamWriter? logFile = null;
+RotatingLogFile? logFile = null;
 try
 {
-    logFile = new StreamWriter(folders.LogFile, append: false);
-    log.AddSink(new TextLogSink(logFile));
+    logFile = RotatingLogFile.Open(folders.LogFile);
+    log.AddSink(logFile);
 }
 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 {
     log.Warning($"Cannot write the log file {folders.LogFile}; logging to the console only: {ex.Message}");
 }
 
+using var signals = new ShutdownSignals(log);
 var seed = options.Seed ?? Random.Shared.Next();
 log.Info($"Flumboozle Birds starting; seed {seed} (replay with --seed {seed}); settings in {folders.ConfigDir}, data in {folders.DataDir}.");
 
+DesktopHost? host = null;
+GameBackend? backend = null;
 try
 {
-    using var host = new DesktopHost(
-        new DesktopHostOptions { Seed = seed, FixedStep = options.ScreenshotPath is null ? null : 1f / 60f },
-        log);
-
-    using var backend = GameBackend.Connect(options.Server, folders, log);
-    var settingsFile = Path.Combine(folders.ConfigDir, GameSettings.FileName);
-    var game = GameStartup.Build(
-        host,
-        new GameSceneOptions
+    host = new DesktopHost(
+        new DesktopHostOptions
         {
-            ContentDirectory = GameStartup.ContentDirectory,
-            IsTestMode = options.TestMode,
-            DataDirectory = folders.ConfigDir,
-            BackendClient = backend.Client,
-            GameSettingsFile = File.Exists(settingsFile) ? settingsFile : null,
+            Seed = seed,
+            FixedStep = options.ScreenshotPath is null ? null : 1f / 60f,
+            PlacementFile = folders.WindowPlacementFile,
         },
-        options.Stage - 1);
-    if (options.Stage > game.Stages.StageSequenceLists.Count)
-    {
-        log.Error($"There is no stage {options.Stage}: the game has {game.Stages.StageSequenceLists.Count} stages.");
-        return 2;
-    }
+        log);
+    using var closeOnSignal = signals.Stopping.Register(host.RequestClose);
 
+    backend = GameBackend.Connect(options.Server, folders, log);
+    var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, backend.Client), options.Stage - 1);
     if (options.Autoplay)
     {
         host.Input.Driver = new AutoplayBot(host.Scene);
@@ -81,10 +103,18 @@ try
     if (options.ScreenshotPath is { } screenshot)
     {
         host.RunFrames(options.Frames);
+        if (signals.Stopping.IsCancellationRequested)
+        {
+            log.Info("Closed before the screenshot was taken.");
+            return 0;
+        }
+
         return host.TakeScreenshot(screenshot) ? 0 : 1;
     }
 
     host.Run();
+    log.Info("Closing.");
+    GameStartup.FinishBackendRequests(host, game, FramesForLastRequests);
     return 0;
 }
 catch (NoDisplayException ex)
@@ -104,5 +134,16 @@ catch (Exception ex)
 }
 finally
 {
+    // The window goes first, so the game is seen to close at once; then the server stops.
+    host?.Dispose();
+    backend?.Dispose();
+    log.Info("Flumboozle Birds closed.");
     logFile?.Dispose();
+}
+
+static int Refuse(string reason)
+{
+    Console.Error.WriteLine(reason);
+    Console.Error.WriteLine("Run with --help to see the options.");
+    return 2;
 }

@@ -8,8 +8,9 @@ using Raylib_cs;
 namespace FlumboozleBirds.Desktop;
 
 /// <summary>
-/// The game's window: a resizable 9:16 window showing the 1080 × 1920 reference canvas with black
-/// bars, running the scene's frame once per displayed frame. Only one can be open per process.
+/// The game's window: a resizable window showing the 1080 × 1920 reference canvas with black bars,
+/// running the scene's frame once per displayed frame. It opens where the player left it, or 9:16 at a
+/// size the screen holds. Only one can be open per process.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -19,7 +20,8 @@ public sealed class DesktopHost : IDisposable
     private readonly RenderTexture2D _canvas;
     private readonly DesktopHostOptions _options;
     private readonly PauseTracker _pause = new();
-    private bool _closeRequested;
+    private readonly WindowPlacementStore? _placementStore;
+    private volatile bool _closeRequested;
     private bool _disposed;
 
     public DesktopHost(DesktopHostOptions options, Log log)
@@ -39,7 +41,8 @@ public sealed class DesktopHost : IDisposable
         Log = log;
         RaylibTraceLog.Attach(log);
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Hidden until it has its size and place, so it does not jump on screen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -48,7 +51,13 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
-        Raylib.SetWindowMinSize(Letterbox.CanvasWidth / 8, Letterbox.CanvasHeight / 8);
+        Raylib.SetWindowMinSize(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight);
+        if (options.PlacementFile is { } placementFile)
+        {
+            _placementStore = new WindowPlacementStore(placementFile, log);
+        }
+
+        Place(_placementStore?.Load());
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -56,8 +65,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
 
         Renderer = RaylibRenderer.Create(log);
-        Audio = RaylibAudioDevice.Open(log);
-        Input = new DesktopInput { Letterbox = CurrentLetterbox() };
+        Audio = OpenAudio(log);
+        Input = new DesktopInput(RawPointerButtons.TryOpen(log) ?? (IPointerButtons)new RaylibPointerButtons()) { Letterbox = CurrentLetterbox() };
         Platform = new DesktopPlatformServices(this);
         Scene = new Scene(new SceneServices(log, new SeededRandom(options.Seed), Input, Audio, Renderer));
     }
@@ -98,8 +107,18 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
+    /// <summary>Ends <see cref="Run"/> after the current frame. Safe to call from any thread (a signal handler).</summary>
     public void RequestClose() => _closeRequested = true;
+
+    /// <summary>The window's drawing area on the screen.</summary>
+    public ScreenRect Placement
+    {
+        get
+        {
+            var corner = Raylib.GetWindowPosition();
+            return new ScreenRect((int)corner.X, (int)corner.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
 
     /// <summary>One frame: read the window state, run the scene, draw it into the canvas and the canvas into the window.</summary>
     public void RunFrame()
@@ -172,12 +191,49 @@ public sealed class DesktopHost : IDisposable
         }
 
         _disposed = true;
+        KeepPlacement();
+        Input.Dispose();
         Audio.Dispose();
         Renderer.Dispose();
         Raylib.UnloadRenderTexture(_canvas);
         Raylib.CloseWindow();
         RaylibTraceLog.Detach();
         s_open = 0;
+    }
+
+    private void Place(ScreenRect? saved)
+    {
+        var placement = WindowPlacement.Choose(saved, ScreenAreas.Read(), Raylib.GetCurrentMonitor(), _options.WindowWidth, _options.WindowHeight);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Log.Info($"Window: {placement.Width} x {placement.Height} at ({placement.X}, {placement.Y}).");
+    }
+
+    private void KeepPlacement()
+    {
+        // A minimised window has no size worth keeping.
+        if (_placementStore is null || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        _placementStore.Save(Placement);
+    }
+
+    private static RaylibAudioDevice OpenAudio(Log log)
+    {
+        // Without a sound card the libraries complain at length; the device says it once.
+        AlsaMessages.Silence();
+        RaylibTraceLog.QuietWarnings = true;
+        try
+        {
+            return RaylibAudioDevice.Open(log);
+        }
+        finally
+        {
+            RaylibTraceLog.QuietWarnings = false;
+        }
     }
 
     private bool ShouldStop() => _closeRequested || Raylib.WindowShouldClose();

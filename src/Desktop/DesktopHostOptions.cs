@@ -6,9 +6,13 @@ public sealed record DesktopHostOptions
 {
     public string Title { get; init; } = "Flumboozle Birds";
 
+    /// <summary>The first window's drawing area when the screen has room for it; the largest 9:16 size that fits otherwise.</summary>
     public int WindowWidth { get; init; } = 540;
 
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Where the window's size and position are kept between runs; nothing is kept when null.</summary>
+    public string? PlacementFile { get; init; }
 
     public int Seed { get; init; } = 1;
 

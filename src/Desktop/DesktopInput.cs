@@ -7,11 +7,15 @@ namespace FlumboozleBirds.Desktop;
 
 /// <summary>
 /// Mouse, touch and keyboard mapped onto the engine's input: a tap is a left click, a touch,
-/// Space or Up; the pointer is in canvas units through the current letterbox.
+/// Space or Up; the pointer is in canvas units through the current letterbox. Clicks are queued
+/// like keys, so each one counts once however short it was.
 /// </summary>
-public sealed class DesktopInput : IInputSource
+public sealed class DesktopInput : IInputSource, IDisposable
 {
-    private bool _touching;
+    private readonly IPointerButtons _buttons;
+    private readonly PointerPressQueue _presses = new();
+
+    internal DesktopInput(IPointerButtons buttons) => _buttons = buttons;
 
     /// <summary>Where the canvas sits in the window; the host keeps it current.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(Letterbox.CanvasWidth / 2, Letterbox.CanvasHeight / 2);
@@ -21,13 +25,9 @@ public sealed class DesktopInput : IInputSource
 
     public void Poll(InputState state)
     {
+        _buttons.Read(_presses);
+        _presses.Take(out var pressed, out var released);
         var touching = Raylib.GetTouchPointCount() > 0;
-        var touchBegan = touching && !_touching;
-        var touchEnded = !touching && _touching;
-        _touching = touching;
-
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || touchBegan;
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left) || touchEnded;
         var pixel = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
         state.HasPointer = touching || pressed || released || Raylib.IsCursorOnScreen();
@@ -41,6 +41,8 @@ public sealed class DesktopInput : IInputSource
 
         Driver?.Poll(state);
     }
+
+    public void Dispose() => (_buttons as IDisposable)?.Dispose();
 
     private static void ReadTypedText(StringBuilder typed)
     {

@@ -26,6 +26,9 @@ internal static unsafe class RaylibTraceLog
         s_log = null;
     }
 
+    /// <summary>While set, raylib's warnings go to the debug level: for steps whose failure the host reports itself.</summary>
+    public static bool QuietWarnings { get; set; }
+
     public static LogLevel ToLogLevel(TraceLogLevel level) => level switch
     {
         TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
@@ -45,7 +48,8 @@ internal static unsafe class RaylibTraceLog
         try
         {
             var message = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
-            log.Write(ToLogLevel((TraceLogLevel)level), $"raylib: {message}");
+            var logLevel = QuietWarnings && level == (int)TraceLogLevel.Warning ? LogLevel.Debug : ToLogLevel((TraceLogLevel)level);
+            log.Write(logLevel, $"raylib: {message}");
         }
         catch (Exception ex)
         {

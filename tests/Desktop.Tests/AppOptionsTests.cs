@@ -53,6 +53,8 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--autoplay=yes" }, "Unknown option '--autoplay=yes'")]
     [InlineData(new[] { "--stage", "0" }, "at least 1")]
     [InlineData(new[] { "--stage", "two" }, "'two'")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs the path of a .png file, not 'shot.jpg'")]
+    [InlineData(new[] { "--screenshot", "shots/" }, ".png file")]
     public void Refused_command_lines_say_why(string[] args, string because)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -68,8 +70,33 @@ public sealed class AppOptionsTests
     [InlineData("--server")]
     [InlineData("--autoplay")]
     [InlineData("--test-mode")]
+    [InlineData("--stage")]
     public void Help_explains_every_option(string option)
     {
         Assert.Contains(option, AppOptions.HelpText, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new string[0], 12, null)]
+    [InlineData(new[] { "--stage", "1" }, 12, null)]
+    [InlineData(new[] { "--stage", "12" }, 12, null)]
+    [InlineData(new[] { "--stage", "13" }, 12, "There is no stage 13: the game has 12 stages")]
+    [InlineData(new[] { "--stage", "99" }, 12, "There is no stage 99: the game has 12 stages")]
+    [InlineData(new[] { "--stage", "2" }, 1, "There is no stage 2: the game has 1 stages")]
+    public void Stages_are_checked_against_the_content(string[] args, int stageCount, string? because)
+    {
+        Assert.True(AppOptions.TryParse(args, out var options, out var error), error);
+
+        var refused = options.CheckAgainstContent(stageCount);
+
+        if (because is null)
+        {
+            Assert.Null(refused);
+        }
+        else
+        {
+            Assert.NotNull(refused);
+            Assert.StartsWith(because, refused, StringComparison.Ordinal);
+        }
     }
 }

@@ -33,6 +33,9 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
 
     public BackendCalls? Backend { get; set; }
 
+    /// <summary>False when this player's games must reach no board (a bot's).</summary>
+    public bool PostsScores { get; init; } = true;
+
     public IScoreSource? Score { get; set; }
 
     /// <summary>The statistic a score is posted to: the mode's name as the game mode manager gives it.</summary>
@@ -49,6 +52,11 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
     public void UpdateScore(int score, GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period)
     {
         GameDebugLogger.Log_Focus("Update Score for game mode: " + mode);
+        if (!PostsScores)
+        {
+            return;
+        }
+
         if (RequireBackend() is not { } backend)
         {
             return;

@@ -17,6 +17,9 @@ public sealed record GameSceneOptions
     /// <summary>The game backend; without it (or without a data folder) the game plays offline.</summary>
     public IBackendClient? BackendClient { get; init; }
 
+    /// <summary>False for a bot's games: they are posted to no leaderboard.</summary>
+    public bool PostsStatistics { get; init; } = true;
+
     /// <summary>The game's settings file; the one in the content folder when not given.</summary>
     public string? GameSettingsFile { get; init; }
 }

@@ -82,7 +82,7 @@ public static class PlayerDataBuilder
             root.AddComponent(new BackendCentralManager());
             root.AddComponent(new Backend_AuthenticationManager { Backend = calls });
             root.AddComponent(new Backend_UserDataManager { Backend = calls });
-            root.AddComponent(new Backend_LeaderboardManager { Backend = calls });
+            root.AddComponent(new Backend_LeaderboardManager { Backend = calls, PostsScores = options.PostsStatistics });
             root.AddComponent(new DebugManager());
         }
 
