@@ -89,6 +89,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         _disposed = true;
         if (_mixer is not null)
         {
+            // Closing mid-sound would cut it: let it fade first (the sound card asks for samples every few tens of milliseconds).
+            _mixer.FadeOutAll();
+            for (var waited = 0; waited < 60 && !_mixer.IsSilent; waited++)
+            {
+                Thread.Sleep(5);
+            }
+
             // Once the stream is unloaded the sound card's thread no longer calls the mixer.
             Raylib.UnloadAudioStream(_stream);
             s_mixer = null;

@@ -68,6 +68,12 @@ public sealed class SoundDeviceTests
                 s.Wait(50);
             }
         },
+        ["the device closed while a loop plays, as when the window closes"] = s =>
+        {
+            s.Voice(Hum, loop: true).Play();
+            s.Wait(300);
+            s.Close();
+        },
     };
 
     public static TheoryData<string> CutNames => [.. Cuts.Keys];
@@ -139,6 +145,8 @@ public sealed class SoundDeviceTests
             voice.SetLoop(loop);
             return voice;
         }
+
+        public void Close() => device.Dispose();
 
         /// <summary>Waits about <paramref name="milliseconds"/>, updating the device once a frame.</summary>
         public void Wait(int milliseconds)

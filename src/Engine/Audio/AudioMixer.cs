@@ -27,6 +27,30 @@ public sealed class AudioMixer
 
     public IAudioVoice CreateVoice(AudioClip clip) => new Voice(this, clip);
 
+    /// <summary>True once nothing sounds any more, fades included.</summary>
+    public bool IsSilent
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _sounding.Count == 0;
+            }
+        }
+    }
+
+    /// <summary>Fades out everything that sounds, as when the sound card is about to close; voices stay usable.</summary>
+    public void FadeOutAll()
+    {
+        lock (_lock)
+        {
+            foreach (var playback in _sounding)
+            {
+                playback.Pause();
+            }
+        }
+    }
+
     /// <summary>Fills <paramref name="stereo"/> (left and right samples in turn) with the next stretch of the mix.</summary>
     public void Mix(Span<float> stereo)
     {

@@ -64,7 +64,7 @@ public class AudioMixerTests
         Assert.True(voice.IsPlaying);
     }
 
-    public static TheoryData<string> Cuts => ["stop", "pause", "let go", "silence the volume"];
+    public static TheoryData<string> Cuts => ["stop", "pause", "let go", "silence the volume", "fade out all"];
 
     [Theory]
     [MemberData(nameof(Cuts))]
@@ -80,6 +80,7 @@ public class AudioMixerTests
             case "pause": voice.Pause(); break;
             case "let go": voice.Dispose(); break;
             case "silence the volume": voice.SetVolume(0f); break;
+            case "fade out all": _mixer.FadeOutAll(); break;
         }
 
         var after = Mix(3000);
