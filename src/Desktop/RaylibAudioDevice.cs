@@ -15,6 +15,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     public const int SampleRate = 44100;
 
+    // More than the sound card holds ahead of what is heard (a few periods of some 75 ms with PulseAudio).
+    private const float HeldSeconds = 0.3f;
+
     // raylib's stream callback carries no state of its own, and there is one sound device per process.
     private static AudioMixer? s_mixer;
     private static Exception? s_failure;
@@ -89,9 +92,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         _disposed = true;
         if (_mixer is not null)
         {
-            // Closing mid-sound would cut it: let it fade first (the sound card asks for samples every few tens of milliseconds).
+            // Closing drops what the sound card still holds, so a sound playing now would be cut:
+            // fade it out and wait until the card has asked for silence for longer than it holds.
             _mixer.FadeOutAll();
-            for (var waited = 0; waited < 60 && !_mixer.IsSilent; waited++)
+            for (var waited = 0; waited < 120 && _mixer.SilentSeconds < HeldSeconds; waited++)
             {
                 Thread.Sleep(5);
             }

@@ -15,6 +15,7 @@ public sealed class AudioMixer
     private readonly List<Playback> _sounding = new(32);
     private readonly Stack<Playback> _spare = new();
     private readonly double _fadeStep;
+    private long _silentFrames;
 
     public AudioMixer(int sampleRate)
     {
@@ -27,14 +28,14 @@ public sealed class AudioMixer
 
     public IAudioVoice CreateVoice(AudioClip clip) => new Voice(this, clip);
 
-    /// <summary>True once nothing sounds any more, fades included.</summary>
-    public bool IsSilent
+    /// <summary>How long the mix has been silent, fades included, as far as the sound card has asked for it.</summary>
+    public float SilentSeconds
     {
         get
         {
             lock (_lock)
             {
-                return _sounding.Count == 0;
+                return _silentFrames / (float)SampleRate;
             }
         }
     }
@@ -57,6 +58,7 @@ public sealed class AudioMixer
         stereo.Clear();
         lock (_lock)
         {
+            _silentFrames = _sounding.Count == 0 ? _silentFrames + stereo.Length / 2 : 0;
             for (var i = _sounding.Count - 1; i >= 0; i--)
             {
                 var playback = _sounding[i];
