@@ -53,7 +53,12 @@ public sealed partial class NullSink : IDisposable
             throw new InvalidOperationException("The private PulseAudio server did not come up.");
         }
 
-        SetEnvironment("PULSE_SERVER", _server);
+        // The sound library reads the server's address from the process environment, which .NET does not change.
+        if (SetEnv("PULSE_SERVER", _server, 1) != 0)
+        {
+            Dispose();
+            throw new InvalidOperationException("Could not point the sound library at the private PulseAudio server.");
+        }
     }
 
     /// <summary>Whether this machine can run a null sink at all.</summary>
@@ -85,18 +90,15 @@ public sealed partial class NullSink : IDisposable
 
     public void Dispose()
     {
-        UnsetEnvironment("PULSE_SERVER");
-        if (_daemon is { HasExited: false })
+        UnsetEnv("PULSE_SERVER");
+        if (!_daemon.HasExited)
         {
             _daemon.Kill();
             _daemon.WaitForExit();
         }
 
-        _daemon?.Dispose();
-        if (_folder is not null)
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
+        _daemon.Dispose();
+        Directory.Delete(_folder, recursive: true);
     }
 
     private bool Answers() => Pactl("info").Length > 0;
@@ -124,27 +126,12 @@ public sealed partial class NullSink : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (_server is not null)
-        {
-            start.Environment["PULSE_SERVER"] = _server;
-        }
-
+        start.Environment["PULSE_SERVER"] = _server;
         return start;
     }
 
     private static bool OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, name)));
-
-    // The sound library reads the server's address from the process environment, which .NET does not change.
-    private static void SetEnvironment(string name, string value)
-    {
-        if (SetEnv(name, value, 1) != 0)
-        {
-            throw new InvalidOperationException($"Could not set {name}.");
-        }
-    }
-
-    private static void UnsetEnvironment(string name) => UnsetEnv(name);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);

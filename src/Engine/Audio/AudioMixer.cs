@@ -90,11 +90,19 @@ public sealed class AudioMixer
 
     private enum PlaybackState
     {
-        /// <summary>Playing, or fading in or out while it plays on.</summary>
+        /// <summary>Playing, fading in, or fading out after its voice let it go.</summary>
         Sounding,
+
+        /// <summary>Fading out, to be held where the fade ends.</summary>
         FadingToPause,
+
+        /// <summary>Held silent; its voice may resume it.</summary>
         Paused,
+
+        /// <summary>Played to its end; its voice still holds it.</summary>
         Ended,
+
+        /// <summary>Let go and silent: ready to be used again.</summary>
         Done,
     }
 
@@ -107,10 +115,10 @@ public sealed class AudioMixer
         private double _fadeTarget;
         private double _volume;
 
-        public PlaybackState State { get; private set; }
+        // Its voice let it go: once silent it is done.
+        private bool _released;
 
-        /// <summary>The voice let it go: it fades out and is done.</summary>
-        public bool Released { get; private set; }
+        public PlaybackState State { get; private set; }
 
         public float Volume { get; set; }
 
@@ -128,7 +136,7 @@ public sealed class AudioMixer
             Volume = volume;
             Step = step;
             Loop = loop;
-            Released = false;
+            _released = false;
             State = PlaybackState.Sounding;
         }
 
@@ -150,7 +158,7 @@ public sealed class AudioMixer
         /// <summary>Lets it go; true when it is already silent and can be reused at once.</summary>
         public bool Release()
         {
-            Released = true;
+            _released = true;
             _fadeTarget = 0;
             if (State is PlaybackState.Paused or PlaybackState.Ended)
             {
@@ -166,7 +174,7 @@ public sealed class AudioMixer
             var frames = _clip.FrameCount;
             if (frames == 0)
             {
-                State = Released ? PlaybackState.Done : PlaybackState.Ended;
+                State = _released ? PlaybackState.Done : PlaybackState.Ended;
                 return;
             }
 
@@ -179,7 +187,7 @@ public sealed class AudioMixer
                 }
                 else if (_fade == 0)
                 {
-                    State = Released ? PlaybackState.Done : PlaybackState.Paused;
+                    State = _released ? PlaybackState.Done : PlaybackState.Paused;
                     return;
                 }
 
@@ -198,7 +206,7 @@ public sealed class AudioMixer
                 {
                     if (!Loop)
                     {
-                        State = Released ? PlaybackState.Done : PlaybackState.Ended;
+                        State = _released ? PlaybackState.Done : PlaybackState.Ended;
                         return;
                     }
 
