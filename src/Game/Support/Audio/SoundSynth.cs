@@ -106,8 +106,9 @@ public static class SoundSynth
         public float Sine(float frequency) => MathF.Sin(MathF.Tau * (float)Advance(frequency));
 
         /// <summary>
-        /// A pulse of the given duty cycle built from its first harmonics: no offset from zero and no
-        /// harmonics that would fold back below the sample rate. Swings from -1 to 1 around its mean.
+        /// A pulse of the given duty cycle built from its first harmonics only: it has no offset from
+        /// zero, and no overtones too high for the sample rate, which would fold back as false tones.
+        /// It steps by 2 from low to high (a 25 % pulse from -0.5 to 1.5).
         /// </summary>
         public float Pulse(float frequency, float duty, int harmonics)
         {
