@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using FlumboozleBirds.Engine.Audio;
 using FlumboozleBirds.Engine.Logging;
 using Raylib_cs;
@@ -5,17 +7,39 @@ using Raylib_cs;
 namespace FlumboozleBirds.Desktop;
 
 /// <summary>
-/// Plays clips through the sound card: one raylib sound per clip, one alias of it per voice. When
-/// the machine has no sound device it says so once and keeps time silently instead.
+/// Plays clips through the sound card: one raylib stream that asks the game's own mixer for its
+/// samples, so fades and loops are exact to the sample. When the machine has no sound device it
+/// says so once and keeps time silently instead.
 /// </summary>
-public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = [];
-    private readonly List<Voice> _voices = [];
+    public const int SampleRate = 44100;
+
+    // More than the sound card holds ahead of what is heard (a few periods of some 75 ms with PulseAudio).
+    private const float HeldSeconds = 0.3f;
+
+    // raylib's stream callback carries no state of its own, and there is one sound device per process.
+    private static AudioMixer? s_mixer;
+    private static Exception? s_failure;
+
+    private readonly Log _log;
+    private readonly AudioMixer? _mixer;
+    private readonly AudioStream _stream;
     private readonly SilentAudioDevice? _silent;
     private bool _disposed;
 
-    private RaylibAudioDevice(SilentAudioDevice? silent) => _silent = silent;
+    private RaylibAudioDevice(Log log, AudioMixer mixer, AudioStream stream)
+    {
+        _log = log;
+        _mixer = mixer;
+        _stream = stream;
+    }
+
+    private RaylibAudioDevice(Log log, SilentAudioDevice silent)
+    {
+        _log = log;
+        _silent = silent;
+    }
 
     /// <summary>False when no sound device could be opened and voices only keep time.</summary>
     public bool IsAudible => _silent is null;
@@ -25,51 +49,36 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
-            return new RaylibAudioDevice(null);
+            var stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+            if (Raylib.IsAudioStreamValid(stream))
+            {
+                var mixer = new AudioMixer(SampleRate);
+                s_failure = null;
+                s_mixer = mixer;
+                Raylib.SetAudioStreamCallback(stream, &Fill);
+                Raylib.PlayAudioStream(stream);
+                return new RaylibAudioDevice(log, mixer, stream);
+            }
+
+            Raylib.CloseAudioDevice();
         }
 
         log.Warning("No sound device could be opened; the game runs silent.");
-        return new RaylibAudioDevice(new SilentAudioDevice());
+        return new RaylibAudioDevice(log, new SilentAudioDevice());
     }
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_silent is not null)
-        {
-            return _silent.CreateVoice(clip);
-        }
-
-        if (!_sounds.TryGetValue(clip, out var sound))
-        {
-            var wav = WavFile.Build(clip);
-            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-            if (!Raylib.IsWaveValid(wave))
-            {
-                throw new InvalidOperationException($"raylib could not decode the sound of clip '{clip.Name}'.");
-            }
-
-            sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            _sounds.Add(clip, sound);
-        }
-
-        var voice = new Voice(this, Raylib.LoadSoundAlias(sound));
-        _voices.Add(voice);
-        return voice;
+        return _silent?.CreateVoice(clip) ?? _mixer!.CreateVoice(clip);
     }
 
     public void Update(float realSeconds)
     {
-        if (_silent is not null)
+        _silent?.Update(realSeconds);
+        if (Interlocked.Exchange(ref s_failure, null) is { } failure)
         {
-            _silent.Update(realSeconds);
-            return;
-        }
-
-        for (var i = 0; i < _voices.Count; i++)
-        {
-            _voices[i].RestartIfLoopEnded();
+            _log.Error($"The sound mixer failed and was silenced for a moment: {failure}");
         }
     }
 
@@ -81,122 +90,44 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
 
         _disposed = true;
-        for (var i = _voices.Count - 1; i >= 0; i--)
+        if (_mixer is not null)
         {
-            _voices[i].Dispose();
-        }
+            // Closing drops what the sound card still holds, so a sound playing now would be cut:
+            // fade it out and wait until the card has asked for silence for longer than it holds.
+            _mixer.FadeOutAll();
+            for (var waited = 0; waited < 120 && _mixer.SilentSeconds < HeldSeconds; waited++)
+            {
+                Thread.Sleep(5);
+            }
 
-        foreach (var sound in _sounds.Values)
-        {
-            Raylib.UnloadSound(sound);
-        }
-
-        _sounds.Clear();
-        if (_silent is null)
-        {
+            // Once the stream is unloaded the sound card's thread no longer calls the mixer.
+            Raylib.UnloadAudioStream(_stream);
+            s_mixer = null;
             Raylib.CloseAudioDevice();
         }
     }
 
-    private sealed class Voice(RaylibAudioDevice device, Sound alias) : IAudioVoice
+    /// <summary>Called on the sound card's thread for the next samples: 32-bit floats, left and right in turn.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        private bool _loop;
-        private bool _playing;
-        private bool _paused;
-        private bool _unloaded;
-
-        // raylib reports a paused sound as not playing, so the voice keeps its own state.
-        public bool IsPlaying => _playing && !_paused && (_loop || Raylib.IsSoundPlaying(alias));
-
-        public void Play()
+        var output = new Span<float>(buffer, (int)frames * 2);
+        try
         {
-            if (_unloaded)
+            if (s_mixer is { } mixer)
             {
-                return;
-            }
-
-            Raylib.StopSound(alias);
-            Raylib.PlaySound(alias);
-            _playing = true;
-            _paused = false;
-        }
-
-        public void Pause()
-        {
-            if (IsPlaying)
-            {
-                Raylib.PauseSound(alias);
-                _paused = true;
-            }
-        }
-
-        public void Resume()
-        {
-            if (_playing && _paused && !_unloaded)
-            {
-                Raylib.ResumeSound(alias);
-                _paused = false;
-            }
-        }
-
-        public void Stop()
-        {
-            if (!_unloaded)
-            {
-                Raylib.StopSound(alias);
-            }
-
-            _playing = false;
-            _paused = false;
-        }
-
-        public void SetVolume(float volume)
-        {
-            if (!_unloaded)
-            {
-                Raylib.SetSoundVolume(alias, volume);
-            }
-        }
-
-        public void SetPitch(float pitch)
-        {
-            if (!_unloaded)
-            {
-                Raylib.SetSoundPitch(alias, pitch);
-            }
-        }
-
-        public void SetLoop(bool loop) => _loop = loop;
-
-        public void RestartIfLoopEnded()
-        {
-            if (!_playing || _paused || Raylib.IsSoundPlaying(alias))
-            {
-                return;
-            }
-
-            if (_loop)
-            {
-                Raylib.PlaySound(alias);
+                mixer.Mix(output);
             }
             else
             {
-                _playing = false;
+                output.Clear();
             }
         }
-
-        public void Dispose()
+        catch (Exception ex)
         {
-            if (_unloaded)
-            {
-                return;
-            }
-
-            _unloaded = true;
-            _playing = false;
-            Raylib.StopSound(alias);
-            Raylib.UnloadSoundAlias(alias);
-            device._voices.Remove(this);
+            // Nothing may escape into native code: this stretch stays silent and the game logs why.
+            output.Clear();
+            s_failure = ex;
         }
     }
 }

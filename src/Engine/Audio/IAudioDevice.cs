@@ -1,6 +1,6 @@
 namespace FlumboozleBirds.Engine.Audio;
 
-/// <summary>One playing instance of a clip on the device.</summary>
+/// <summary>A source's hold on one clip at the device. Playing again starts the clip over; a device that sounds fades every cut.</summary>
 public interface IAudioVoice : IDisposable
 {
     bool IsPlaying { get; }
@@ -25,6 +25,6 @@ public interface IAudioDevice
 {
     IAudioVoice CreateVoice(AudioClip clip);
 
-    /// <summary>Called once a frame with the real time that passed (restarts looping voices).</summary>
+    /// <summary>Called once a frame with the real time that passed (a silent device keeps its voices' time by it).</summary>
     void Update(float realSeconds);
 }
