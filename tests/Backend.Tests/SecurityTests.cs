@@ -107,6 +107,23 @@ public sealed class SecurityTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData("POST", "v1/player/data", "{not json")]
+    [InlineData("POST", "v1/player/statistics", "[1,2,3]")]
+    [InlineData("GET", "v1/leaderboards/Arcade_BestScore_AllTime?maxResultsCount=many", null)]
+    public async Task A_caller_without_a_session_is_refused_before_the_request_is_read(string method, string path, string? body)
+    {
+        using var http = server.NewHttp();
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (body is not null)
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Contains("\"error\":\"NotAuthenticated\"", await response.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public async Task A_player_cannot_read_or_change_another_players_data_or_statistics()
     {
