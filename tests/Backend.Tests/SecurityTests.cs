@@ -4,28 +4,26 @@ using System.Net.Http.Json;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Contracts;
 using Microsoft.Data.Sqlite;
 
 namespace FlumboozleBirds.Tests.Backend;
 
-public sealed class SecurityTests : IAsyncLifetime
+public sealed class SecurityTests : IDisposable
 {
     private const string Password = "hunter2-but-longer";
-    private TestServer server = null!;
+    private readonly LoopbackServer server = new();
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public void Dispose() => server.Dispose();
 
     [Fact]
     public async Task Passwords_custom_ids_and_tokens_are_stored_only_as_hashes()
     {
         using var http = server.NewHttp();
         var customId = Guid.NewGuid().ToString();
-        var guestToken = await Token(http, "v1/auth/custom-id", new { titleId = TestServer.TitleId, customId, createAccount = true });
-        await http.PostAsJsonAsync("v1/auth/register", new { titleId = TestServer.TitleId, username = "erin", email = "erin@example.com", password = Password });
-        var userToken = await Token(http, "v1/auth/login", new { titleId = TestServer.TitleId, username = "erin", password = Password });
+        var guestToken = await Token(http, "v1/auth/custom-id", new { titleId = LoopbackServer.TitleId, customId, createAccount = true });
+        await http.PostAsJsonAsync("v1/auth/register", new { titleId = LoopbackServer.TitleId, username = "erin", email = "erin@example.com", password = Password });
+        var userToken = await Token(http, "v1/auth/login", new { titleId = LoopbackServer.TitleId, username = "erin", password = Password });
         await server.Server.StopAsync();
 
         var files = Directory.GetFiles(server.DataDirectory).Select(File.ReadAllBytes).ToList();
@@ -45,7 +43,7 @@ public sealed class SecurityTests : IAsyncLifetime
     [Fact]
     public async Task Two_accounts_with_the_same_password_get_different_salted_hashes()
     {
-        var client = server.NewClient();
+        var client = server.NewApiClient();
         await client.RegisterUserAsync("frank", "frank@example.com", Password);
         await client.RegisterUserAsync("grace", "grace@example.com", Password);
         await server.Server.StopAsync();
@@ -63,7 +61,7 @@ public sealed class SecurityTests : IAsyncLifetime
     public async Task Session_tokens_carry_at_least_128_random_bits_and_differ_per_log_in()
     {
         using var http = server.NewHttp();
-        var body = new { titleId = TestServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true };
+        var body = new { titleId = LoopbackServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true };
 
         var tokens = new[] { await Token(http, "v1/auth/custom-id", body), await Token(http, "v1/auth/custom-id", body) };
 
@@ -130,7 +128,7 @@ public sealed class SecurityTests : IAsyncLifetime
         var (alice, aliceId) = await server.NewGuestAsync("Alice");
         var (mallory, _) = await server.NewGuestAsync("Mallory");
         await alice.UpdateUserDataAsync(new Dictionary<string, string> { ["AllCurrenciesData"] = "Gold:10;" });
-        await alice.UpdatePlayerStatisticsAsync([new StatisticUpdate("Arcade_BestScore_AllTime", 50)]);
+        await alice.UpdatePlayerStatisticsAsync([new StatisticUpdateItem("Arcade_BestScore_AllTime", 50)]);
 
         // Fields naming another player are not part of the API and must change nothing.
         using var http = server.NewHttp();
@@ -141,7 +139,7 @@ public sealed class SecurityTests : IAsyncLifetime
         var mallorySeesData = await http.GetStringAsync($"v1/player/data?playerId={aliceId}");
 
         Assert.Equal(new Dictionary<string, string> { ["AllCurrenciesData"] = "Gold:10;" }, (await alice.GetUserDataAsync()).Value);
-        Assert.Equal([new StatisticValue("Arcade_BestScore_AllTime", 50)], (await alice.GetPlayerStatisticsAsync(["Arcade_BestScore_AllTime"])).Value);
+        Assert.Equal([new StatisticValueItem("Arcade_BestScore_AllTime", 50)], (await alice.GetPlayerStatisticsAsync(["Arcade_BestScore_AllTime"])).Value);
         Assert.Empty(malloryView.Value);
         Assert.DoesNotContain("Gold:10", mallorySeesData);
     }
@@ -152,7 +150,7 @@ public sealed class SecurityTests : IAsyncLifetime
     [InlineData("v1/auth/custom-id")]
     public async Task Log_in_and_registration_are_limited_per_address(string path)
     {
-        await using var limited = await TestServer.StartAsync(new Dictionary<string, string?> { ["RateLimits:PerAddress:PermitLimit"] = "3" });
+        await using var limited = new LoopbackServer(new Dictionary<string, string?> { ["RateLimits:PerAddress:PermitLimit"] = "3" });
         using var http = limited.NewHttp();
 
         var statuses = new List<HttpStatusCode>();
@@ -178,7 +176,7 @@ public sealed class SecurityTests : IAsyncLifetime
     [InlineData("v1/auth/custom-id")]
     public async Task Log_in_and_registration_are_limited_per_account_name(string path)
     {
-        await using var limited = await TestServer.StartAsync(new Dictionary<string, string?> { ["RateLimits:PerAccount:PermitLimit"] = "2" });
+        await using var limited = new LoopbackServer(new Dictionary<string, string?> { ["RateLimits:PerAccount:PermitLimit"] = "2" });
         using var http = limited.NewHttp();
 
         var sameAccount = new List<HttpStatusCode>();
@@ -199,11 +197,11 @@ public sealed class SecurityTests : IAsyncLifetime
     {
         using var http = server.NewHttp();
         var customId = Guid.NewGuid().ToString();
-        var guestToken = await Token(http, "v1/auth/custom-id", new { titleId = TestServer.TitleId, customId, createAccount = true });
-        await http.PostAsJsonAsync("v1/auth/register", new { titleId = TestServer.TitleId, username = "heidi", email = "heidi@example.com", password = Password });
-        var userToken = await Token(http, "v1/auth/login", new { titleId = TestServer.TitleId, username = "heidi", password = Password });
-        await http.PostAsJsonAsync("v1/auth/login", new { titleId = TestServer.TitleId, username = "heidi", password = Password + "x" });
-        await http.PostAsJsonAsync("v1/auth/register", new { titleId = TestServer.TitleId, username = "heidi", email = "bad", password = "short" });
+        var guestToken = await Token(http, "v1/auth/custom-id", new { titleId = LoopbackServer.TitleId, customId, createAccount = true });
+        await http.PostAsJsonAsync("v1/auth/register", new { titleId = LoopbackServer.TitleId, username = "heidi", email = "heidi@example.com", password = Password });
+        var userToken = await Token(http, "v1/auth/login", new { titleId = LoopbackServer.TitleId, username = "heidi", password = Password });
+        await http.PostAsJsonAsync("v1/auth/login", new { titleId = LoopbackServer.TitleId, username = "heidi", password = Password + "x" });
+        await http.PostAsJsonAsync("v1/auth/register", new { titleId = LoopbackServer.TitleId, username = "heidi", email = "bad", password = "short" });
         using var bad = new HttpRequestMessage(HttpMethod.Get, "v1/player/data");
         bad.Headers.Authorization = new AuthenticationHeaderValue("Bearer", guestToken + "x");
         await http.SendAsync(bad);
@@ -230,13 +228,13 @@ public sealed class SecurityTests : IAsyncLifetime
 
     private static object AttemptBody(string path, string account) => path switch
     {
-        "v1/auth/register" => new { titleId = TestServer.TitleId, username = account, email = $"{account}@example.com", password = Password },
-        "v1/auth/custom-id" => new { titleId = TestServer.TitleId, customId = account.ToLowerInvariant().PadRight(20, '0'), createAccount = true },
-        _ => new { titleId = TestServer.TitleId, username = account, password = Password },
+        "v1/auth/register" => new { titleId = LoopbackServer.TitleId, username = account, email = $"{account}@example.com", password = Password },
+        "v1/auth/custom-id" => new { titleId = LoopbackServer.TitleId, customId = account.ToLowerInvariant().PadRight(20, '0'), createAccount = true },
+        _ => new { titleId = LoopbackServer.TitleId, username = account, password = Password },
     };
 
     private static async Task<string> MalloryToken(HttpClient http) =>
-        await Token(http, "v1/auth/custom-id", new { titleId = TestServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true });
+        await Token(http, "v1/auth/custom-id", new { titleId = LoopbackServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true });
 
     private static async Task<string> Token(HttpClient http, string path, object body)
     {
