@@ -56,10 +56,11 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
     public async Task<(ApiClient Client, long PlayerId)> NewGuestAsync(string? displayName = null)
     {
         var client = NewApiClient();
-        var login = await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: true);
+        // Value throws with the server's report when a call was refused.
+        var login = (await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: true)).Value;
         if (displayName is not null)
             _ = (await client.UpdateDisplayNameAsync(displayName)).Value;
-        return (client, login.Value.PlayerId);
+        return (client, login.PlayerId);
     }
 
     /// <summary>A raw HTTP client for requests no client of the API would make; the caller disposes it.</summary>
