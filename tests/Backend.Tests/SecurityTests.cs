@@ -212,18 +212,21 @@ public sealed class SecurityTests : IDisposable
             Assert.DoesNotContain(server.Logs.Lines, line => line.Contains(secret, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task A_server_fault_answers_500_without_internals_and_logs_them()
+    /// <summary>The handler's own reads, and the session check that runs before the handler.</summary>
+    [Theory]
+    [InlineData("user_data")]
+    [InlineData("sessions")]
+    public async Task A_server_fault_answers_500_without_internals_and_logs_them(string brokenTable)
     {
         var (client, _) = await server.NewGuestAsync();
         using (var db = OpenDatabase())
-            Scalar(db, "DROP TABLE user_data;");
+            Scalar(db, $"DROP TABLE {brokenTable};");
 
         var read = await client.GetUserDataAsync();
 
         Assert.Equal("InternalError: The server could not complete the request", read.Error!.Report);
         Assert.Equal(500, read.Error.HttpStatus);
-        Assert.Contains(server.Logs.Lines, line => line.Contains("no such table: user_data", StringComparison.Ordinal));
+        Assert.Contains(server.Logs.Lines, line => line.Contains($"no such table: {brokenTable}", StringComparison.Ordinal));
     }
 
     private static object AttemptBody(string path, string account) => path switch
