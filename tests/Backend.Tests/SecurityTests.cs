@@ -212,6 +212,19 @@ public sealed class SecurityTests : IDisposable
             Assert.DoesNotContain(server.Logs.Lines, line => line.Contains(secret, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task Endpoints_without_a_player_do_not_look_at_the_session_a_client_sends()
+    {
+        using var http = server.NewHttp();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", await MalloryToken(http));
+        using (var db = OpenDatabase())
+            Scalar(db, "DROP TABLE sessions;");
+
+        using var health = await http.GetAsync("health");
+
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+    }
+
     /// <summary>The handler's own reads, and the session check that runs before the handler.</summary>
     [Theory]
     [InlineData("user_data")]

@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using FlumboozleBirds.Backend;
 using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Authorization;
 using Microsoft.Extensions.Options;
 
 namespace FlumboozleBirds.Server.Authentication;
@@ -20,6 +21,9 @@ internal sealed class SessionAuthenticationHandler(
 
     protected override Task<AuthenticateResult> HandleAuthenticateAsync()
     {
+        // Only endpoints that need a player look the session up: the others never pay for it or depend on it.
+        if (Context.GetEndpoint()?.Metadata.GetMetadata<IAuthorizeData>() is null)
+            return Task.FromResult(AuthenticateResult.NoResult());
         var header = Request.Headers.Authorization.ToString();
         if (!header.StartsWith(Prefix, StringComparison.OrdinalIgnoreCase))
             return Task.FromResult(AuthenticateResult.NoResult());
