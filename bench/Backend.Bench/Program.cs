@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using FlumboozleBirds.Backend;
-using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server;
+using FlumboozleBirds.TestSupport;
 
 // Loads a board with many players straight through the store, then measures the real server over loopback HTTP
-// with concurrent game clients. Every phase is bounded in time and in request count, so the run ends by itself.
+// with concurrent clients. Every phase is bounded in time and in request count, so the run ends by itself.
 var players = IntOption("--players", 1_000_000);
 var clients = IntOption("--clients", 16);
 var seconds = IntOption("--seconds", 10);
@@ -36,16 +37,16 @@ try
     });
     Console.WriteLine($"  server up (board rebuilt from the database) in {startTimer.Elapsed.TotalSeconds:0.0} s at {server.BaseAddress}");
 
-    var gamers = new List<HttpBackendClient>();
+    var gamers = new List<ApiClient>();
     var scores = new long[clients];
     for (var c = 0; c < clients; c++)
     {
-        var client = new HttpBackendClient(server.BaseAddress) { TitleId = BackendOptions.DefaultTitleId };
+        var client = new ApiClient(server.BaseAddress, BackendOptions.DefaultTitleId);
         Require(await client.LoginWithCustomIdAsync($"bench-client-{c:D4}-{Guid.NewGuid()}", createAccount: true));
         Require(await client.UpdateDisplayNameAsync($"Bench {c}"));
         // Spread the measuring players over the whole board, so around-player pages come from every depth.
         scores[c] = random.Next(0, 1_000_000);
-        Require(await client.UpdatePlayerStatisticsAsync([new StatisticUpdate(board, (int)scores[c])]));
+        Require(await client.UpdatePlayerStatisticsAsync([new StatisticUpdateItem(board, (int)scores[c])]));
         Require(await client.UpdateUserDataAsync(new Dictionary<string, string> { ["PlayerProfileData"] = "120:3:7:" }));
         gamers.Add(client);
     }
@@ -59,7 +60,7 @@ try
         ("statistic update", await Measure(async c =>
         {
             var next = Interlocked.Add(ref scores[c], 1 + (c % 7));
-            Require(await gamers[c].UpdatePlayerStatisticsAsync([new StatisticUpdate(board, (int)Math.Min(next, int.MaxValue))]));
+            Require(await gamers[c].UpdatePlayerStatisticsAsync([new StatisticUpdateItem(board, (int)Math.Min(next, int.MaxValue))]));
         })),
         ("user-data read", await Measure(async c => Require(await gamers[c].GetUserDataAsync()))),
         ("user-data write", await Measure(async c => Require(await gamers[c].UpdateUserDataAsync(new Dictionary<string, string> { ["AllBirdColorsData"] = profile })))),
@@ -118,7 +119,7 @@ int IntOption(string name, int fallback)
     return index >= 0 && index + 1 < args.Length ? int.Parse(args[index + 1], CultureInfo.InvariantCulture) : fallback;
 }
 
-static void Require<T>(BackendResult<T> result)
+static void Require<T>(ApiResult<T> result)
 {
     if (!result.IsSuccess)
         throw new InvalidOperationException($"A benchmark request failed: {result.Error!.Report}");

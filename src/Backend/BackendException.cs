@@ -25,6 +25,10 @@ public sealed class BackendException(
     /// <summary>Per-field problems, keyed by the field's name as the caller spelled it in the request.</summary>
     public IReadOnlyDictionary<string, string[]> Details { get; } = details ?? new Dictionary<string, string[]>();
 
+    /// <summary>The refusal of a per-player call without a valid session.</summary>
+    public static BackendException NotAuthenticated() =>
+        new(BackendErrorCode.NotAuthenticated, "Log in first: the session is missing, unknown or expired");
+
     internal static BackendException InvalidParams(IReadOnlyDictionary<string, string[]> details) =>
         new(BackendErrorCode.InvalidParams, "Invalid input parameters", details);
 }

@@ -96,16 +96,16 @@ public sealed class BackendService : IDisposable
         return StartSession(found.PlayerId, newlyCreated: false);
     }
 
-    /// <summary>The player behind a bearer token, or a NotAuthenticated refusal.</summary>
-    public long Authenticate(string? token)
+    /// <summary>The player behind a bearer token; null when the token is missing, unknown or expired.</summary>
+    public long? PlayerOfSession(string? token)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 200)
-            throw NotAuthenticated();
-        return store.FindSessionPlayer(SecretDigest.Of(token), clock.GetUtcNow()) ?? throw NotAuthenticated();
+            return null;
+        return store.FindSessionPlayer(SecretDigest.Of(token), clock.GetUtcNow());
     }
 
     public PlayerRecord GetAccountInfo(long playerId) =>
-        store.FindPlayer(playerId) ?? throw NotAuthenticated();
+        store.FindPlayer(playerId) ?? throw BackendException.NotAuthenticated();
 
     public string UpdateDisplayName(long playerId, string? displayName)
     {
@@ -208,9 +208,6 @@ public sealed class BackendService : IDisposable
         store.CreateSession(SecretDigest.Of(token), playerId, now, expiresAt);
         return new Session(playerId, newlyCreated, token, expiresAt);
     }
-
-    private static BackendException NotAuthenticated() =>
-        new(BackendErrorCode.NotAuthenticated, "Log in first: the session is missing, unknown or expired");
 
     private static string Shorten(string? text) => text is null ? "" : text.Length <= 64 ? text : text[..64] + "...";
 

@@ -1,4 +1,5 @@
 using FlumboozleBirds.Backend;
+using FlumboozleBirds.Contracts;
 
 namespace FlumboozleBirds.Server;
 
@@ -13,7 +14,7 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         }
         catch (BackendException e) when (!context.Response.HasStarted)
         {
-            await Write(context, StatusOf(e.Code), new ErrorResponse(e.Code.ToString(), e.Message, e.Details.Count > 0 ? e.Details : null));
+            await Write(context, e);
         }
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
@@ -34,6 +35,10 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         BackendErrorCode.UserNameTaken or BackendErrorCode.EmailTaken => StatusCodes.Status409Conflict,
         _ => StatusCodes.Status400BadRequest,
     };
+
+    /// <summary>Answers a refusal of the service with its status, in the error shape.</summary>
+    public static Task Write(HttpContext context, BackendException refusal) =>
+        Write(context, StatusOf(refusal.Code), new ErrorResponse(refusal.Code.ToString(), refusal.Message, refusal.Details.Count > 0 ? refusal.Details : null));
 
     /// <summary>For answers that carry only a status so far: the router's refusals.</summary>
     public static Task WriteStatusOnly(HttpContext context) =>

@@ -1,21 +1,19 @@
-using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Contracts;
 
 namespace FlumboozleBirds.Tests.Backend;
 
-public sealed class AccountTests : IAsyncLifetime
+public sealed class AccountTests : IDisposable
 {
-    private TestServer server = null!;
+    private readonly LoopbackServer server = new();
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public void Dispose() => server.Dispose();
 
     [Fact]
     public async Task A_custom_id_creates_its_account_once_and_logs_into_it_afterwards()
     {
         var customId = Guid.NewGuid().ToString();
-        var first = await server.NewClient().LoginWithCustomIdAsync(customId, createAccount: true);
-        var second = await server.NewClient().LoginWithCustomIdAsync(customId, createAccount: true);
+        var first = await server.NewApiClient().LoginWithCustomIdAsync(customId, createAccount: true);
+        var second = await server.NewApiClient().LoginWithCustomIdAsync(customId, createAccount: true);
 
         Assert.True(first.Value.NewlyCreated);
         Assert.False(second.Value.NewlyCreated);
@@ -25,27 +23,25 @@ public sealed class AccountTests : IAsyncLifetime
     [Fact]
     public async Task An_unknown_custom_id_without_account_creation_is_refused()
     {
-        var client = server.NewClient();
+        var client = server.NewApiClient();
         var login = await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: false);
 
         Assert.Equal("AccountNotFound", login.Error!.Name);
         Assert.Equal(404, login.Error.HttpStatus);
-        Assert.False(client.IsLoggedIn);
     }
 
     [Fact]
     public async Task A_registered_account_logs_in_with_its_user_name_in_any_case_and_reports_its_info()
     {
-        var client = server.NewClient();
+        var client = server.NewApiClient();
         var registered = await client.RegisterUserAsync("Alice77", "alice@example.com", "correct horse");
-        Assert.False(client.IsLoggedIn);
 
         var login = await client.LoginWithUsernameAsync("alice77", "correct horse");
         var info = await client.GetAccountInfoAsync();
 
         Assert.Equal(registered.Value.PlayerId, login.Value.PlayerId);
         Assert.False(login.Value.NewlyCreated);
-        Assert.Equal(new AccountInfo(login.Value.PlayerId, "Alice77", "alice@example.com", null, TestServer.Wednesday), info.Value);
+        Assert.Equal(new AccountInfoResponse(login.Value.PlayerId, "Alice77", "alice@example.com", null, LoopbackServer.Wednesday), info.Value);
     }
 
     [Theory]
@@ -55,7 +51,7 @@ public sealed class AccountTests : IAsyncLifetime
     [InlineData("robert", "BOB@example.com", "EmailTaken")]
     public async Task Registration_refuses_a_taken_user_name_or_email(string username, string email, string expected)
     {
-        var client = server.NewClient();
+        var client = server.NewApiClient();
         Assert.True((await client.RegisterUserAsync("bob", "bob@example.com", "password1")).IsSuccess);
 
         var again = await client.RegisterUserAsync(username, email, "password2");
@@ -69,19 +65,18 @@ public sealed class AccountTests : IAsyncLifetime
     [InlineData("nobody", "whatever1")]
     public async Task A_wrong_password_and_an_unknown_user_get_the_same_answer(string username, string password)
     {
-        var client = server.NewClient();
+        var client = server.NewApiClient();
         Assert.True((await client.RegisterUserAsync("carol", "carol@example.com", "right password")).IsSuccess);
 
         var login = await client.LoginWithUsernameAsync(username, password);
 
         Assert.Equal("InvalidCredentials: User name or password is wrong", login.Error!.Report);
-        Assert.False(client.IsLoggedIn);
     }
 
     [Fact]
     public async Task A_log_in_for_another_title_is_refused()
     {
-        var client = server.NewClient();
+        var client = server.NewApiClient();
         client.TitleId = "SomeOtherGame";
 
         var login = await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: true);
@@ -98,7 +93,7 @@ public sealed class AccountTests : IAsyncLifetime
         var info = await client.GetAccountInfoAsync();
 
         Assert.Equal("Player 1a2b3c4d", updated.Value);
-        Assert.Equal(new AccountInfo(playerId, null, null, "Player 1a2b3c4d", TestServer.Wednesday), info.Value);
+        Assert.Equal(new AccountInfoResponse(playerId, null, null, "Player 1a2b3c4d", LoopbackServer.Wednesday), info.Value);
     }
 
     [Fact]
@@ -114,19 +109,6 @@ public sealed class AccountTests : IAsyncLifetime
         var expected = new Dictionary<string, string> { ["PlayerProfileData"] = "130:3:8:", ["GameSettingsData"] = ";" };
         Assert.Equal(expected, second.Value);
         Assert.Equal(expected, read.Value);
-    }
-
-    [Fact]
-    public async Task Forgetting_credentials_ends_per_player_calls_until_the_next_log_in()
-    {
-        var (client, _) = await server.NewGuestAsync();
-
-        client.ForgetAllCredentials();
-        var read = await client.GetUserDataAsync();
-
-        Assert.False(client.IsLoggedIn);
-        Assert.Equal("NotAuthenticated", read.Error!.Name);
-        Assert.Equal(401, read.Error.HttpStatus);
     }
 
     [Fact]

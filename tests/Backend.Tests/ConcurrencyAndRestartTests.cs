@@ -1,4 +1,4 @@
-using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Contracts;
 
 namespace FlumboozleBirds.Tests.Backend;
 
@@ -7,13 +7,13 @@ public sealed class ConcurrencyAndRestartTests
     [Fact]
     public async Task Thirty_two_clients_posting_at_once_keep_every_post_and_the_highest_value()
     {
-        await using var server = await TestServer.StartAsync(new Dictionary<string, string?>
+        await using var server = new LoopbackServer(new Dictionary<string, string?>
         {
             ["Backend:Statistics:0:Name"] = "Best",
             ["Backend:Statistics:1:Name"] = "Posts",
             ["Backend:Statistics:1:Aggregation"] = "Sum",
         });
-        var players = new List<(HttpBackendClient Client, string Id)>();
+        var players = new List<(ApiClient Client, long Id)>();
         for (var i = 0; i < 32; i++)
             players.Add(await server.NewGuestAsync($"P{i}"));
         const int postsEach = 20;
@@ -22,7 +22,7 @@ public sealed class ConcurrencyAndRestartTests
         var running = players.Select((player, p) => Task.Run(async () =>
         {
             await start.Task;
-            var answers = new List<BackendResult<IReadOnlyList<StatisticValue>>>();
+            var answers = new List<ApiResult<IReadOnlyList<StatisticValueItem>>>();
             for (var n = 0; n < postsEach; n++)
             {
                 // Each player's best is p * 1000 + the last post's number; the "Posts" sum counts every post.
@@ -35,8 +35,8 @@ public sealed class ConcurrencyAndRestartTests
         var results = await Task.WhenAll(running);
 
         Assert.All(results.SelectMany(r => r), r => Assert.True(r.IsSuccess, r.Error?.Report));
-        var best = (await players[0].Client.GetLeaderboardAsync("Best", 0, 100)).Value.Leaderboard;
-        var posts = (await players[0].Client.GetLeaderboardAsync("Posts", 0, 100)).Value.Leaderboard;
+        var best = (await players[0].Client.GetLeaderboardAsync("Best", 0, 100)).Value.Entries;
+        var posts = (await players[0].Client.GetLeaderboardAsync("Posts", 0, 100)).Value.Entries;
         Assert.Equal(players.Select((p, i) => (p.Id, (long)(i * 1000 + postsEach - 1))).Reverse(), best.Select(e => (e.PlayerId, e.StatValue)));
         Assert.Equal(Enumerable.Range(0, 32), best.Select(e => e.Position));
         Assert.All(posts, e => Assert.Equal(postsEach, e.StatValue));
@@ -46,7 +46,7 @@ public sealed class ConcurrencyAndRestartTests
     [Fact]
     public async Task A_restart_keeps_sessions_data_names_and_boards()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = new LoopbackServer();
         var (first, firstId) = await server.NewGuestAsync("First");
         var (second, secondId) = await server.NewGuestAsync("Second");
         await first.UpdateUserDataAsync(new Dictionary<string, string> { ["StageModeData"] = "3;5" });
@@ -60,7 +60,7 @@ public sealed class ConcurrencyAndRestartTests
         var after = await second.GetLeaderboardAsync("Arcade_BestScore_Weekly", 0, 10);
 
         Assert.Equal(new Dictionary<string, string> { ["StageModeData"] = "3;5" }, data.Value);
-        Assert.Equal([new(0, secondId, "Second", 70), new(1, firstId, "First", 30)], board.Value.Leaderboard);
-        Assert.Equal([new(0, firstId, "First", 90), new(1, secondId, "Second", 70)], after.Value.Leaderboard);
+        Assert.Equal([new(0, secondId, "Second", 70), new(1, firstId, "First", 30)], board.Value.Entries);
+        Assert.Equal([new(0, firstId, "First", 90), new(1, secondId, "Second", 70)], after.Value.Entries);
     }
 }

@@ -1,39 +1,38 @@
 using FlumboozleBirds.Backend;
-using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Server;
 
 namespace FlumboozleBirds.Tests.Backend;
 
 public sealed class EmbeddedServerTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("flumboozle-embedded-tests-").FullName;
+    private readonly TempFolder root = new();
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => root.Dispose();
 
     [Fact]
     public async Task It_listens_on_loopback_keeps_its_database_in_the_data_folder_and_stops_cleanly()
     {
-        var dataFolder = Path.Combine(root, "nested", "data");
+        var dataFolder = Path.Combine(root.Path, "nested", "data");
         var server = await EmbeddedServer.StartAsync(dataFolder);
-        using var client = new HttpBackendClient(server.BaseAddress) { TitleId = BackendOptions.DefaultTitleId };
+        using var client = new ApiClient(server.BaseAddress, BackendOptions.DefaultTitleId);
 
         var login = await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: true);
         await server.StopAsync();
         await server.DisposeAsync();
-        var afterStop = await client.GetUserDataAsync();
+        var afterStop = client.GetUserDataAsync();
 
         Assert.Equal("127.0.0.1", server.BaseAddress.Host);
         Assert.NotEqual(0, server.BaseAddress.Port);
         Assert.True(login.IsSuccess, login.Error?.Report);
         Assert.True(File.Exists(Path.Combine(dataFolder, "backend.db")));
-        Assert.Equal(BackendError.ConnectionFailed, afterStop.Error!.Name);
+        await Assert.ThrowsAsync<HttpRequestException>(() => afterStop);
     }
 
     [Fact]
     public async Task Two_embedded_servers_get_their_own_ports()
     {
-        await using var one = await EmbeddedServer.StartAsync(Path.Combine(root, "one"));
-        await using var two = await EmbeddedServer.StartAsync(Path.Combine(root, "two"));
+        await using var one = await EmbeddedServer.StartAsync(Path.Combine(root.Path, "one"));
+        await using var two = await EmbeddedServer.StartAsync(Path.Combine(root.Path, "two"));
 
         Assert.NotEqual(one.BaseAddress, two.BaseAddress);
     }
@@ -43,7 +42,7 @@ public sealed class EmbeddedServerTests : IDisposable
     {
         var start = EmbeddedServer.StartAsync(new EmbeddedServerOptions
         {
-            DataDirectory = Path.Combine(root, "bad"),
+            DataDirectory = Path.Combine(root.Path, "bad"),
             Settings = new Dictionary<string, string?> { ["Backend:Statistics:0:Name"] = "has spaces" },
         });
 

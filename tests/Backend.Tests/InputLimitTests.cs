@@ -4,13 +4,11 @@ using System.Text;
 namespace FlumboozleBirds.Tests.Backend;
 
 /// <summary>Every limit on client input answers a clear 4xx in the error shape, never a 500.</summary>
-public sealed class InputLimitTests : IAsyncLifetime
+public sealed class InputLimitTests : IDisposable
 {
-    private TestServer server = null!;
+    private readonly LoopbackServer server = new();
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public void Dispose() => server.Dispose();
 
     [Theory]
     [InlineData("ab", "a@example.com", "password", "Username: must be between 3 and 20 characters")]
@@ -26,7 +24,7 @@ public sealed class InputLimitTests : IAsyncLifetime
     [InlineData("ab", "x", "", "Username: must be between 3 and 20 characters\nEmail: must be a valid e-mail address\nPassword: is required")]
     public async Task Registration_names_each_bad_field(string username, string email, string password, string expectedDetails)
     {
-        var result = await server.NewClient().RegisterUserAsync(username, email, password);
+        var result = await server.NewApiClient().RegisterUserAsync(username, email, password);
 
         Assert.Equal($"InvalidParams: Invalid input parameters\n{expectedDetails}", result.Error!.Report);
         Assert.Equal(400, result.Error.HttpStatus);
@@ -39,7 +37,7 @@ public sealed class InputLimitTests : IAsyncLifetime
     [InlineData(21, false)]
     public async Task User_name_length_limits_are_inclusive(int length, bool accepted)
     {
-        var result = await server.NewClient().RegisterUserAsync(new string('a', length), "a@example.com", "password");
+        var result = await server.NewApiClient().RegisterUserAsync(new string('a', length), "a@example.com", "password");
 
         Assert.Equal(accepted, result.IsSuccess);
     }
@@ -50,7 +48,7 @@ public sealed class InputLimitTests : IAsyncLifetime
     [InlineData(101, false)]
     public async Task Password_length_limits_are_inclusive(int length, bool accepted)
     {
-        var result = await server.NewClient().RegisterUserAsync("dave", "dave@example.com", new string('p', length));
+        var result = await server.NewApiClient().RegisterUserAsync("dave", "dave@example.com", new string('p', length));
 
         Assert.Equal(accepted, result.IsSuccess);
     }
@@ -78,7 +76,7 @@ public sealed class InputLimitTests : IAsyncLifetime
     [InlineData("with space in it!!", "may contain only visible characters")]
     public async Task Custom_ids_too_short_to_be_secret_are_refused(string customId, string problem)
     {
-        var result = await server.NewClient().LoginWithCustomIdAsync(customId, createAccount: true);
+        var result = await server.NewApiClient().LoginWithCustomIdAsync(customId, createAccount: true);
 
         Assert.Equal($"InvalidParams: Invalid input parameters\nCustomId: {problem}", result.Error!.Report);
     }
@@ -166,7 +164,7 @@ public sealed class InputLimitTests : IAsyncLifetime
     [Fact]
     public async Task A_body_over_the_cap_is_refused_with_413()
     {
-        await using var capped = await TestServer.StartAsync(new Dictionary<string, string?> { ["Server:MaxRequestBodyBytes"] = "4096" });
+        await using var capped = new LoopbackServer(new Dictionary<string, string?> { ["Server:MaxRequestBodyBytes"] = "4096" });
         var (client, _) = await capped.NewGuestAsync();
 
         var result = await client.UpdateUserDataAsync(new Dictionary<string, string> { ["big"] = new string('v', 8000) });

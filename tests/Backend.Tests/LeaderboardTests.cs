@@ -1,17 +1,15 @@
-using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Contracts;
 
 namespace FlumboozleBirds.Tests.Backend;
 
-public sealed class LeaderboardTests : IAsyncLifetime
+public sealed class LeaderboardTests : IDisposable
 {
     private const string AllTime = "Arcade_BestScore_AllTime";
     private const string Weekly = "Arcade_BestScore_Weekly";
     private const string Monthly = "Arcade_BestScore_Monthly";
-    private TestServer server = null!;
+    private readonly LoopbackServer server = new();
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public void Dispose() => server.Dispose();
 
     [Fact]
     public async Task Ties_go_to_whoever_reached_the_score_first_then_to_the_lower_player_id()
@@ -34,7 +32,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
 
         Assert.Equal(
             [new(0, cId, "C", 200), new(1, bId, "B", 100), new(2, dId, "D", 100), new(3, aId, "A", 100)],
-            page.Value.Leaderboard);
+            page.Value.Entries);
         Assert.Equal(4, page.Value.TotalEntries);
     }
 
@@ -50,8 +48,8 @@ public sealed class LeaderboardTests : IAsyncLifetime
 
         var page = (await players[0].GetLeaderboardAsync(AllTime, start, max)).Value;
 
-        Assert.Equal(Enumerable.Range(start, expectedCount), page.Leaderboard.Select(e => e.Position));
-        Assert.Equal(Enumerable.Range(start, expectedCount).Select(p => (long)(25 - p) * 10), page.Leaderboard.Select(e => e.StatValue));
+        Assert.Equal(Enumerable.Range(start, expectedCount), page.Entries.Select(e => e.Position));
+        Assert.Equal(Enumerable.Range(start, expectedCount).Select(p => (long)(25 - p) * 10), page.Entries.Select(e => e.StatValue));
         Assert.Equal(25, page.TotalEntries);
     }
 
@@ -73,8 +71,8 @@ public sealed class LeaderboardTests : IAsyncLifetime
         var page = (await players[rank].GetLeaderboardAroundPlayerAsync(AllTime, max)).Value;
 
         var expectedCount = Math.Min(max, 25);
-        Assert.Equal(Enumerable.Range(expectedStart, expectedCount), page.Leaderboard.Select(e => e.Position));
-        Assert.Equal(ids[rank], page.Leaderboard[rank - expectedStart].PlayerId);
+        Assert.Equal(Enumerable.Range(expectedStart, expectedCount), page.Entries.Select(e => e.Position));
+        Assert.Equal(ids[rank], page.Entries[rank - expectedStart].PlayerId);
         Assert.True(page.PlayerHasEntry);
     }
 
@@ -87,7 +85,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         var page = (await newcomer.GetLeaderboardAroundPlayerAsync(AllTime, 10)).Value;
 
         Assert.False(page.PlayerHasEntry);
-        Assert.Equal(Enumerable.Range(0, 10), page.Leaderboard.Select(e => e.Position));
+        Assert.Equal(Enumerable.Range(0, 10), page.Entries.Select(e => e.Position));
     }
 
     [Fact]
@@ -98,8 +96,8 @@ public sealed class LeaderboardTests : IAsyncLifetime
         var around = (await player.GetLeaderboardAroundPlayerAsync(Weekly, 10)).Value;
         var top = (await player.GetLeaderboardAsync(Weekly, 0, 10)).Value;
 
-        Assert.Empty(around.Leaderboard);
-        Assert.Empty(top.Leaderboard);
+        Assert.Empty(around.Entries);
+        Assert.Empty(top.Entries);
         Assert.Equal(0, top.TotalEntries);
     }
 
@@ -111,7 +109,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
 
         var page = (await player.GetLeaderboardAsync(AllTime, 0, 10)).Value;
 
-        Assert.Equal([new LeaderboardEntry(0, id, "", 5)], page.Leaderboard);
+        Assert.Equal([new LeaderboardEntryItem(0, id, "", 5)], page.Entries);
     }
 
     [Fact]
@@ -119,7 +117,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
     {
         var (player, _) = await server.NewGuestAsync();
 
-        var post = await player.UpdatePlayerStatisticsAsync([new StatisticUpdate(AllTime, 10), new StatisticUpdate("Hell_BestScore_AllTime", 10)]);
+        var post = await player.UpdatePlayerStatisticsAsync([new StatisticUpdateItem(AllTime, 10), new StatisticUpdateItem("Hell_BestScore_AllTime", 10)]);
         var read = await player.GetPlayerStatisticsAsync(["BestScore_Arcade"]);
         var page = await player.GetLeaderboardAsync("Daily", 0, 10);
         var around = await player.GetLeaderboardAroundPlayerAsync("Arcade_BestScore_Daily", 10);
@@ -140,8 +138,8 @@ public sealed class LeaderboardTests : IAsyncLifetime
 
         Assert.Equal([new(AllTime, 57), new(Weekly, 57), new(Monthly, 57)], posted.Value);
         Assert.Equal(
-            new[] { AllTime, Weekly, Monthly }.Select(n => new StatisticValue(n, 57)).OrderBy(s => s.StatisticName),
-            all.Value.OrderBy(s => s.StatisticName));
+            new[] { AllTime, Weekly, Monthly }.Select(n => new StatisticValueItem(n, 57)).OrderBy(s => s.Name),
+            all.Value.OrderBy(s => s.Name));
     }
 
     [Theory]
@@ -155,7 +153,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         var page = (await player.GetLeaderboardAsync(statistic, 0, 10)).Value;
 
         Assert.Equal(DateTimeOffset.Parse(periodStart), page.PeriodStart);
-        Assert.Equal(nextReset is null ? null : DateTimeOffset.Parse(nextReset), page.NextReset);
+        Assert.Equal(nextReset is null ? null : DateTimeOffset.Parse(nextReset), page.ResetsAt);
     }
 
     [Fact]
@@ -176,7 +174,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         Assert.Equal((1, 0, 1), afterWeek);
         Assert.Equal(20, weeklyValue);
         Assert.Equal((1, 1, 0), afterMonth);
-        Assert.Equal([new StatisticValue(AllTime, 80), new StatisticValue(Weekly, 20)], (await player.GetPlayerStatisticsAsync([AllTime, Weekly, Monthly])).Value);
+        Assert.Equal([new StatisticValueItem(AllTime, 80), new StatisticValueItem(Weekly, 20)], (await player.GetPlayerStatisticsAsync([AllTime, Weekly, Monthly])).Value);
     }
 
     public static TheoryData<string, int[], long> Aggregations => new()
@@ -192,7 +190,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
     [MemberData(nameof(Aggregations))]
     public async Task Each_statistic_combines_posts_by_its_configured_aggregation(string statistic, int[] posts, long expected)
     {
-        await using var custom = await TestServer.StartAsync(new Dictionary<string, string?>
+        await using var custom = new LoopbackServer(new Dictionary<string, string?>
         {
             ["Backend:Statistics:0:Name"] = "Best",
             ["Backend:Statistics:1:Name"] = "Latest",
@@ -204,25 +202,25 @@ public sealed class LeaderboardTests : IAsyncLifetime
         });
         var (player, _) = await custom.NewGuestAsync();
 
-        BackendResult<IReadOnlyList<StatisticValue>>? last = null;
+        ApiResult<IReadOnlyList<StatisticValueItem>>? last = null;
         foreach (var value in posts)
-            last = await player.UpdatePlayerStatisticsAsync([new StatisticUpdate(statistic, value)]);
+            last = await player.UpdatePlayerStatisticsAsync([new StatisticUpdateItem(statistic, value)]);
 
-        Assert.Equal([new StatisticValue(statistic, expected)], last!.Value);
-        Assert.Equal(expected, (await player.GetLeaderboardAsync(statistic, 0, 1)).Value.Leaderboard.Single().StatValue);
+        Assert.Equal([new StatisticValueItem(statistic, expected)], last!.Value);
+        Assert.Equal(expected, (await player.GetLeaderboardAsync(statistic, 0, 1)).Value.Entries.Single().StatValue);
         Assert.Equal("UnknownStatistic", (await player.GetLeaderboardAsync(AllTime, 0, 1)).Error!.Name);
     }
 
-    private async Task<(int AllTime, int Weekly, int Monthly)> Counts(IBackendClient player) => (
+    private async Task<(int AllTime, int Weekly, int Monthly)> Counts(ApiClient player) => (
         (await player.GetLeaderboardAsync(AllTime, 0, 10)).Value.TotalEntries,
         (await player.GetLeaderboardAsync(Weekly, 0, 10)).Value.TotalEntries,
         (await player.GetLeaderboardAsync(Monthly, 0, 10)).Value.TotalEntries);
 
     /// <summary>Players whose rank is their index: player i scores (count - i) * 10.</summary>
-    private async Task<(List<IBackendClient> Players, List<string> Ids)> Board(int count)
+    private async Task<(List<ApiClient> Players, List<long> Ids)> Board(int count)
     {
-        var players = new List<IBackendClient>();
-        var ids = new List<string>();
+        var players = new List<ApiClient>();
+        var ids = new List<long>();
         for (var i = 0; i < count; i++)
         {
             var (client, id) = await server.NewGuestAsync($"Player{i}");
@@ -233,6 +231,6 @@ public sealed class LeaderboardTests : IAsyncLifetime
         return (players, ids);
     }
 
-    private static async Task Post(IBackendClient client, string statistic, int value) =>
-        Assert.True((await client.UpdatePlayerStatisticsAsync([new StatisticUpdate(statistic, value)])).IsSuccess);
+    private static async Task Post(ApiClient client, string statistic, int value) =>
+        Assert.True((await client.UpdatePlayerStatisticsAsync([new StatisticUpdateItem(statistic, value)])).IsSuccess);
 }

@@ -4,28 +4,26 @@ using System.Net.Http.Json;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Contracts;
 using Microsoft.Data.Sqlite;
 
 namespace FlumboozleBirds.Tests.Backend;
 
-public sealed class SecurityTests : IAsyncLifetime
+public sealed class SecurityTests : IDisposable
 {
     private const string Password = "hunter2-but-longer";
-    private TestServer server = null!;
+    private readonly LoopbackServer server = new();
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync();
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public void Dispose() => server.Dispose();
 
     [Fact]
     public async Task Passwords_custom_ids_and_tokens_are_stored_only_as_hashes()
     {
         using var http = server.NewHttp();
         var customId = Guid.NewGuid().ToString();
-        var guestToken = await Token(http, "v1/auth/custom-id", new { titleId = TestServer.TitleId, customId, createAccount = true });
-        await http.PostAsJsonAsync("v1/auth/register", new { titleId = TestServer.TitleId, username = "erin", email = "erin@example.com", password = Password });
-        var userToken = await Token(http, "v1/auth/login", new { titleId = TestServer.TitleId, username = "erin", password = Password });
+        var guestToken = await Token(http, "v1/auth/custom-id", new { titleId = LoopbackServer.TitleId, customId, createAccount = true });
+        await http.PostAsJsonAsync("v1/auth/register", new { titleId = LoopbackServer.TitleId, username = "erin", email = "erin@example.com", password = Password });
+        var userToken = await Token(http, "v1/auth/login", new { titleId = LoopbackServer.TitleId, username = "erin", password = Password });
         await server.Server.StopAsync();
 
         var files = Directory.GetFiles(server.DataDirectory).Select(File.ReadAllBytes).ToList();
@@ -45,7 +43,7 @@ public sealed class SecurityTests : IAsyncLifetime
     [Fact]
     public async Task Two_accounts_with_the_same_password_get_different_salted_hashes()
     {
-        var client = server.NewClient();
+        var client = server.NewApiClient();
         await client.RegisterUserAsync("frank", "frank@example.com", Password);
         await client.RegisterUserAsync("grace", "grace@example.com", Password);
         await server.Server.StopAsync();
@@ -63,7 +61,7 @@ public sealed class SecurityTests : IAsyncLifetime
     public async Task Session_tokens_carry_at_least_128_random_bits_and_differ_per_log_in()
     {
         using var http = server.NewHttp();
-        var body = new { titleId = TestServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true };
+        var body = new { titleId = LoopbackServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true };
 
         var tokens = new[] { await Token(http, "v1/auth/custom-id", body), await Token(http, "v1/auth/custom-id", body) };
 
@@ -107,13 +105,30 @@ public sealed class SecurityTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData("POST", "v1/player/data", "{not json")]
+    [InlineData("POST", "v1/player/statistics", "[1,2,3]")]
+    [InlineData("GET", "v1/leaderboards/Arcade_BestScore_AllTime?maxResultsCount=many", null)]
+    public async Task A_caller_without_a_session_is_refused_before_the_request_is_read(string method, string path, string? body)
+    {
+        using var http = server.NewHttp();
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (body is not null)
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Contains("\"error\":\"NotAuthenticated\"", await response.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public async Task A_player_cannot_read_or_change_another_players_data_or_statistics()
     {
         var (alice, aliceId) = await server.NewGuestAsync("Alice");
         var (mallory, _) = await server.NewGuestAsync("Mallory");
         await alice.UpdateUserDataAsync(new Dictionary<string, string> { ["AllCurrenciesData"] = "Gold:10;" });
-        await alice.UpdatePlayerStatisticsAsync([new StatisticUpdate("Arcade_BestScore_AllTime", 50)]);
+        await alice.UpdatePlayerStatisticsAsync([new StatisticUpdateItem("Arcade_BestScore_AllTime", 50)]);
 
         // Fields naming another player are not part of the API and must change nothing.
         using var http = server.NewHttp();
@@ -124,7 +139,7 @@ public sealed class SecurityTests : IAsyncLifetime
         var mallorySeesData = await http.GetStringAsync($"v1/player/data?playerId={aliceId}");
 
         Assert.Equal(new Dictionary<string, string> { ["AllCurrenciesData"] = "Gold:10;" }, (await alice.GetUserDataAsync()).Value);
-        Assert.Equal([new StatisticValue("Arcade_BestScore_AllTime", 50)], (await alice.GetPlayerStatisticsAsync(["Arcade_BestScore_AllTime"])).Value);
+        Assert.Equal([new StatisticValueItem("Arcade_BestScore_AllTime", 50)], (await alice.GetPlayerStatisticsAsync(["Arcade_BestScore_AllTime"])).Value);
         Assert.Empty(malloryView.Value);
         Assert.DoesNotContain("Gold:10", mallorySeesData);
     }
@@ -135,7 +150,7 @@ public sealed class SecurityTests : IAsyncLifetime
     [InlineData("v1/auth/custom-id")]
     public async Task Log_in_and_registration_are_limited_per_address(string path)
     {
-        await using var limited = await TestServer.StartAsync(new Dictionary<string, string?> { ["RateLimits:PerAddress:PermitLimit"] = "3" });
+        await using var limited = new LoopbackServer(new Dictionary<string, string?> { ["RateLimits:PerAddress:PermitLimit"] = "3" });
         using var http = limited.NewHttp();
 
         var statuses = new List<HttpStatusCode>();
@@ -161,7 +176,7 @@ public sealed class SecurityTests : IAsyncLifetime
     [InlineData("v1/auth/custom-id")]
     public async Task Log_in_and_registration_are_limited_per_account_name(string path)
     {
-        await using var limited = await TestServer.StartAsync(new Dictionary<string, string?> { ["RateLimits:PerAccount:PermitLimit"] = "2" });
+        await using var limited = new LoopbackServer(new Dictionary<string, string?> { ["RateLimits:PerAccount:PermitLimit"] = "2" });
         using var http = limited.NewHttp();
 
         var sameAccount = new List<HttpStatusCode>();
@@ -182,11 +197,11 @@ public sealed class SecurityTests : IAsyncLifetime
     {
         using var http = server.NewHttp();
         var customId = Guid.NewGuid().ToString();
-        var guestToken = await Token(http, "v1/auth/custom-id", new { titleId = TestServer.TitleId, customId, createAccount = true });
-        await http.PostAsJsonAsync("v1/auth/register", new { titleId = TestServer.TitleId, username = "heidi", email = "heidi@example.com", password = Password });
-        var userToken = await Token(http, "v1/auth/login", new { titleId = TestServer.TitleId, username = "heidi", password = Password });
-        await http.PostAsJsonAsync("v1/auth/login", new { titleId = TestServer.TitleId, username = "heidi", password = Password + "x" });
-        await http.PostAsJsonAsync("v1/auth/register", new { titleId = TestServer.TitleId, username = "heidi", email = "bad", password = "short" });
+        var guestToken = await Token(http, "v1/auth/custom-id", new { titleId = LoopbackServer.TitleId, customId, createAccount = true });
+        await http.PostAsJsonAsync("v1/auth/register", new { titleId = LoopbackServer.TitleId, username = "heidi", email = "heidi@example.com", password = Password });
+        var userToken = await Token(http, "v1/auth/login", new { titleId = LoopbackServer.TitleId, username = "heidi", password = Password });
+        await http.PostAsJsonAsync("v1/auth/login", new { titleId = LoopbackServer.TitleId, username = "heidi", password = Password + "x" });
+        await http.PostAsJsonAsync("v1/auth/register", new { titleId = LoopbackServer.TitleId, username = "heidi", email = "bad", password = "short" });
         using var bad = new HttpRequestMessage(HttpMethod.Get, "v1/player/data");
         bad.Headers.Authorization = new AuthenticationHeaderValue("Bearer", guestToken + "x");
         await http.SendAsync(bad);
@@ -198,28 +213,44 @@ public sealed class SecurityTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_server_fault_answers_500_without_internals_and_logs_them()
+    public async Task Endpoints_without_a_player_do_not_look_at_the_session_a_client_sends()
+    {
+        using var http = server.NewHttp();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", await MalloryToken(http));
+        using (var db = OpenDatabase())
+            Scalar(db, "DROP TABLE sessions;");
+
+        using var health = await http.GetAsync("health");
+
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+    }
+
+    /// <summary>The handler's own reads, and the session check that runs before the handler.</summary>
+    [Theory]
+    [InlineData("user_data")]
+    [InlineData("sessions")]
+    public async Task A_server_fault_answers_500_without_internals_and_logs_them(string brokenTable)
     {
         var (client, _) = await server.NewGuestAsync();
         using (var db = OpenDatabase())
-            Scalar(db, "DROP TABLE user_data;");
+            Scalar(db, $"DROP TABLE {brokenTable};");
 
         var read = await client.GetUserDataAsync();
 
         Assert.Equal("InternalError: The server could not complete the request", read.Error!.Report);
         Assert.Equal(500, read.Error.HttpStatus);
-        Assert.Contains(server.Logs.Lines, line => line.Contains("no such table: user_data", StringComparison.Ordinal));
+        Assert.Contains(server.Logs.Lines, line => line.Contains($"no such table: {brokenTable}", StringComparison.Ordinal));
     }
 
     private static object AttemptBody(string path, string account) => path switch
     {
-        "v1/auth/register" => new { titleId = TestServer.TitleId, username = account, email = $"{account}@example.com", password = Password },
-        "v1/auth/custom-id" => new { titleId = TestServer.TitleId, customId = account.ToLowerInvariant().PadRight(20, '0'), createAccount = true },
-        _ => new { titleId = TestServer.TitleId, username = account, password = Password },
+        "v1/auth/register" => new { titleId = LoopbackServer.TitleId, username = account, email = $"{account}@example.com", password = Password },
+        "v1/auth/custom-id" => new { titleId = LoopbackServer.TitleId, customId = account.ToLowerInvariant().PadRight(20, '0'), createAccount = true },
+        _ => new { titleId = LoopbackServer.TitleId, username = account, password = Password },
     };
 
     private static async Task<string> MalloryToken(HttpClient http) =>
-        await Token(http, "v1/auth/custom-id", new { titleId = TestServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true });
+        await Token(http, "v1/auth/custom-id", new { titleId = LoopbackServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true });
 
     private static async Task<string> Token(HttpClient http, string path, object body)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using FlumboozleBirds.Contracts;
 
 namespace FlumboozleBirds.Game.Backend;
 
@@ -16,6 +17,10 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true,
     };
+
+    // A refusal is read leniently: whatever part of the error shape is there still tells the player something.
+    private static readonly JsonSerializerOptions ErrorJson = new(JsonSerializerDefaults.Web);
+
     private readonly HttpClient http;
     private readonly TimeSpan requestTimeout;
     private volatile string? sessionToken;
@@ -44,60 +49,60 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
 
     public async Task<BackendResult<LoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancellationToken = default)
     {
-        var result = await Send<LoginDto>(HttpMethod.Post, "v1/auth/custom-id",
-            new { titleId = TitleId, customId, createAccount }, cancellationToken).ConfigureAwait(false);
+        var result = await Send<LoginResponse>(HttpMethod.Post, "v1/auth/custom-id",
+            new CustomIdLoginRequest(TitleId, customId, createAccount), cancellationToken).ConfigureAwait(false);
         return Login(result);
     }
 
     public async Task<BackendResult<RegistrationResult>> RegisterUserAsync(string username, string email, string password, CancellationToken cancellationToken = default)
     {
-        var result = await Send<RegistrationDto>(HttpMethod.Post, "v1/auth/register",
-            new { titleId = TitleId, username, email, password }, cancellationToken).ConfigureAwait(false);
+        var result = await Send<RegisterResponse>(HttpMethod.Post, "v1/auth/register",
+            new RegisterRequest(TitleId, username, email, password), cancellationToken).ConfigureAwait(false);
         return Map(result, r => new RegistrationResult(Id(r.PlayerId), r.Username));
     }
 
     public async Task<BackendResult<LoginResult>> LoginWithUsernameAsync(string username, string password, CancellationToken cancellationToken = default)
     {
-        var result = await Send<LoginDto>(HttpMethod.Post, "v1/auth/login",
-            new { titleId = TitleId, username, password }, cancellationToken).ConfigureAwait(false);
+        var result = await Send<LoginResponse>(HttpMethod.Post, "v1/auth/login",
+            new PasswordLoginRequest(TitleId, username, password), cancellationToken).ConfigureAwait(false);
         return Login(result);
     }
 
     public async Task<BackendResult<IReadOnlyDictionary<string, string>>> GetUserDataAsync(CancellationToken cancellationToken = default)
     {
-        var result = await Send<UserDataDto>(HttpMethod.Get, "v1/player/data", null, cancellationToken).ConfigureAwait(false);
-        return Map(result, r => (IReadOnlyDictionary<string, string>)r.Data);
+        var result = await Send<UserDataResponse>(HttpMethod.Get, "v1/player/data", null, cancellationToken).ConfigureAwait(false);
+        return Map(result, r => r.Data);
     }
 
     public async Task<BackendResult<IReadOnlyDictionary<string, string>>> UpdateUserDataAsync(IReadOnlyDictionary<string, string> data, CancellationToken cancellationToken = default)
     {
-        var result = await Send<UserDataDto>(HttpMethod.Post, "v1/player/data", new { data }, cancellationToken).ConfigureAwait(false);
-        return Map(result, r => (IReadOnlyDictionary<string, string>)r.Data);
+        var result = await Send<UserDataResponse>(HttpMethod.Post, "v1/player/data", new UpdateUserDataRequest(data!), cancellationToken).ConfigureAwait(false);
+        return Map(result, r => r.Data);
     }
 
     public async Task<BackendResult<AccountInfo>> GetAccountInfoAsync(CancellationToken cancellationToken = default)
     {
-        var result = await Send<AccountDto>(HttpMethod.Get, "v1/player/account", null, cancellationToken).ConfigureAwait(false);
+        var result = await Send<AccountInfoResponse>(HttpMethod.Get, "v1/player/account", null, cancellationToken).ConfigureAwait(false);
         return Map(result, r => new AccountInfo(Id(r.PlayerId), r.Username, r.Email, r.DisplayName, r.Created));
     }
 
     public async Task<BackendResult<string>> UpdateDisplayNameAsync(string displayName, CancellationToken cancellationToken = default)
     {
-        var result = await Send<DisplayNameDto>(HttpMethod.Put, "v1/player/display-name", new { displayName }, cancellationToken).ConfigureAwait(false);
+        var result = await Send<DisplayNameResponse>(HttpMethod.Put, "v1/player/display-name", new DisplayNameRequest(displayName), cancellationToken).ConfigureAwait(false);
         return Map(result, r => r.DisplayName);
     }
 
     public async Task<BackendResult<IReadOnlyList<StatisticValue>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken = default)
     {
-        var body = new { statistics = statistics.Select(s => new { name = s.StatisticName, value = s.Value }) };
-        var result = await Send<StatisticsDto>(HttpMethod.Post, "v1/player/statistics", body, cancellationToken).ConfigureAwait(false);
+        var body = new UpdateStatisticsRequest([.. statistics.Select(s => new StatisticUpdateItem(s.StatisticName, s.Value))]);
+        var result = await Send<StatisticsResponse>(HttpMethod.Post, "v1/player/statistics", body, cancellationToken).ConfigureAwait(false);
         return Map(result, Statistics);
     }
 
     public async Task<BackendResult<IReadOnlyList<StatisticValue>>> GetPlayerStatisticsAsync(IReadOnlyList<string> statisticNames, CancellationToken cancellationToken = default)
     {
         var query = string.Join('&', statisticNames.Select(n => "names=" + Uri.EscapeDataString(n)));
-        var result = await Send<StatisticsDto>(HttpMethod.Get, "v1/player/statistics" + (query.Length > 0 ? "?" + query : ""), null, cancellationToken).ConfigureAwait(false);
+        var result = await Send<StatisticsResponse>(HttpMethod.Get, "v1/player/statistics" + (query.Length > 0 ? "?" + query : ""), null, cancellationToken).ConfigureAwait(false);
         return Map(result, Statistics);
     }
 
@@ -105,7 +110,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     {
         var path = string.Create(CultureInfo.InvariantCulture,
             $"v1/leaderboards/{Uri.EscapeDataString(statisticName)}?startPosition={startPosition}&maxResultsCount={maxResultsCount}");
-        var result = await Send<LeaderboardDto>(HttpMethod.Get, path, null, cancellationToken).ConfigureAwait(false);
+        var result = await Send<LeaderboardResponse>(HttpMethod.Get, path, null, cancellationToken).ConfigureAwait(false);
         return Map(result, Leaderboard);
     }
 
@@ -113,13 +118,13 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     {
         var path = string.Create(CultureInfo.InvariantCulture,
             $"v1/leaderboards/{Uri.EscapeDataString(statisticName)}/around-player?maxResultsCount={maxResultsCount}");
-        var result = await Send<LeaderboardDto>(HttpMethod.Get, path, null, cancellationToken).ConfigureAwait(false);
+        var result = await Send<LeaderboardResponse>(HttpMethod.Get, path, null, cancellationToken).ConfigureAwait(false);
         return Map(result, Leaderboard);
     }
 
     public void Dispose() => http.Dispose();
 
-    private BackendResult<LoginResult> Login(BackendResult<LoginDto> result)
+    private BackendResult<LoginResult> Login(BackendResult<LoginResponse> result)
     {
         if (result.IsSuccess)
             sessionToken = result.Value.SessionToken;
@@ -166,7 +171,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     {
         try
         {
-            if (JsonSerializer.Deserialize<ErrorDto>(text, Json) is { Error.Length: > 0 } error)
+            if (JsonSerializer.Deserialize<ErrorResponse>(text, ErrorJson) is { Error.Length: > 0 } error)
             {
                 var details = error.Details?.ToDictionary(d => d.Key, d => (IReadOnlyList<string>)d.Value);
                 return new BackendError(error.Error, error.Message ?? "", details, status);
@@ -187,34 +192,14 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
 
     private static string Id(long playerId) => playerId.ToString(CultureInfo.InvariantCulture);
 
-    private static IReadOnlyList<StatisticValue> Statistics(StatisticsDto dto) =>
-        [.. dto.Statistics.Select(s => new StatisticValue(s.Name, s.Value))];
+    private static IReadOnlyList<StatisticValue> Statistics(StatisticsResponse answer) =>
+        [.. answer.Statistics.Select(s => new StatisticValue(s.Name, s.Value))];
 
-    private static LeaderboardResult Leaderboard(LeaderboardDto dto) => new(
-        dto.Statistic,
-        [.. dto.Entries.Select(e => new LeaderboardEntry(e.Position, Id(e.PlayerId), e.DisplayName, e.StatValue))],
-        dto.PeriodStart,
-        dto.ResetsAt,
-        dto.TotalEntries,
-        dto.PlayerHasEntry);
-
-    private sealed record LoginDto(long PlayerId, bool NewlyCreated, string SessionToken);
-
-    private sealed record RegistrationDto(long PlayerId, string Username);
-
-    private sealed record UserDataDto(Dictionary<string, string> Data);
-
-    private sealed record AccountDto(long PlayerId, string? Username, string? Email, string? DisplayName, DateTimeOffset Created);
-
-    private sealed record DisplayNameDto(string DisplayName);
-
-    private sealed record StatisticDto(string Name, long Value);
-
-    private sealed record StatisticsDto(List<StatisticDto> Statistics);
-
-    private sealed record EntryDto(int Position, long PlayerId, string DisplayName, long StatValue);
-
-    private sealed record LeaderboardDto(string Statistic, DateTimeOffset PeriodStart, DateTimeOffset? ResetsAt, int TotalEntries, bool PlayerHasEntry, List<EntryDto> Entries);
-
-    private sealed record ErrorDto(string? Error = null, string? Message = null, Dictionary<string, string[]>? Details = null);
+    private static LeaderboardResult Leaderboard(LeaderboardResponse answer) => new(
+        answer.Statistic,
+        [.. answer.Entries.Select(e => new LeaderboardEntry(e.Position, Id(e.PlayerId), e.DisplayName, e.StatValue))],
+        answer.PeriodStart,
+        answer.ResetsAt,
+        answer.TotalEntries,
+        answer.PlayerHasEntry);
 }

@@ -2,24 +2,6 @@ using FlumboozleBirds.Engine.Logging;
 
 namespace FlumboozleBirds.Engine.Tests.Storage;
 
-/// <summary>A fresh folder under the system temp folder, deleted afterwards.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = Directory.CreateTempSubdirectory("flumboozle-storage-").FullName;
-    }
-
-    public string Path { get; }
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public string[] FilesNamed(string pattern) =>
-        Directory.GetFiles(Path, pattern).Select(System.IO.Path.GetFileName).OfType<string>().Order().ToArray();
-
-    public void Dispose() => Directory.Delete(Path, recursive: true);
-}
-
 /// <summary>A log that keeps every entry, at every level.</summary>
 public sealed class CapturedLog
 {

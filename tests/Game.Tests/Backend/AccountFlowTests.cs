@@ -13,7 +13,7 @@ public sealed class AccountFlowTests : IDisposable
     private const string StartingColors = "Red:1:1;Blue:0:0;Green:0:0;Orange:0:0;Purple:0:0;Platinum:0:0;";
 
     private readonly LoopbackServer server = new();
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose()
     {

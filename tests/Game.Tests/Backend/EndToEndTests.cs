@@ -17,7 +17,7 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
     private static readonly string[] Boards = ["Arcade_BestScore_AllTime", "Arcade_BestScore_Weekly", "Arcade_BestScore_Monthly"];
 
     private readonly LoopbackServer server = new();
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose()
     {

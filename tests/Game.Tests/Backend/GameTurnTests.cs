@@ -7,7 +7,7 @@ namespace FlumboozleBirds.Game.Tests.Backend;
 public sealed class GameTurnTests : IDisposable
 {
     private readonly LoopbackServer server = new();
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose()
     {

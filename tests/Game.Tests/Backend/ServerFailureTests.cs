@@ -9,7 +9,7 @@ namespace FlumboozleBirds.Game.Tests.Backend;
 public sealed class ServerFailureTests : IDisposable
 {
     private readonly LoopbackServer server = new();
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose()
     {

@@ -6,7 +6,7 @@ namespace FlumboozleBirds.Game.Tests.Cosmetics;
 
 public sealed class UnlockCheckTests : IDisposable
 {
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose() => device.Dispose();
 

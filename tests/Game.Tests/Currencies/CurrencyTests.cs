@@ -6,7 +6,7 @@ namespace FlumboozleBirds.Game.Tests.Currencies;
 
 public sealed class CurrencyTests : IDisposable
 {
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose() => device.Dispose();
 

@@ -4,7 +4,7 @@ namespace FlumboozleBirds.Game.Tests.Data;
 
 public sealed class GameSettingsTests : IDisposable
 {
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose() => device.Dispose();
 

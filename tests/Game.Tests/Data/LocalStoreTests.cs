@@ -8,7 +8,7 @@ namespace FlumboozleBirds.Game.Tests.Data;
 public sealed class LocalStoreTests : IDisposable
 {
     private const string CheatLine = "Log_Focus: Cheat Detected, Data Cleaned.";
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose() => device.Dispose();
 

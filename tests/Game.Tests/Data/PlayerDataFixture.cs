@@ -5,71 +5,24 @@ using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.SceneSetup;
-using FlumboozleBirds.Server;
 
 namespace FlumboozleBirds.Game.Tests.Data;
 
-/// <summary>The real server on a loopback port with its own temporary database folder.</summary>
-public sealed class LoopbackServer : IDisposable
+/// <summary>Game clients for the shared loopback server, made as the app makes them and disposed with the server.</summary>
+public static class LoopbackServerGameClients
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("flumboozle-server-").FullName;
-    private readonly List<HttpBackendClient> clients = [];
-
-    public LoopbackServer() => Server = Start();
-
-    public EmbeddedServer Server { get; private set; }
-
-    public Uri BaseAddress => Server.BaseAddress;
-
     /// <summary>A game client for this server, as the app would make one.</summary>
-    public HttpBackendClient NewClient()
-    {
-        var client = new HttpBackendClient(BaseAddress, TimeSpan.FromSeconds(10));
-        clients.Add(client);
-        return client;
-    }
+    public static HttpBackendClient NewClient(this LoopbackServer server) =>
+        server.Own(new HttpBackendClient(server.BaseAddress, TimeSpan.FromSeconds(10)));
 
     /// <summary>Creates a guest account for the id from another client, as an earlier install of the game would have.</summary>
-    public void CreateGuest(string customId)
+    public static void CreateGuest(this LoopbackServer server, string customId)
     {
-        var client = NewClient();
+        var client = server.NewClient();
         client.TitleId = Backend_AuthenticationManager.DefaultTitleId;
         var login = client.LoginWithCustomIdAsync(customId, createAccount: true).GetAwaiter().GetResult();
         Assert.True(login.IsSuccess, login.Error?.Report);
     }
-
-    /// <summary>Stops answering; the port stays closed until <see cref="Restart"/>.</summary>
-    public void Stop() => Server.StopAsync().GetAwaiter().GetResult();
-
-    public void Restart()
-    {
-        Stop();
-        Server = Start(BaseAddress.Port);
-    }
-
-    public void Dispose()
-    {
-        foreach (var client in clients)
-        {
-            client.Dispose();
-        }
-
-        Stop();
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private EmbeddedServer Start(int port = 0) => EmbeddedServer.StartAsync(new EmbeddedServerOptions
-    {
-        DataDirectory = folder,
-        Port = port,
-        Settings = new Dictionary<string, string?>
-        {
-            // Fast hashing and no throttling: these tests are about the game, not the server's defences.
-            ["Backend:PasswordHashIterations"] = "1000",
-            ["RateLimits:PerAddress:PermitLimit"] = "100000",
-            ["RateLimits:PerAccount:PermitLimit"] = "100000",
-        },
-    }).GetAwaiter().GetResult();
 }
 
 /// <summary>The score and double-score stock the score and ability managers will hold; a finished turn as they end it.</summary>
@@ -106,7 +59,7 @@ public sealed class PlayerDataFixture
     /// </param>
     public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool realScore = false, string? settingsFile = null)
     {
-        DeviceFolder = deviceFolder;
+        TempFolder = deviceFolder;
         Client = client;
         Log = new MemoryLogSink();
         var log = new Engine.Logging.Log { MinimumLevel = LogLevel.Debug };
@@ -130,7 +83,7 @@ public sealed class PlayerDataFixture
         Host.RunFrame();
     }
 
-    public string DeviceFolder { get; }
+    public string TempFolder { get; }
 
     public IBackendClient? Client { get; }
 
@@ -283,12 +236,4 @@ public sealed class PlayerDataFixture
             Thread.Sleep(1);
         }
     }
-}
-
-/// <summary>A device folder of its own, removed after the test.</summary>
-public sealed class DeviceFolder : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("flumboozle-device-").FullName;
-
-    public void Dispose() => Directory.Delete(Path, recursive: true);
 }

@@ -13,7 +13,7 @@ public sealed class RecordFuzzTests : IDisposable
     private const int Cases = 1500;
     private const string Alphabet = ":;,:;,0123456789-- +abcXYZRedBlueFaceMaskSickRegular\t\n\u00e9\u0000\ud83d\ude00";
 
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose() => device.Dispose();
 

@@ -5,7 +5,7 @@ namespace FlumboozleBirds.Game.Tests.Data;
 /// <summary>The readers on the texts a hand-edited or older record can hold.</summary>
 public sealed class RecordReaderTests : IDisposable
 {
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose() => device.Dispose();
 

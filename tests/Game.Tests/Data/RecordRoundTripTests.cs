@@ -8,7 +8,7 @@ namespace FlumboozleBirds.Game.Tests.Data;
 /// <summary>Every record written from one scene and read into a fresh one comes back as it was.</summary>
 public sealed class RecordRoundTripTests : IDisposable
 {
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose() => device.Dispose();
 

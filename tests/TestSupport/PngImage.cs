@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace FlumboozleBirds.Desktop.Tests;
+namespace FlumboozleBirds.TestSupport;
 
 /// <summary>Reads the 8-bit, non-interlaced RGB or RGBA PNG files the host writes, so tests can look at pixels.</summary>
-internal sealed class PngImage
+public sealed class PngImage
 {
     private readonly byte[] _rgba;
 

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using FlumboozleBirds.Game.Backend;
 
-namespace FlumboozleBirds.Tests.Backend;
+namespace FlumboozleBirds.Game.Tests.Backend;
 
 /// <summary>What the game sees when the server is unreachable, silent or answers something odd.</summary>
 public sealed class ClientTransportTests

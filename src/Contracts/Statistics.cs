@@ -1,0 +1,27 @@
+namespace FlumboozleBirds.Contracts;
+
+/// <summary>Body of POST /v1/player/statistics.</summary>
+public sealed record UpdateStatisticsRequest(IReadOnlyList<StatisticUpdateItem>? Statistics);
+
+/// <summary>One posted value; the server combines it with the player's current one.</summary>
+public sealed record StatisticUpdateItem(string? Name, int Value);
+
+/// <summary>The player's values, as stored after a post or on a read.</summary>
+public sealed record StatisticsResponse(IReadOnlyList<StatisticValueItem> Statistics);
+
+public sealed record StatisticValueItem(string Name, long Value);
+
+/// <summary>
+/// A page of a board in its current period. <see cref="ResetsAt"/> is null for a board that never resets;
+/// <see cref="PlayerHasEntry"/> says whether the caller has a row in this period.
+/// </summary>
+public sealed record LeaderboardResponse(
+    string Statistic,
+    DateTimeOffset PeriodStart,
+    DateTimeOffset? ResetsAt,
+    int TotalEntries,
+    bool PlayerHasEntry,
+    IReadOnlyList<LeaderboardEntryItem> Entries);
+
+/// <summary>One row of a board. Position counts from 0; the display name is empty for a player who has none.</summary>
+public sealed record LeaderboardEntryItem(int Position, long PlayerId, string DisplayName, long StatValue);

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using FlumboozleBirds.Contracts;
+
+namespace FlumboozleBirds.TestSupport;
+
+/// <summary>
+/// A client of the server's HTTP API over the shared wire shapes, for tests and benchmarks of the server itself.
+/// Answers are read strictly: a missing or null field, or a refusal not in the error shape, throws. So do transport
+/// failures; the game's own client, which turns those into reports, is tested with the game.
+/// </summary>
+public sealed class ApiClient : IDisposable
+{
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    {
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
+    };
+
+    private readonly HttpClient http;
+    private volatile string? sessionToken;
+
+    public ApiClient(Uri baseAddress, string titleId, TimeSpan? timeout = null)
+    {
+        http = new HttpClient { BaseAddress = baseAddress, Timeout = timeout ?? TimeSpan.FromSeconds(30) };
+        TitleId = titleId;
+    }
+
+    /// <summary>The title sent with every log-in and registration.</summary>
+    public string TitleId { get; set; }
+
+    /// <summary>Logs in with a device id; a successful log-in's token goes with every later call.</summary>
+    public async Task<ApiResult<LoginResponse>> LoginWithCustomIdAsync(string customId, bool createAccount) =>
+        Keep(await Send<LoginResponse>(HttpMethod.Post, "v1/auth/custom-id", new CustomIdLoginRequest(TitleId, customId, createAccount)));
+
+    public Task<ApiResult<RegisterResponse>> RegisterUserAsync(string username, string email, string password) =>
+        Send<RegisterResponse>(HttpMethod.Post, "v1/auth/register", new RegisterRequest(TitleId, username, email, password));
+
+    public async Task<ApiResult<LoginResponse>> LoginWithUsernameAsync(string username, string password) =>
+        Keep(await Send<LoginResponse>(HttpMethod.Post, "v1/auth/login", new PasswordLoginRequest(TitleId, username, password)));
+
+    public Task<ApiResult<AccountInfoResponse>> GetAccountInfoAsync() =>
+        Send<AccountInfoResponse>(HttpMethod.Get, "v1/player/account", null);
+
+    public async Task<ApiResult<string>> UpdateDisplayNameAsync(string displayName) =>
+        Map(await Send<DisplayNameResponse>(HttpMethod.Put, "v1/player/display-name", new DisplayNameRequest(displayName)), r => r.DisplayName);
+
+    public async Task<ApiResult<IReadOnlyDictionary<string, string>>> GetUserDataAsync() =>
+        Map(await Send<UserDataResponse>(HttpMethod.Get, "v1/player/data", null), r => r.Data);
+
+    public async Task<ApiResult<IReadOnlyDictionary<string, string>>> UpdateUserDataAsync(IReadOnlyDictionary<string, string> data) =>
+        Map(await Send<UserDataResponse>(HttpMethod.Post, "v1/player/data", new UpdateUserDataRequest(data!)), r => r.Data);
+
+    public async Task<ApiResult<IReadOnlyList<StatisticValueItem>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdateItem> statistics) =>
+        Map(await Send<StatisticsResponse>(HttpMethod.Post, "v1/player/statistics", new UpdateStatisticsRequest(statistics)), r => r.Statistics);
+
+    public async Task<ApiResult<IReadOnlyList<StatisticValueItem>>> GetPlayerStatisticsAsync(IReadOnlyList<string> names)
+    {
+        var query = string.Join('&', names.Select(n => "names=" + Uri.EscapeDataString(n)));
+        return Map(await Send<StatisticsResponse>(HttpMethod.Get, "v1/player/statistics" + (query.Length > 0 ? "?" + query : ""), null), r => r.Statistics);
+    }
+
+    public Task<ApiResult<LeaderboardResponse>> GetLeaderboardAsync(string statistic, int startPosition, int maxResultsCount) =>
+        Send<LeaderboardResponse>(HttpMethod.Get, string.Create(CultureInfo.InvariantCulture,
+            $"v1/leaderboards/{Uri.EscapeDataString(statistic)}?startPosition={startPosition}&maxResultsCount={maxResultsCount}"), null);
+
+    public Task<ApiResult<LeaderboardResponse>> GetLeaderboardAroundPlayerAsync(string statistic, int maxResultsCount) =>
+        Send<LeaderboardResponse>(HttpMethod.Get, string.Create(CultureInfo.InvariantCulture,
+            $"v1/leaderboards/{Uri.EscapeDataString(statistic)}/around-player?maxResultsCount={maxResultsCount}"), null);
+
+    public void Dispose() => http.Dispose();
+
+    private ApiResult<LoginResponse> Keep(ApiResult<LoginResponse> login)
+    {
+        if (login.IsSuccess)
+            sessionToken = login.Value.SessionToken;
+        return login;
+    }
+
+    private async Task<ApiResult<T>> Send<T>(HttpMethod method, string path, object? body)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null)
+            request.Content = JsonContent.Create(body, body.GetType(), options: Json);
+        if (sessionToken is { } token)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await http.SendAsync(request).ConfigureAwait(false);
+        var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        if (response.IsSuccessStatusCode)
+            return ApiResult<T>.Success(JsonSerializer.Deserialize<T>(text, Json) ?? throw new JsonException($"{path} answered an empty body."));
+        var error = JsonSerializer.Deserialize<ErrorResponse>(text, Json);
+        if (error is not { Error.Length: > 0 })
+            throw new JsonException($"{path} answered {(int)response.StatusCode} without the error shape: {text}");
+        return ApiResult<T>.Failure(new ApiError(error.Error, error.Message, error.Details ?? new Dictionary<string, string[]>(), (int)response.StatusCode));
+    }
+
+    private static ApiResult<TOut> Map<TIn, TOut>(ApiResult<TIn> result, Func<TIn, TOut> map) =>
+        result.IsSuccess ? ApiResult<TOut>.Success(map(result.Value)) : ApiResult<TOut>.Failure(result.Error!);
+}
