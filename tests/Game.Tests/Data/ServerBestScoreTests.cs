@@ -7,7 +7,7 @@ public sealed class ServerBestScoreTests : IDisposable
 {
     private const string CheatLine = "Log_Focus: Cheat Detected, Data Cleaned.";
     private readonly LoopbackServer server = new();
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose()
     {
