@@ -41,7 +41,7 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
     {
         yield return Wait.Seconds(delay);
         GameDebugLogger.Log_Focus("IE_LoginWithGUID");
-        if (RequireBackend() is not { } backend)
+        if (this.Require(Backend) is not { } backend)
         {
             yield break;
         }
@@ -84,7 +84,7 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
 
     public void RegisterAccount(string username, string password, string email)
     {
-        if (RequireBackend() is not { } backend)
+        if (this.Require(Backend) is not { } backend)
         {
             return;
         }
@@ -117,7 +117,7 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
     /// <summary>Drops the current session, remembers this login, and logs in with it.</summary>
     public void LoginAccount(string username, string password)
     {
-        if (RequireBackend() is not { } backend)
+        if (this.Require(Backend) is not { } backend)
         {
             return;
         }
@@ -164,15 +164,5 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
         }
 
         GUIDAccountID = DataManager.Instance?.LoadAccountGUID() ?? string.Empty;
-    }
-
-    private BackendCalls? RequireBackend()
-    {
-        if (Backend is null)
-        {
-            Log.Error($"{nameof(Backend_AuthenticationManager)}: the backend client is not connected.");
-        }
-
-        return Backend;
     }
 }

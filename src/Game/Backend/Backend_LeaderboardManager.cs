@@ -57,7 +57,7 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
             return;
         }
 
-        if (RequireBackend() is not { } backend)
+        if (this.Require(Backend) is not { } backend)
         {
             return;
         }
@@ -77,7 +77,7 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
     {
         var name = FetchingName(mode, type, period);
         GameDebugLogger.Log_Focus("GetLeaderboard for: " + name);
-        if (RequireBackend() is not { } backend)
+        if (this.Require(Backend) is not { } backend)
         {
             return;
         }
@@ -100,7 +100,7 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
     {
         var name = FetchingName(mode, type, period);
         GameDebugLogger.Log_Focus("GetLeaderboard for: " + name);
-        if (RequireBackend() is not { } backend)
+        if (this.Require(Backend) is not { } backend)
         {
             return;
         }
@@ -124,7 +124,7 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
     {
         var name = "BestScore_" + mode;
         GameDebugLogger.Log_Focus("GetPlayerStatistics");
-        if (RequireBackend() is not { } backend)
+        if (this.Require(Backend) is not { } backend)
         {
             return;
         }
@@ -156,13 +156,10 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
 
     private void OnAllScoreCalculated(Message message)
     {
-        if (Score is null)
+        if (this.Require(Score) is { } score)
         {
-            Log.Error($"{nameof(Backend_LeaderboardManager)}: the score is not connected.");
-            return;
+            PostToAllPeriods(score.CurrentScore);
         }
-
-        PostToAllPeriods(Score.CurrentScore);
     }
 
     private void PostToAllPeriods(int score)
@@ -177,15 +174,5 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
     {
         Log.Error(error.Report);
         Scene.Messages.SendMessage(this, "LeaderboardLoadFailure", error.Report);
-    }
-
-    private BackendCalls? RequireBackend()
-    {
-        if (Backend is null)
-        {
-            Log.Error($"{nameof(Backend_LeaderboardManager)}: the backend client is not connected.");
-        }
-
-        return Backend;
     }
 }

@@ -1,5 +1,6 @@
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Backend;
 
@@ -14,10 +15,10 @@ public sealed class DirectLogin : Singleton<DirectLogin>
 
     protected override void OnStart()
     {
-        if (Backend_AuthenticationManager.Instance is not { } authentication || DataManager.Instance is not { } data
-            || PlayerDataManager.Instance?.PlayerProfile is not { } profile)
+        if (this.Require(Backend_AuthenticationManager.Instance) is not { } authentication
+            || this.Require(DataManager.Instance) is not { } data
+            || this.Require(PlayerDataManager.Instance?.PlayerProfile) is not { } profile)
         {
-            Log.Error($"{nameof(DirectLogin)}: the account managers are not in the scene.");
             return;
         }
 

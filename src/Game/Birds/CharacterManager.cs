@@ -2,6 +2,7 @@ using System.Numerics;
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support;
 using FlumboozleBirds.Game.Support.Audio;
 
 namespace FlumboozleBirds.Game.Birds;
@@ -35,13 +36,9 @@ public sealed class CharacterManager : Singleton<CharacterManager>
             body.Velocity = new Vector2(JumpVelocity.X, JumpVelocity.Y);
         }
 
-        if (AudioManager.Instance is { } audio)
+        if (this.Require(AudioManager.Instance) is { } audio)
         {
             audio.PlayClip(audio.Source_PlayerAction, audio.Jump);
-        }
-        else
-        {
-            Log.Error($"{nameof(CharacterManager)}: the {nameof(AudioManager)} is not in the scene.");
         }
     }
 

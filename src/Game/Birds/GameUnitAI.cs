@@ -8,6 +8,7 @@ using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support;
 using FlumboozleBirds.Game.Support.Audio;
 
 namespace FlumboozleBirds.Game.Birds;
@@ -155,7 +156,7 @@ public class GameUnitAI : Component
         }
 
         Transform.LocalScale = StartingScale;
-        if (Body_Root is { } bodyRoot)
+        if (this.Require(Body_Root) is { } bodyRoot)
         {
             Scene.Tweens.KillTarget(bodyRoot.Transform);
             bodyRoot.Transform.LocalScale = StartingBodyRootScale;
@@ -204,9 +205,8 @@ public class GameUnitAI : Component
     /// <summary>Shows exactly the items whose equipment entry is equipped.</summary>
     public virtual void CheckSetPartItems()
     {
-        if (PlayerDataManager.Instance?.AllBirdEquipments is not { } records)
+        if (this.Require(PlayerDataManager.Instance?.AllBirdEquipments) is not { } records)
         {
-            Log.Error($"{SceneObject.Name}: the player's equipment data is not in the scene.");
             return;
         }
 
@@ -226,9 +226,8 @@ public class GameUnitAI : Component
     /// <summary>Wears the equipped colour; with none equipped the bird keeps its colours.</summary>
     public virtual void CheckSetBirdColor()
     {
-        if (PlayerDataManager.Instance?.AllBirdColors is not { } records || BirdColorManager.Instance is not { } colors)
+        if (this.Require(PlayerDataManager.Instance?.AllBirdColors) is not { } records || this.Require(BirdColorManager.Instance) is not { } colors)
         {
-            Log.Error($"{SceneObject.Name}: the player's colour data is not in the scene.");
             return;
         }
 
@@ -245,9 +244,8 @@ public class GameUnitAI : Component
 
     public virtual void SetBirdColorByColorType(BirdColorTypes birdColorType)
     {
-        if (ColorManager.Instance is not { } palette)
+        if (this.Require(ColorManager.Instance) is not { } palette)
         {
-            Log.Error($"{SceneObject.Name}: the {nameof(ColorManager)} is not in the scene.");
             return;
         }
 
@@ -408,10 +406,6 @@ public class GameUnitAI : Component
         if (AudioManager.Instance is { } audio)
         {
             audio.PlayClip(audio.Source_PlayerAction, audio.PlayerDeath);
-        }
-        else
-        {
-            Log.Error($"{SceneObject.Name}: the {nameof(AudioManager)} is not in the scene.");
         }
 
         yield return Wait.NextFrame;

@@ -79,9 +79,8 @@ public sealed class PlayerAI : GameUnitAI
         StartSequence(BaseDeathSequenceName, ExplodeAndSound());
         yield return Wait.NextFrame;
         GameDebugLogger.Log_Focus("Player DeathSequence");
-        if (EventStateManager.Instance is not { } events || GameModeManager.Instance is not { } modes)
+        if (this.Require(EventStateManager.Instance) is not { } events || this.Require(GameModeManager.Instance) is not { } modes)
         {
-            Log.Error($"{nameof(PlayerAI)}: the game flow managers are not in the scene.");
             yield break;
         }
 
@@ -127,9 +126,8 @@ public sealed class PlayerAI : GameUnitAI
     protected override void OnStart()
     {
         base.OnStart();
-        if (EventStateManager.Instance is not { } events)
+        if (this.Require(EventStateManager.Instance) is not { } events)
         {
-            Log.Error($"{nameof(PlayerAI)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

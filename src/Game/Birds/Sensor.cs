@@ -2,6 +2,7 @@ using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Enemies.Items;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Birds;
 
@@ -10,9 +11,10 @@ public sealed class Sensor : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (CharacterManager.Instance?.PlayerUnit is not { } player || TriggererManager.Instance is not { } blocks || EnemyModeManager.Instance is not { } pool)
+        if (this.Require(CharacterManager.Instance?.PlayerUnit) is not { } player
+            || this.Require(TriggererManager.Instance) is not { } blocks
+            || this.Require(EnemyModeManager.Instance) is not { } pool)
         {
-            Log.Error($"{nameof(Sensor)}: the player bird, the trigger blocks or the enemy pool are not in the scene.");
             return;
         }
 

@@ -6,6 +6,7 @@ using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Cosmetics;
 
@@ -104,9 +105,8 @@ public sealed class BirdColorManager : Singleton<BirdColorManager>
     /// <summary>Colours a bird (the menu's preview bird, say) with the palette pair of the type; other values change nothing.</summary>
     public void SetBirdColorByColorType(GameUnitAI unit, BirdColorTypes birdColorType)
     {
-        if (ColorManager.Instance is not { } palette)
+        if (this.Require(ColorManager.Instance) is not { } palette)
         {
-            Log.Error($"{nameof(BirdColorManager)}: the {nameof(ColorManager)} is not in the scene.");
             return;
         }
 
@@ -136,23 +136,14 @@ public sealed class BirdColorManager : Singleton<BirdColorManager>
 
     private void CheckWithHighScore()
     {
-        if (Score is null)
+        if (this.Require(Score) is { } score)
         {
-            Log.Error($"{nameof(BirdColorManager)}: the score is not connected.");
-            return;
+            CheckUnlockColors(score.HighScore);
         }
-
-        CheckUnlockColors(Score.HighScore);
     }
 
     private void ApplyEquippedColor(Message message)
     {
-        if (CheckSetBirdColor is null)
-        {
-            Log.Error($"{nameof(BirdColorManager)}: the player bird is not connected.");
-            return;
-        }
-
-        CheckSetBirdColor();
+        this.Require(CheckSetBirdColor, nameof(CheckSetBirdColor))?.Invoke();
     }
 }

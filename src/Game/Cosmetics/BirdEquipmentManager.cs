@@ -107,14 +107,7 @@ public sealed class BirdEquipmentManager : Singleton<BirdEquipmentManager>
 
     private void ShowItemsAndCheck()
     {
-        if (CheckSetPartItems is null)
-        {
-            Log.Error($"{nameof(BirdEquipmentManager)}: the player bird is not connected.");
-        }
-        else
-        {
-            CheckSetPartItems();
-        }
+        this.Require(CheckSetPartItems, nameof(CheckSetPartItems))?.Invoke();
 
         CheckUnlockItems();
     }

@@ -44,13 +44,9 @@ public sealed class CharacterVariantManager : Singleton<CharacterVariantManager>
     public void SetVariant(VariantTypes variant)
     {
         SelectVariant(variant);
-        if (Backend_UserDataManager.Instance is { } userData)
+        if (this.Require(Backend_UserDataManager.Instance) is { } userData)
         {
             userData.UpdateBirdVariantsData(null);
-        }
-        else
-        {
-            Log.Error($"{nameof(CharacterVariantManager)}: the {nameof(Backend_UserDataManager)} is not in the scene.");
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     /// <summary>Writes the records of the map (one key per call); dropped before a login.</summary>
     public void UpdateUserData(IReadOnlyDictionary<string, string> data, Action? success, Action? failure)
     {
-        if (!IsLoggedIn || RequireBackend() is not { } backend)
+        if (!IsLoggedIn || this.Require(Backend) is not { } backend)
         {
             return;
         }
@@ -71,7 +71,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     public IEnumerator<Wait> IE_LoadUserData(string key, Action<string> success, Action<Backend_FailureTypes>? failure, float delay)
     {
         yield return delay > 0f ? Wait.Seconds(delay) : Wait.NextFrame;
-        if (RequireBackend() is not { } backend)
+        if (this.Require(Backend) is not { } backend)
         {
             yield break;
         }
@@ -212,7 +212,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
 
     public void GetDisplayName()
     {
-        if (RequireBackend() is not { } backend)
+        if (this.Require(Backend) is not { } backend)
         {
             return;
         }
@@ -235,7 +235,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     public void UpdateDisplayName(Action? failure)
     {
         GameDebugLogger.Log_Focus("UpdateDisplayName");
-        if (Records()?.PlayerProfile is not { } profile || RequireBackend() is not { } backend)
+        if (Records()?.PlayerProfile is not { } profile || this.Require(Backend) is not { } backend)
         {
             return;
         }
@@ -274,20 +274,18 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
             return;
         }
 
-        if (Score is null || DoubleScoreStock is null)
+        if (this.Require(Score) is not { } score || this.Require(DoubleScoreStock) is not { } stock)
         {
-            Log.Error($"{nameof(Backend_UserDataManager)}: the score or the double-score stock is not connected.");
             return;
         }
 
-        Write(Backend_UserDataTypes.PlayerProfileData, UserDataRecords.PlayerProfile(profile, Score, DoubleScoreStock), failure);
+        Write(Backend_UserDataTypes.PlayerProfileData, UserDataRecords.PlayerProfile(profile, score, stock), failure);
     }
 
     public void UpdateStageModeData(Action? failure)
     {
-        if (StageModeManager.Instance is not { } stages)
+        if (this.Require(StageModeManager.Instance) is not { } stages)
         {
-            Log.Error($"{nameof(Backend_UserDataManager)}: the {nameof(StageModeManager)} is not in the scene.");
             return;
         }
 
@@ -299,9 +297,8 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
 
     public void UpdateCurrenciesData(Action? failure)
     {
-        if (Records()?.AllCurrencies is not { } records || CurrencyManager.Instance is not { } live)
+        if (Records()?.AllCurrencies is not { } records || this.Require(CurrencyManager.Instance) is not { } live)
         {
-            Log.Error($"{nameof(Backend_UserDataManager)}: the currencies are not in the scene.");
             return;
         }
 
@@ -310,10 +307,9 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
 
     public void UpdateBirdVariantsData(Action? failure)
     {
-        if (Records()?.AllBirdVariants is not { } records || CharacterVariantManager.Instance is not { } character
-            || BirdVariantManager.Instance is not { } live)
+        if (Records()?.AllBirdVariants is not { } records || this.Require(CharacterVariantManager.Instance) is not { } character
+            || this.Require(BirdVariantManager.Instance) is not { } live)
         {
-            Log.Error($"{nameof(Backend_UserDataManager)}: the variants are not in the scene.");
             return;
         }
 
@@ -335,9 +331,8 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     /// <summary>Writes what the player sees; on success the records take it, on failure the items go back to the records.</summary>
     public void UpdateBirdEquipmentsData(Action? success, Action? failure)
     {
-        if (Records()?.AllBirdEquipments is not { } records || BirdEquipmentManager.Instance is not { } live)
+        if (Records()?.AllBirdEquipments is not { } records || this.Require(BirdEquipmentManager.Instance) is not { } live)
         {
-            Log.Error($"{nameof(Backend_UserDataManager)}: the equipment is not in the scene.");
             return;
         }
 
@@ -358,9 +353,8 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     /// <summary>As <see cref="UpdateBirdEquipmentsData"/>, for the colours.</summary>
     public void UpdateBirdColorsData(Action? success, Action? failure)
     {
-        if (Records()?.AllBirdColors is not { } records || BirdColorManager.Instance is not { } live)
+        if (Records()?.AllBirdColors is not { } records || this.Require(BirdColorManager.Instance) is not { } live)
         {
-            Log.Error($"{nameof(Backend_UserDataManager)}: the colours are not in the scene.");
             return;
         }
 
@@ -476,15 +470,5 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
         }
 
         return records;
-    }
-
-    private BackendCalls? RequireBackend()
-    {
-        if (Backend is null)
-        {
-            Log.Error($"{nameof(Backend_UserDataManager)}: the backend client is not connected.");
-        }
-
-        return Backend;
     }
 }

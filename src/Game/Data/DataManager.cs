@@ -69,7 +69,7 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Fresh salts, the digest and the device settings, written to disk in one atomic replace.</summary>
     public void SaveData()
     {
-        if (RequireScore() is not { } score)
+        if (this.Require(Score) is not { } score)
         {
             return;
         }
@@ -131,7 +131,7 @@ public sealed class DataManager : Singleton<DataManager>
         HashKey2 = Settings.GetInt(StoredSettingsKeys.HashKey2, HashKey2);
         // A profile read first has set the high score from the server, which this device's digest knows nothing of.
         var fromServer = PlayerDataManager.Instance?.PlayerProfile is { IsBestScoreLoaded: true };
-        if (RequireScore() is { } score && !fromServer && mdFiveSum(IntegrityText(score.HighScore)) != hashedString)
+        if (this.Require(Score) is { } score && !fromServer && mdFiveSum(IntegrityText(score.HighScore)) != hashedString)
         {
             score.HighScore = 0;
             GameDebugLogger.Log_Focus("Cheat Detected, Data Cleaned.");
@@ -192,16 +192,6 @@ public sealed class DataManager : Singleton<DataManager>
 
     private string IntegrityText(int highScore) =>
         string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}{3}", secretKey, highScore, HashKey1, HashKey2);
-
-    private IScoreSource? RequireScore()
-    {
-        if (Score is null)
-        {
-            Log.Error($"{nameof(DataManager)}: the score is not connected.");
-        }
-
-        return Score;
-    }
 
     // A full disk or a locked file must not stop the game; what is in memory stays as it is.
     private void Persist(Action write, string what)

@@ -1,4 +1,5 @@
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Data;
 
@@ -26,9 +27,8 @@ public sealed class PlayerData_BirdColors : PlayerDataObject
 
     protected override void OnStart()
     {
-        if (BirdColorManager.Instance is not { } colors)
+        if (this.Require(BirdColorManager.Instance) is not { } colors)
         {
-            Log.Error($"{nameof(PlayerData_BirdColors)}: the {nameof(BirdColorManager)} is not in the scene.");
             return;
         }
 

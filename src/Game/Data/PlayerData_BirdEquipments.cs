@@ -1,4 +1,5 @@
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Data;
 
@@ -26,9 +27,8 @@ public sealed class PlayerData_BirdEquipments : PlayerDataObject
 
     protected override void OnStart()
     {
-        if (BirdEquipmentManager.Instance is not { } equipment)
+        if (this.Require(BirdEquipmentManager.Instance) is not { } equipment)
         {
-            Log.Error($"{nameof(PlayerData_BirdEquipments)}: the {nameof(BirdEquipmentManager)} is not in the scene.");
             return;
         }
 

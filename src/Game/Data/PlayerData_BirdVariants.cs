@@ -1,4 +1,5 @@
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Data;
 
@@ -24,13 +25,9 @@ public sealed class PlayerData_BirdVariants : PlayerDataObject
         if (index >= 0)
         {
             CurrentVariantType = (VariantTypes)index;
-            if (CharacterVariantManager.Instance is { } character)
+            if (this.Require(CharacterVariantManager.Instance) is { } character)
             {
                 character.SelectVariant(CurrentVariantType);
-            }
-            else
-            {
-                Log.Error($"{nameof(PlayerData_BirdVariants)}: the {nameof(CharacterVariantManager)} is not in the scene.");
             }
         }
 
@@ -39,9 +36,8 @@ public sealed class PlayerData_BirdVariants : PlayerDataObject
 
     protected override void OnStart()
     {
-        if (BirdVariantManager.Instance is not { } variants)
+        if (this.Require(BirdVariantManager.Instance) is not { } variants)
         {
-            Log.Error($"{nameof(PlayerData_BirdVariants)}: the {nameof(BirdVariantManager)} is not in the scene.");
             return;
         }
 

@@ -1,4 +1,5 @@
 using FlumboozleBirds.Game.Scoring.Currencies;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Data;
 
@@ -35,9 +36,8 @@ public sealed class PlayerData_Currencies : PlayerDataObject
     protected override void OnStart()
     {
         // A player without a currencies record starts from the scene's values.
-        if (CurrencyManager.Instance is not { } currencies)
+        if (this.Require(CurrencyManager.Instance) is not { } currencies)
         {
-            Log.Error($"{nameof(PlayerData_Currencies)}: the {nameof(CurrencyManager)} is not in the scene.");
             return;
         }
 

@@ -1,5 +1,6 @@
 using FlumboozleBirds.Engine.Events;
 using FlumboozleBirds.Game.Scoring.Currencies;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Data;
 
@@ -18,9 +19,8 @@ public sealed class PlayerData_InGameCollectibles : PlayerDataObject
 
     private void OnCollectiblesBoxOpened(Message message)
     {
-        if (InGameCollectibleManager.Instance is not { } collectibles)
+        if (this.Require(InGameCollectibleManager.Instance) is not { } collectibles)
         {
-            Log.Error($"{nameof(PlayerData_InGameCollectibles)}: the {nameof(InGameCollectibleManager)} is not in the scene.");
             return;
         }
 

@@ -69,7 +69,7 @@ public sealed class PlayerData_PlayerProfile : PlayerDataObject
         }
 
         BestScore = bestScore;
-        if (RequireScore() is { } score)
+        if (this.Require(Score) is { } score)
         {
             score.HighScore = BestScore;
             score.SetScoreText();
@@ -82,14 +82,10 @@ public sealed class PlayerData_PlayerProfile : PlayerDataObject
         }
 
         DoubleScoreTurn = doubleScoreTurn;
-        if (DoubleScoreStock is { } stock)
+        if (this.Require(DoubleScoreStock) is { } stock)
         {
             stock.Counter_DoubleScoreTurn = DoubleScoreTurn;
             stock.SetAbilityStatus();
-        }
-        else
-        {
-            Log.Error($"{nameof(PlayerData_PlayerProfile)}: the double-score stock is not connected.");
         }
 
         if (pieces.Length > 2)
@@ -112,7 +108,7 @@ public sealed class PlayerData_PlayerProfile : PlayerDataObject
 
     private void OnAllScoreCalculated(Message message)
     {
-        if (RequireScore() is not { } score)
+        if (this.Require(Score) is not { } score)
         {
             return;
         }
@@ -134,15 +130,5 @@ public sealed class PlayerData_PlayerProfile : PlayerDataObject
     {
         BackendIDMigratedFrom = BackendID;
         BackendID = message.Data as string ?? string.Empty;
-    }
-
-    private IScoreSource? RequireScore()
-    {
-        if (Score is null)
-        {
-            Log.Error($"{nameof(PlayerData_PlayerProfile)}: the score is not connected.");
-        }
-
-        return Score;
     }
 }

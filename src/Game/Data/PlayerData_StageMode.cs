@@ -18,9 +18,8 @@ public sealed class PlayerData_StageMode : PlayerDataObject
             return true;
         }
 
-        if (StageModeManager.Instance is not { } stages)
+        if (this.Require(StageModeManager.Instance) is not { } stages)
         {
-            Log.Error($"{nameof(PlayerData_StageMode)}: the {nameof(StageModeManager)} is not in the scene.");
             return false;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Enemies;
 
@@ -18,9 +19,8 @@ public sealed class BirdPositionDivider : Component
     /// <summary>Run while the scene is being set up.</summary>
     public void DivideEvenly()
     {
-        if (EnemyModeManager.Instance is not { } pool)
+        if (this.Require(EnemyModeManager.Instance) is not { } pool)
         {
-            Log.Error($"{nameof(BirdPositionDivider)}: the {nameof(EnemyModeManager)} is not in the scene.");
             return;
         }
 

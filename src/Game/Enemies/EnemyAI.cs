@@ -4,6 +4,7 @@ using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Enemies.Items;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Scoring;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Enemies;
 
@@ -18,13 +19,9 @@ public sealed class EnemyAI : GameUnitAI
         // Made once per bird, so a flight makes no delegates.
         EndFlight = () =>
         {
-            if (EnemyModeManager.Instance is { } pool)
+            if (this.Require(EnemyModeManager.Instance) is { } pool)
             {
                 pool.ResetEnemy(SceneObject);
-            }
-            else
-            {
-                Log.Error($"{nameof(EnemyAI)}: the {nameof(EnemyModeManager)} is not in the scene.");
             }
         };
         TurnBack = () => EnemyAIManager.Instance?.TurnBack(this);
@@ -65,9 +62,8 @@ public sealed class EnemyAI : GameUnitAI
 
         // A clone added to the pool may already be flying by its first frame.
         CanDeploy = !Flight.IsFlying;
-        if (EventStateManager.Instance is not { } events)
+        if (this.Require(EventStateManager.Instance) is not { } events)
         {
-            Log.Error($"{nameof(EnemyAI)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

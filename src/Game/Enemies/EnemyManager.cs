@@ -4,6 +4,7 @@ using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Scoring;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Enemies;
 
@@ -115,14 +116,13 @@ public sealed class EnemyManager : Component
 
     protected override void OnStart()
     {
-        if (eventStateManager is null)
+        if (this.Require(eventStateManager) is not { } events)
         {
-            Log.Error($"{nameof(EnemyManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 
-        eventStateManager.AddListener(GameEvents.OnTurnStart, On_TurnStart);
-        eventStateManager.AddListener(GameEvents.OnGameEnd, On_GameEnd);
+        events.AddListener(GameEvents.OnTurnStart, On_TurnStart);
+        events.AddListener(GameEvents.OnGameEnd, On_GameEnd);
         moveSpeed_Min = 2f;
         DeployAmount = StartingDeployAmount;
         for (var i = 0; i < Enemy.Count && i < AssignedAreas.Length; i++)

@@ -66,9 +66,8 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
             return null;
         }
 
-        if (EnemyVariantManager.Instance is not { } variants)
+        if (this.Require(EnemyVariantManager.Instance) is not { } variants)
         {
-            Log.Error($"{nameof(EnemyModeManager)}: the {nameof(EnemyVariantManager)} is not in the scene.");
             return null;
         }
 
@@ -251,10 +250,9 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
 
     protected override void OnStart()
     {
-        eventStateManager = EventStateManager.Instance;
+        eventStateManager = this.Require(EventStateManager.Instance);
         if (eventStateManager is null)
         {
-            Log.Error($"{nameof(EnemyModeManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

@@ -2,6 +2,7 @@ using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Scoring;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Enemies;
 
@@ -25,9 +26,8 @@ public sealed class EnemyVariantManager : Singleton<EnemyVariantManager>
             return;
         }
 
-        if (ColorManager.Instance is not { } colors)
+        if (this.Require(ColorManager.Instance) is not { } colors)
         {
-            Log.Error($"{nameof(EnemyVariantManager)}: the {nameof(ColorManager)} is not in the scene.");
             return;
         }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Enemies;
 
@@ -20,9 +21,8 @@ public sealed class SpecialBirdAI : GameUnitAI
     {
         base.OnStart();
         CanDeploy = true;
-        if (EventStateManager.Instance is not { } events)
+        if (this.Require(EventStateManager.Instance) is not { } events)
         {
-            Log.Error($"{nameof(SpecialBirdAI)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

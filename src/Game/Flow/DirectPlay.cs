@@ -1,3 +1,5 @@
+using FlumboozleBirds.Game.Support;
+
 namespace FlumboozleBirds.Game.Flow;
 
 /// <summary>
@@ -12,9 +14,8 @@ public sealed class DirectPlay : Singleton<DirectPlay>
 
     protected override void OnStart()
     {
-        if (EventStateManager.Instance is not { } events || GameModeManager.Instance is null)
+        if (this.Require(EventStateManager.Instance) is not { } events || this.Require(GameModeManager.Instance) is null)
         {
-            Log.Error($"{nameof(DirectPlay)}: the game flow managers are not in the scene.");
             return;
         }
 

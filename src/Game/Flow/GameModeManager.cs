@@ -54,9 +54,8 @@ public sealed class GameModeManager : Singleton<GameModeManager>
 
     protected override void OnStart()
     {
-        if (EventStateManager.Instance is not { } events)
+        if (this.Require(EventStateManager.Instance) is not { } events)
         {
-            Log.Error($"{nameof(GameModeManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 
@@ -74,24 +73,16 @@ public sealed class GameModeManager : Singleton<GameModeManager>
         // A stage's spawns wait in game time through a pause, so a resumed stage keeps them.
         if (CurrentGameMode == GameModeTypes.Stage && !GameModeStarted)
         {
-            if (StageModeManager.Instance is { } stages)
+            if (this.Require(StageModeManager.Instance) is { } stages)
             {
                 stages.SetupStage(stages.CurrentStage);
-            }
-            else
-            {
-                Log.Error($"{nameof(GameModeManager)}: the {nameof(StageModeManager)} is not in the scene.");
             }
         }
         else if (CurrentGameMode == GameModeTypes.Arcade)
         {
-            if (EnemyModeManager.Instance is { } enemies)
+            if (this.Require(EnemyModeManager.Instance) is { } enemies)
             {
                 enemies.DeployEnemies();
-            }
-            else
-            {
-                Log.Error($"{nameof(GameModeManager)}: the {nameof(EnemyModeManager)} is not in the scene.");
             }
         }
 

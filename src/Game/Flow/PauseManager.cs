@@ -1,5 +1,6 @@
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Flow;
 
@@ -74,9 +75,8 @@ public sealed class PauseManager : Singleton<PauseManager>
 
     protected override void OnStart()
     {
-        if (EventStateManager.Instance is not { } events)
+        if (this.Require(EventStateManager.Instance) is not { } events)
         {
-            Log.Error($"{nameof(PauseManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

@@ -1,4 +1,5 @@
 using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Flow;
 
@@ -13,9 +14,8 @@ public sealed class TouchManager : Singleton<TouchManager>
 
     public void TouchAction()
     {
-        if (EventStateManager.Instance is not { } events)
+        if (this.Require(EventStateManager.Instance) is not { } events)
         {
-            Log.Error($"{nameof(TouchManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

@@ -1,3 +1,5 @@
+using FlumboozleBirds.Game.Support;
+
 namespace FlumboozleBirds.Game.Flow;
 
 /// <summary>Counts finished games to place the interstitial ad and the rate prompt.</summary>
@@ -19,9 +21,8 @@ public sealed class TurnManager : Singleton<TurnManager>
 
     protected override void OnStart()
     {
-        if (EventStateManager.Instance is not { } events)
+        if (this.Require(EventStateManager.Instance) is not { } events)
         {
-            Log.Error($"{nameof(TurnManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

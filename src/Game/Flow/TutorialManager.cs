@@ -1,5 +1,6 @@
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Flow;
 
@@ -29,9 +30,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     protected override void OnStart()
     {
-        if (EventStateManager.Instance is not { } events)
+        if (this.Require(EventStateManager.Instance) is not { } events)
         {
-            Log.Error($"{nameof(TutorialManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

@@ -197,9 +197,8 @@ public sealed class AbilityManager : Singleton<AbilityManager>, IDoubleScoreStoc
 
     protected override void OnStart()
     {
-        if (EventStateManager.Instance is not { } events)
+        if (this.Require(EventStateManager.Instance) is not { } events)
         {
-            Log.Error($"{nameof(AbilityManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 
@@ -360,12 +359,7 @@ public sealed class AbilityManager : Singleton<AbilityManager>, IDoubleScoreStoc
     private PlayerAI? RequirePlayer()
     {
         var player = CharacterManager.Instance?.PlayerUnit;
-        if (player is null || player.body_parts.Count <= (int)body_parts_name.eye_star)
-        {
-            Log.Error($"{nameof(AbilityManager)}: the player bird with its eye, emoticon, sensor and star-eye parts is not in the scene.");
-            return null;
-        }
-
-        return player;
+        var complete = player is not null && player.body_parts.Count > (int)body_parts_name.eye_star ? player : null;
+        return this.Require(complete, "player bird with its eye, emoticon, sensor and star-eye parts");
     }
 }

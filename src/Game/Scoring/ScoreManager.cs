@@ -55,7 +55,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
         }
 
         Counter_Score += score + CareerBonus;
-        if (AbilityManager.Instance is { } abilities)
+        if (this.Require(AbilityManager.Instance) is { } abilities)
         {
             if (abilities.IsDoubleScore)
             {
@@ -92,10 +92,6 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
             {
                 audio.Play(audio.Source_RecordBreak);
             }
-        }
-        else
-        {
-            Log.Error($"{nameof(ScoreManager)}: the {nameof(AudioManager)} is not in the scene.");
         }
 
         if (HighScore < Counter_Score && ColorManager.Instance is { } colors)
@@ -147,10 +143,9 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
 
     protected override void OnStart()
     {
-        _eventStateManager = EventStateManager.Instance;
+        _eventStateManager = this.Require(EventStateManager.Instance);
         if (_eventStateManager is null)
         {
-            Log.Error($"{nameof(ScoreManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

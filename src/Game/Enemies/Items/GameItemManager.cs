@@ -4,6 +4,7 @@ using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Scoring;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Enemies.Items;
 
@@ -37,9 +38,8 @@ public sealed class GameItemManager : Singleton<GameItemManager>
             return;
         }
 
-        if (AbilityManager.Instance is not { } abilities)
+        if (this.Require(AbilityManager.Instance) is not { } abilities)
         {
-            Log.Error($"{nameof(GameItemManager)}: the {nameof(AbilityManager)} is not in the scene.");
             return;
         }
 
@@ -76,10 +76,9 @@ public sealed class GameItemManager : Singleton<GameItemManager>
 
     protected override void OnStart()
     {
-        _eventStateManager = EventStateManager.Instance;
+        _eventStateManager = this.Require(EventStateManager.Instance);
         if (_eventStateManager is null)
         {
-            Log.Error($"{nameof(GameItemManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

@@ -1,6 +1,7 @@
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Birds;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Enemies.Items;
 
@@ -17,9 +18,8 @@ public sealed class GameItemTrigger : Component
             return;
         }
 
-        if (GameItemManager.Instance is not { } items)
+        if (this.Require(GameItemManager.Instance) is not { } items)
         {
-            Log.Error($"{nameof(GameItemTrigger)}: the {nameof(GameItemManager)} is not in the scene.");
             return;
         }
 
@@ -34,9 +34,8 @@ public sealed class GameItemTrigger : Component
             return;
         }
 
-        if (GameItemManager.Instance is not { } items)
+        if (this.Require(GameItemManager.Instance) is not { } items)
         {
-            Log.Error($"{nameof(GameItemTrigger)}: the {nameof(GameItemManager)} is not in the scene.");
             return;
         }
 

@@ -41,9 +41,8 @@ public sealed class TriggererManager : Singleton<TriggererManager>
 
     protected override void OnStart()
     {
-        if (EventStateManager.Instance is not { } events)
+        if (this.Require(EventStateManager.Instance) is not { } events)
         {
-            Log.Error($"{nameof(TriggererManager)}: the {nameof(EventStateManager)} is not in the scene.");
             return;
         }
 

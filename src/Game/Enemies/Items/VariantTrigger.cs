@@ -1,6 +1,7 @@
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Enemies.Items;
 
@@ -31,9 +32,8 @@ public sealed class VariantTrigger : Component
 
     private void OnTapped()
     {
-        if (GetComponent<VariantAI>() is not { } variant || CharacterVariantManager.Instance is not { } variants)
+        if (this.Require(GetComponent<VariantAI>()) is not { } variant || this.Require(CharacterVariantManager.Instance) is not { } variants)
         {
-            Log.Error($"{nameof(VariantTrigger)}: the variant bird or the {nameof(CharacterVariantManager)} is not in the scene.");
             return;
         }
 

@@ -36,18 +36,12 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
 
     private void OnAllScoreCalculated(Message message)
     {
-        if (Score is null)
-        {
-            Log.Error($"{nameof(CurrencyManager)}: the score is not connected.");
-            return;
-        }
-
-        if (Live(BirdCoinIndex) is not { } birdCoin)
+        if (this.Require(Score) is not { } score || Live(BirdCoinIndex) is not { } birdCoin)
         {
             return;
         }
 
-        birdCoin.Value = Add(birdCoin.Value, Score.Counter_Score);
+        birdCoin.Value = Add(birdCoin.Value, score.Counter_Score);
         Scene.Messages.SendMessage(this, EventList.CurrencyGained, $"{nameof(CurrencyTypes.BirdCoin)},{RecordText.Number(birdCoin.Value)}");
         Backend_UserDataManager.Instance?.UpdateCurrenciesData(null);
     }
