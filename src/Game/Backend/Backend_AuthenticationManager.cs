@@ -68,18 +68,18 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
         {
             DataManager.Instance?.SaveAccountGUID(GUIDAccountID);
             GameDebugLogger.Log_Focus("Created new random account!");
-            Scene.Messages.SendMessage(this, "GuestRegistrationSuccess", result.PlayerId);
+            Scene.Messages.SendMessage(this, EventList.GuestRegistrationSuccess, result.PlayerId);
         }
         else
         {
-            Scene.Messages.SendMessage(this, "GuestLoginSuccess", result.PlayerId);
+            Scene.Messages.SendMessage(this, EventList.GuestLoginSuccess, result.PlayerId);
         }
     }
 
     public void OnGuestLoginFailure(BackendError error)
     {
         Log.Error(error.Report);
-        Scene.Messages.SendMessage(this, "GuestLoginFailure", error.Report);
+        Scene.Messages.SendMessage(this, EventList.GuestLoginFailure, error.Report);
     }
 
     public void RegisterAccount(string username, string password, string email)
@@ -105,13 +105,13 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
     public void OnRegistrationSuccess(RegistrationResult result)
     {
         GameDebugLogger.Log_Focus("Account Registration Success!");
-        Scene.Messages.SendMessage(this, "AccountRegistrationSuccess", result.PlayerId);
+        Scene.Messages.SendMessage(this, EventList.AccountRegistrationSuccess, result.PlayerId);
     }
 
     public void OnRegistrationFailure(BackendError error)
     {
         Log.Error(error.Report);
-        Scene.Messages.SendMessage(this, "AccountRegistrationFailure", error.Report);
+        Scene.Messages.SendMessage(this, EventList.AccountRegistrationFailure, error.Report);
     }
 
     /// <summary>Drops the current session, remembers this login, and logs in with it.</summary>
@@ -147,13 +147,13 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
             return;
         }
 
-        Scene.Messages.SendMessage(this, "AccountLoginSuccess");
+        Scene.Messages.SendMessage(this, EventList.AccountLoginSuccess);
     }
 
     public void OnAccountLoginFailure(BackendError error)
     {
         Log.Error(error.Report);
-        Scene.Messages.SendMessage(this, "AccountLoginFailure", error.Report);
+        Scene.Messages.SendMessage(this, EventList.AccountLoginFailure, error.Report);
     }
 
     protected override void OnCreate()

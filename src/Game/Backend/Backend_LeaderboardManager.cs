@@ -38,16 +38,8 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
 
     public IScoreSource? Score { get; set; }
 
-    /// <summary>The statistic a score is posted to: the mode's name as the game mode manager gives it.</summary>
-    public static string PostingName(GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period) =>
-        $"{GameModeManager.GetGameModeName(mode)}_{type}_{period}";
-
-    /// <summary>The statistic a board is fetched from: the mode's enum name.</summary>
-    public static string FetchingName(GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period) =>
-        $"{mode}_{type}_{period}";
-
     public static string GetScoreTitle(string statisticName) =>
-        statisticName.Contains("BestScore_", StringComparison.Ordinal) ? "Best Score" : string.Empty;
+        statisticName.Contains(StatisticNames.BestScorePrefix, StringComparison.Ordinal) ? "Best Score" : string.Empty;
 
     public void UpdateScore(int score, GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period)
     {
@@ -62,20 +54,20 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
             return;
         }
 
-        var statistics = new[] { new StatisticUpdate(PostingName(mode, type, period), score) };
+        var statistics = new[] { new StatisticUpdate(StatisticNames.ForPosting(mode, type, period), score) };
         backend.Send(c => c.UpdatePlayerStatisticsAsync(statistics), result =>
         {
             if (!result.IsSuccess)
             {
                 Log.Error("UpdateScore Error: " + result.Error!.Report);
-                Scene.Messages.SendMessage(this, "ScoreUpdateFailure");
+                Scene.Messages.SendMessage(this, EventList.ScoreUpdateFailure);
             }
         });
     }
 
     public void GetLeaderboard(GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period, int startPosition, int maxResultsCount)
     {
-        var name = FetchingName(mode, type, period);
+        var name = StatisticNames.ForFetching(mode, type, period);
         GameDebugLogger.Log_Focus("GetLeaderboard for: " + name);
         if (this.Require(Backend) is not { } backend)
         {
@@ -92,13 +84,13 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
 
             RequestedLeaderboardName = name;
             PlayerLeaderboardEntries = [.. result.Value.Leaderboard];
-            Scene.Messages.SendMessage(this, "LeaderboardLoaded");
+            Scene.Messages.SendMessage(this, EventList.LeaderboardLoaded);
         });
     }
 
     public void GetLeaderboardAroundPlayer(GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period)
     {
-        var name = FetchingName(mode, type, period);
+        var name = StatisticNames.ForFetching(mode, type, period);
         GameDebugLogger.Log_Focus("GetLeaderboard for: " + name);
         if (this.Require(Backend) is not { } backend)
         {
@@ -116,13 +108,13 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
             GameDebugLogger.Log_Focus("Got Leaderboard Around Player data");
             RequestedResultAroundPlayerLeaderboardName = name;
             ResultAroundPlayerLeaderboardEntries = [.. result.Value.Leaderboard];
-            Scene.Messages.SendMessage(this, "ResultAroundPlayerLeaderboardLoaded");
+            Scene.Messages.SendMessage(this, EventList.ResultAroundPlayerLeaderboardLoaded);
         });
     }
 
     public void GetPlayerStatistics(GameModeTypes mode)
     {
-        var name = "BestScore_" + mode;
+        var name = StatisticNames.PlayerBestScore(mode);
         GameDebugLogger.Log_Focus("GetPlayerStatistics");
         if (this.Require(Backend) is not { } backend)
         {
@@ -144,14 +136,14 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
             }
 
             LeaderboardValues = [.. result.Value];
-            Scene.Messages.SendMessage(this, "LeaderboardLoaded");
+            Scene.Messages.SendMessage(this, EventList.LeaderboardLoaded);
         });
     }
 
     protected override void OnStart()
     {
-        Scene.Messages.AddListener(this, "AllScoreCalculated", OnAllScoreCalculated);
-        Scene.Messages.AddListener(this, "GuestRegistrationSuccess", _ => PostToAllPeriods(0));
+        Scene.Messages.AddListener(this, EventList.AllScoreCalculated, OnAllScoreCalculated);
+        Scene.Messages.AddListener(this, EventList.GuestRegistrationSuccess, _ => PostToAllPeriods(0));
     }
 
     private void OnAllScoreCalculated(Message message)
@@ -173,6 +165,6 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
     private void OnLoadFailure(BackendError error)
     {
         Log.Error(error.Report);
-        Scene.Messages.SendMessage(this, "LeaderboardLoadFailure", error.Report);
+        Scene.Messages.SendMessage(this, EventList.LeaderboardLoadFailure, error.Report);
     }
 }

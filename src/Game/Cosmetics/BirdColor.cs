@@ -1,6 +1,7 @@
 using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Events;
 using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Flow;
 
 namespace FlumboozleBirds.Game.Cosmetics;
 
@@ -24,7 +25,7 @@ public sealed class BirdColor : Component, IUnlockableItem
 
     public bool IsEquipped { get; set; }
 
-    protected override void OnStart() => Scene.Messages.AddListener(this, "BirdColorDataLoaded", OnBirdColorDataLoaded);
+    protected override void OnStart() => Scene.Messages.AddListener(this, EventList.BirdColorDataLoaded, OnBirdColorDataLoaded);
 
     private void OnBirdColorDataLoaded(Message message)
     {

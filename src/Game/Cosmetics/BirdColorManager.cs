@@ -96,10 +96,10 @@ public sealed class BirdColorManager : Singleton<BirdColorManager>
         HasNewUnlock = hasNewUnlock;
         if (hasNewUnlock)
         {
-            Scene.Messages.SendMessage(this, "HasNewBirdColorUnlock");
+            Scene.Messages.SendMessage(this, EventList.HasNewBirdColorUnlock);
         }
 
-        Scene.Messages.SendMessage(this, "UnlockColorsChecked");
+        Scene.Messages.SendMessage(this, EventList.UnlockColorsChecked);
     }
 
     /// <summary>Colours a bird (the menu's preview bird, say) with the palette pair of the type; other values change nothing.</summary>
@@ -128,10 +128,10 @@ public sealed class BirdColorManager : Singleton<BirdColorManager>
     {
         EventStateManager.Instance?.AddListener(GameEvents.PreGameStart, CheckWithHighScore);
         var messages = Scene.Messages;
-        messages.AddListener(this, "AllScoreCalculated", _ => CheckWithHighScore());
-        messages.AddListener(this, "BirdColorUnlocked", _ => CheckWithHighScore());
-        messages.AddListener(this, "AllBirdColorsDataLoaded", ApplyEquippedColor);
-        messages.AddListener(this, "BirdColorSet", ApplyEquippedColor);
+        messages.AddListener(this, EventList.AllScoreCalculated, _ => CheckWithHighScore());
+        messages.AddListener(this, EventList.BirdColorUnlocked, _ => CheckWithHighScore());
+        messages.AddListener(this, EventList.AllBirdColorsDataLoaded, ApplyEquippedColor);
+        messages.AddListener(this, EventList.BirdColorSet, ApplyEquippedColor);
     }
 
     private void CheckWithHighScore()

@@ -1,5 +1,6 @@
 using FlumboozleBirds.Engine.Events;
 using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Flow;
 
 namespace FlumboozleBirds.Game.Cosmetics;
 
@@ -20,7 +21,7 @@ public sealed class BirdEquipment : Component, IUnlockableItem
 
     public bool IsEquipped { get; set; }
 
-    protected override void OnStart() => Scene.Messages.AddListener(this, "BirdEquipmentDataLoaded", OnBirdEquipmentDataLoaded);
+    protected override void OnStart() => Scene.Messages.AddListener(this, EventList.BirdEquipmentDataLoaded, OnBirdEquipmentDataLoaded);
 
     private void OnBirdEquipmentDataLoaded(Message message)
     {

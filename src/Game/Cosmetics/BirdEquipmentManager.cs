@@ -82,10 +82,10 @@ public sealed class BirdEquipmentManager : Singleton<BirdEquipmentManager>
         if (hasNewUnlock)
         {
             GameDebugLogger.Log_Focus("HasNewBirdEquipmentUnlock");
-            Scene.Messages.SendMessage(this, "HasNewBirdEquipmentUnlock");
+            Scene.Messages.SendMessage(this, EventList.HasNewBirdEquipmentUnlock);
         }
 
-        Scene.Messages.SendMessage(this, "UnlockBirdEquipmentsChecked");
+        Scene.Messages.SendMessage(this, EventList.UnlockBirdEquipmentsChecked);
     }
 
     public BirdEquipment? GetEquippedBirdEquipment() => BirdEquipments.Find(e => e.IsEquipped);
@@ -100,9 +100,9 @@ public sealed class BirdEquipmentManager : Singleton<BirdEquipmentManager>
     {
         EventStateManager.Instance?.AddListener(GameEvents.PreGameStart, ShowItemsAndCheck);
         var messages = Scene.Messages;
-        messages.AddListener(this, "BirdEquipmentUnlocked", _ => ShowItemsAndCheck());
-        messages.AddListener(this, "AllBirdEquipmentsDataLoaded", _ => ShowItemsAndCheck());
-        messages.AddListener(this, "BirdEquipmentSet", _ => ShowItemsAndCheck());
+        messages.AddListener(this, EventList.BirdEquipmentUnlocked, _ => ShowItemsAndCheck());
+        messages.AddListener(this, EventList.AllBirdEquipmentsDataLoaded, _ => ShowItemsAndCheck());
+        messages.AddListener(this, EventList.BirdEquipmentSet, _ => ShowItemsAndCheck());
     }
 
     private void ShowItemsAndCheck()

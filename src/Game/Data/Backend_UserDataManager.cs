@@ -63,13 +63,14 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
         });
     }
 
-    public void LoadUserData(string key, Action<string> success, Action<Backend_FailureTypes>? failure, float delay)
+    public void LoadUserData(Backend_UserDataTypes record, Action<string> success, Action<Backend_FailureTypes>? failure, float delay)
     {
-        StartSequence(LoadSequencePrefix + loadCounter++, IE_LoadUserData(key, success, failure, delay));
+        StartSequence(LoadSequencePrefix + loadCounter++, IE_LoadUserData(record, success, failure, delay));
     }
 
-    public IEnumerator<Wait> IE_LoadUserData(string key, Action<string> success, Action<Backend_FailureTypes>? failure, float delay)
+    public IEnumerator<Wait> IE_LoadUserData(Backend_UserDataTypes record, Action<string> success, Action<Backend_FailureTypes>? failure, float delay)
     {
+        var key = UserDataKeys.Of(record);
         yield return delay > 0f ? Wait.Seconds(delay) : Wait.NextFrame;
         if (this.Require(Backend) is not { } backend)
         {
@@ -108,36 +109,36 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
         }
 
         LoadPlayerProfile(records);
-        LoadUserData(nameof(Backend_UserDataTypes.StageModeData), text => records.StageMode!.StartInit(text),
+        LoadUserData(Backend_UserDataTypes.StageModeData, text => records.StageMode!.StartInit(text),
             Missing(() => GameDebugLogger.Log_Focus("No Stage Mode data")), 0f);
-        LoadUserData(nameof(Backend_UserDataTypes.GameSettingsData), text => ThenSend(records.GameSettings!.StartInit(text), "AllGameSettingsDataLoaded"),
-            Missing(() => Send("AllGameSettingsDataLoaded")), 0f);
-        LoadUserData(nameof(Backend_UserDataTypes.AllCurrenciesData), text => ThenSend(records.AllCurrencies!.StartInit(text), "AllCurrenciesDataLoaded"),
+        LoadUserData(Backend_UserDataTypes.GameSettingsData, text => ThenSend(records.GameSettings!.StartInit(text), EventList.AllGameSettingsDataLoaded),
+            Missing(() => Send(EventList.AllGameSettingsDataLoaded)), 0f);
+        LoadUserData(Backend_UserDataTypes.AllCurrenciesData, text => ThenSend(records.AllCurrencies!.StartInit(text), EventList.AllCurrenciesDataLoaded),
             Missing(() =>
             {
-                Send("AllCurrenciesDataLoaded");
+                Send(EventList.AllCurrenciesDataLoaded);
                 GameDebugLogger.Log_Focus("No currencies data");
             }), 0f);
-        LoadUserData(nameof(Backend_UserDataTypes.AllBirdVariantsData), text => ThenSend(records.AllBirdVariants!.StartInit(text), "AllBirdVariantsDataLoaded"),
+        LoadUserData(Backend_UserDataTypes.AllBirdVariantsData, text => ThenSend(records.AllBirdVariants!.StartInit(text), EventList.AllBirdVariantsDataLoaded),
             Missing(() =>
             {
-                Send("AllBirdVariantsDataLoaded");
+                Send(EventList.AllBirdVariantsDataLoaded);
                 GameDebugLogger.Log_Focus("No Bird Variants data");
                 UpdateBirdVariantsData(null);
             }), 0f);
-        LoadUserData(nameof(Backend_UserDataTypes.AllBirdEquipmentsData), text => records.AllBirdEquipments!.StartInit(text),
+        LoadUserData(Backend_UserDataTypes.AllBirdEquipmentsData, text => records.AllBirdEquipments!.StartInit(text),
             Missing(() =>
             {
                 GameDebugLogger.Log_Focus("No Bird Equipments data");
                 UpdateBirdEquipmentsData(null, null);
             }), 0f);
-        LoadUserData(nameof(Backend_UserDataTypes.AllBirdColorsData), text => records.AllBirdColors!.StartInit(text),
+        LoadUserData(Backend_UserDataTypes.AllBirdColorsData, text => records.AllBirdColors!.StartInit(text),
             Missing(() =>
             {
                 GameDebugLogger.Log_Focus("No Bird Colors data");
                 UpdateBirdColorsData(null, null);
             }), 0f);
-        Send("AllUserDataLoaded");
+        Send(EventList.AllUserDataLoaded);
     }
 
     public void SaveAllDatas(bool loadOnSuccess, float waitTime)
@@ -183,7 +184,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     public void StopSaveAllData()
     {
         StopSequence(SaveAllSequence);
-        Send("AccountDataTransferFailed");
+        Send(EventList.AccountDataTransferFailed);
     }
 
     public void SaveNewAccountData(float waitTime)
@@ -256,7 +257,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
             }
 
             Log.Error(result.Error!.Report);
-            Send("UpdateNicknameFailure", result.Error.Report);
+            Send(EventList.UpdateNicknameFailure, result.Error.Report);
             failure?.Invoke();
         });
     }
@@ -264,7 +265,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     public void OnUpdateDisplayNameSuccess(string displayName)
     {
         GameDebugLogger.Log_Focus("OnUpdateDisplayNameSuccess");
-        Send("UpdateNickNameSuccess", displayName);
+        Send(EventList.UpdateNickNameSuccess, displayName);
     }
 
     public void UpdatePlayerProfileData(Action? failure)
@@ -377,10 +378,10 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     protected override void OnStart()
     {
         var messages = Scene.Messages;
-        messages.AddListener(this, "GuestLoginSuccess", _ => LoadAllDatas());
-        messages.AddListener(this, "GuestRegistrationSuccess", _ => SaveNewAccountData(NewAccountWaitTime));
-        messages.AddListener(this, "AccountLoginSuccess", _ => OnAccountLoginSuccess());
-        messages.AddListener(this, "InGameCollectiblesDataUpdated", _ => UpdateInGameCollectiblesData(null));
+        messages.AddListener(this, EventList.GuestLoginSuccess, _ => LoadAllDatas());
+        messages.AddListener(this, EventList.GuestRegistrationSuccess, _ => SaveNewAccountData(NewAccountWaitTime));
+        messages.AddListener(this, EventList.AccountLoginSuccess, _ => OnAccountLoginSuccess());
+        messages.AddListener(this, EventList.InGameCollectiblesDataUpdated, _ => UpdateInGameCollectiblesData(null));
     }
 
     private void OnAccountLoginSuccess()
@@ -396,16 +397,16 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     }
 
     private void LoadPlayerProfile(PlayerDataManager records) =>
-        LoadUserData(nameof(Backend_UserDataTypes.PlayerProfileData), text => records.PlayerProfile!.StartInit(text), failure =>
+        LoadUserData(Backend_UserDataTypes.PlayerProfileData, text => records.PlayerProfile!.StartInit(text), failure =>
         {
             if (failure == Backend_FailureTypes.NoKeyInLoadedData)
             {
-                Send("PlayerProfileDataLoaded", delaySeconds: PlayerData_PlayerProfile.LoadedMessageDelay);
+                Send(EventList.PlayerProfileDataLoaded, delaySeconds: PlayerData_PlayerProfile.LoadedMessageDelay);
             }
             else
             {
                 // The player is offered a retry instead of waiting for a profile that never comes.
-                Send("PlayerProfileDataLoadFailure");
+                Send(EventList.PlayerProfileDataLoadFailure);
             }
         }, 0f);
 
@@ -415,7 +416,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
         var items = live.Cast<IUnlockableItem>().ToList();
         var text = UserDataRecords.FlagItems(records, items);
         GameDebugLogger.Log_Focus(logPrefix + text);
-        UpdateUserData(new Dictionary<string, string> { [key.ToString()] = text },
+        UpdateUserData(new Dictionary<string, string> { [UserDataKeys.Of(key)] = text },
             () =>
             {
                 for (var i = 0; i < records.Count && i < items.Count; i++)
@@ -439,7 +440,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     }
 
     private void Write(Backend_UserDataTypes key, string text, Action? failure) =>
-        UpdateUserData(new Dictionary<string, string> { [key.ToString()] = text }, null, failure);
+        UpdateUserData(new Dictionary<string, string> { [UserDataKeys.Of(key)] = text }, null, failure);
 
     private void ThenSend(bool completed, string messageName)
     {

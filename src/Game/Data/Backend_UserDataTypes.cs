@@ -1,6 +1,6 @@
 namespace FlumboozleBirds.Game.Data;
 
-/// <summary>The cloud records; each value's name is its key in the player's user data.</summary>
+/// <summary>The cloud records; each value's name is its key in the player's user data (<see cref="UserDataKeys"/>).</summary>
 public enum Backend_UserDataTypes
 {
     AllCarData = 0,
@@ -12,6 +12,12 @@ public enum Backend_UserDataTypes
     AllBirdVariantsData = 6,
     AllBirdEquipmentsData = 7,
     AllBirdColorsData = 8,
+}
+
+/// <summary>The one way from a cloud record to its key in the player's user data.</summary>
+public static class UserDataKeys
+{
+    public static string Of(Backend_UserDataTypes record) => record.ToString();
 }
 
 public enum Backend_FailureTypes

@@ -1,4 +1,5 @@
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Flow;
 
 namespace FlumboozleBirds.Game.Data;
 
@@ -6,5 +7,5 @@ public sealed class PlayerData_BirdColor : PlayerData_FlagItem
 {
     public BirdColorTypes ColorType { get; set; }
 
-    protected override string LoadedMessage => "BirdColorDataLoaded";
+    protected override string LoadedMessage => EventList.BirdColorDataLoaded;
 }

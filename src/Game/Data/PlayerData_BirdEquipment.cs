@@ -1,4 +1,5 @@
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Flow;
 
 namespace FlumboozleBirds.Game.Data;
 
@@ -6,5 +7,5 @@ public sealed class PlayerData_BirdEquipment : PlayerData_FlagItem
 {
     public BirdEquipmentTypes EquipmentType { get; set; }
 
-    protected override string LoadedMessage => "BirdEquipmentDataLoaded";
+    protected override string LoadedMessage => EventList.BirdEquipmentDataLoaded;
 }

@@ -1,4 +1,5 @@
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Data;
@@ -21,7 +22,7 @@ public sealed class PlayerData_BirdEquipments : PlayerDataObject
             return false;
         }
 
-        Send("AllBirdEquipmentsDataLoaded");
+        Send(EventList.AllBirdEquipmentsDataLoaded);
         return true;
     }
 

@@ -1,3 +1,4 @@
+using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Scoring.Currencies;
 
 namespace FlumboozleBirds.Game.Data;
@@ -21,7 +22,7 @@ public sealed class PlayerData_Currency : PlayerDataObject
         }
 
         Value = value;
-        Send("CurrencyDataLoaded", $"{Name},{RecordText.Number(Value)}");
+        Send(EventList.CurrencyDataLoaded, $"{Name},{RecordText.Number(Value)}");
         return true;
     }
 }

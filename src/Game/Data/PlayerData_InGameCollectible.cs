@@ -1,3 +1,4 @@
+using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Scoring.Currencies;
 
 namespace FlumboozleBirds.Game.Data;
@@ -19,7 +20,7 @@ public sealed class PlayerData_InGameCollectible : PlayerDataObject
         }
 
         CurrentAmount = amount;
-        Send("InGameCollectiblesDataLoaded", $"{CollectibleName},{RecordText.Number(CurrentAmount)}");
+        Send(EventList.InGameCollectiblesDataLoaded, $"{CollectibleName},{RecordText.Number(CurrentAmount)}");
         return true;
     }
 }

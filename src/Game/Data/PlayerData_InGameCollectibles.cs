@@ -1,4 +1,5 @@
 using FlumboozleBirds.Engine.Events;
+using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Support;
 
@@ -15,7 +16,7 @@ public sealed class PlayerData_InGameCollectibles : PlayerDataObject
         return data.Length == 0 || RecordText.ReadEntries(data.Split(RecordText.EntrySeparator), 0, InGameCollectibles);
     }
 
-    protected override void OnStart() => Scene.Messages.AddListener(this, "CollectiblesBoxOpened", OnCollectiblesBoxOpened);
+    protected override void OnStart() => Scene.Messages.AddListener(this, EventList.CollectiblesBoxOpened, OnCollectiblesBoxOpened);
 
     private void OnCollectiblesBoxOpened(Message message)
     {
@@ -29,6 +30,6 @@ public sealed class PlayerData_InGameCollectibles : PlayerDataObject
             InGameCollectibles[i].CurrentAmount = collectibles.InGameCollectibles[i].CurrentAmount;
         }
 
-        Send("InGameCollectiblesDataUpdated");
+        Send(EventList.InGameCollectiblesDataUpdated);
     }
 }

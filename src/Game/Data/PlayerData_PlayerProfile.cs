@@ -1,4 +1,5 @@
 using FlumboozleBirds.Engine.Events;
+using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Data;
@@ -46,18 +47,18 @@ public sealed class PlayerData_PlayerProfile : PlayerDataObject
             return false;
         }
 
-        Send("PlayerProfileDataLoaded", delaySeconds: LoadedMessageDelay);
+        Send(EventList.PlayerProfileDataLoaded, delaySeconds: LoadedMessageDelay);
         return true;
     }
 
     protected override void OnStart()
     {
         var messages = Scene.Messages;
-        messages.AddListener(this, "UpdateNickNameSuccess", m => Nickname = m.Data as string ?? string.Empty);
-        messages.AddListener(this, "AllScoreCalculated", OnAllScoreCalculated);
-        messages.AddListener(this, "GuestRegistrationSuccess", OnGuestLogin);
-        messages.AddListener(this, "GuestLoginSuccess", OnGuestLogin);
-        messages.AddListener(this, "AccountRegistrationSuccess", OnAccountRegistrationSuccess);
+        messages.AddListener(this, EventList.UpdateNickNameSuccess, m => Nickname = m.Data as string ?? string.Empty);
+        messages.AddListener(this, EventList.AllScoreCalculated, OnAllScoreCalculated);
+        messages.AddListener(this, EventList.GuestRegistrationSuccess, OnGuestLogin);
+        messages.AddListener(this, EventList.GuestLoginSuccess, OnGuestLogin);
+        messages.AddListener(this, EventList.AccountRegistrationSuccess, OnAccountRegistrationSuccess);
     }
 
     private bool ReadPieces(string[] pieces)

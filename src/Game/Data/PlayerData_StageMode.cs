@@ -43,7 +43,7 @@ public sealed class PlayerData_StageMode : PlayerDataObject
 
         UnlockedStage = unlocked;
         stages.UnlockedStage = unlocked;
-        Send("StageModeDataLoaded");
+        Send(EventList.StageModeDataLoaded);
         return true;
     }
 }

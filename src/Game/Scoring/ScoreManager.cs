@@ -15,7 +15,6 @@ namespace FlumboozleBirds.Game.Scoring;
 /// </summary>
 public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
 {
-    public const string AllScoreCalculated = nameof(AllScoreCalculated);
     public const float PulseSeconds = 0.15f;
     public const float PulseFontGrowth = 30f;
     public const int StartingLives = 3;
@@ -160,7 +159,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
         SetScoreText();
         SaveData?.Invoke();
 
-        Scene.Messages.SendMessage(this, AllScoreCalculated, HighScore);
+        Scene.Messages.SendMessage(this, EventList.AllScoreCalculated, HighScore);
     }
 
     /// <summary>One pulse at a time, so the font always returns to its base size.</summary>

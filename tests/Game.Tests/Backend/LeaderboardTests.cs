@@ -105,7 +105,7 @@ public sealed class LeaderboardTests : IDisposable
     [InlineData(GameModeTypes.DeathMarch, "_BestScore_Weekly", "DeathMarch_BestScore_Weekly")]
     public void Posting_names_use_the_mode_managers_name_and_fetching_names_the_enum_name(GameModeTypes mode, string posting, string fetching)
     {
-        Assert.Equal(posting, Backend_LeaderboardManager.PostingName(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Weekly));
-        Assert.Equal(fetching, Backend_LeaderboardManager.FetchingName(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Weekly));
+        Assert.Equal(posting, StatisticNames.ForPosting(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Weekly));
+        Assert.Equal(fetching, StatisticNames.ForFetching(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Weekly));
     }
 }

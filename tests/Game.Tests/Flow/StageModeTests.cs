@@ -136,7 +136,7 @@ public sealed class StageModeTests : IDisposable
         var fixture = StartStage(0);
         var stages = fixture.Game.Stages;
         var turnEnds = fixture.RecordEvents(GameEvents.OnTurnEnd);
-        var scored = fixture.RecordMessages(ScoreManager.AllScoreCalculated);
+        var scored = fixture.RecordMessages(EventList.AllScoreCalculated);
         var results = new List<GameModeResultTypes>();
         fixture.Host.Scene.Messages.AddListener(this, EventList.GameModeEnded, _ => results.Add(fixture.Game.Modes.GameModeResult));
         fixture.Game.Play.Score.CountScore(7);

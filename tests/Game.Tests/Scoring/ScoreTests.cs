@@ -152,7 +152,7 @@ public class ScoreTests
         var order = new List<string>();
         score.SaveData = () => order.Add("saved " + score.HighScore);
         object? announced = null;
-        fixture.Host.Scene.Messages.AddListener(this, ScoreManager.AllScoreCalculated, (Message m) =>
+        fixture.Host.Scene.Messages.AddListener(this, EventList.AllScoreCalculated, (Message m) =>
         {
             order.Add("announced");
             announced = m.Data;

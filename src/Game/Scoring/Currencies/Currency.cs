@@ -1,6 +1,7 @@
 using System.Globalization;
 using FlumboozleBirds.Engine.Events;
 using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Flow;
 
 namespace FlumboozleBirds.Game.Scoring.Currencies;
 
@@ -22,7 +23,7 @@ public sealed class Currency : Component
 
     public int Value { get; set; }
 
-    protected override void OnStart() => Scene.Messages.AddListener(this, "CurrencyDataLoaded", OnCurrencyDataLoaded);
+    protected override void OnStart() => Scene.Messages.AddListener(this, EventList.CurrencyDataLoaded, OnCurrencyDataLoaded);
 
     private void OnCurrencyDataLoaded(Message message)
     {

@@ -31,7 +31,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
     protected override void OnStart()
     {
         Scene.Messages.AddListener(this, EventList.TouchedCurrency, OnTouchedCurrency);
-        Scene.Messages.AddListener(this, "AllScoreCalculated", OnAllScoreCalculated);
+        Scene.Messages.AddListener(this, EventList.AllScoreCalculated, OnAllScoreCalculated);
     }
 
     private void OnAllScoreCalculated(Message message)

@@ -29,7 +29,7 @@ public sealed class InGameCollectibleManager : Singleton<InGameCollectibleManage
             report.Append(collectible.CollectibleType).Append(',').Append(RecordText.Number(amount)).Append(':');
         }
 
-        Scene.Messages.SendMessage(this, "CollectiblesBoxOpened", report.ToString());
+        Scene.Messages.SendMessage(this, EventList.CollectiblesBoxOpened, report.ToString());
     }
 
     public InGameCollectible? GetRandomInGameCollectibles() =>
