@@ -121,7 +121,7 @@ int Stages()
     var log = new Log { MinimumLevel = LogLevel.Error };
     log.AddSink(errors);
     var host = new HeadlessHost(seed, log: log);
-    var game = GameSceneBuilder.Build(host.Scene, new GameSceneOptions { ContentDirectory = content });
+    var game = GameSceneBuilder.Build(host, new GameSceneOptions { ContentDirectory = content });
     host.Input.Driver = new AutoplayBot(host.Scene);
     return (host, game, errors);
 }

@@ -1,15 +1,13 @@
 using FlumboozleBirds.Desktop;
 using FlumboozleBirds.Engine.Hosting;
-using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Data;
-using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
 
 namespace FlumboozleBirds.App;
 
-/// <summary>Puts the game into a host: builds its scene, connects the app's pause notice, starts play.</summary>
+/// <summary>Puts the game into a host as the app runs it: its options from the command line, log-in and play from the start.</summary>
 public static class GameStartup
 {
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
@@ -30,24 +28,12 @@ public static class GameStartup
         };
     }
 
-    /// <summary>Builds the game in the window; <paramref name="stage"/> (an index) plays that stage instead of arcade games.</summary>
-    public static GameScene Build(DesktopHost host, GameSceneOptions options, int? stage = null) =>
-        Build(host.Scene, host.Platform, options, stage);
-
-    public static GameScene Build(Scene scene, IPlatformServices platform, GameSceneOptions options, int? stage = null)
-    {
-        var game = GameSceneBuilder.Build(scene, options);
-        platform.PauseChanged += game.Pause.OnApplicationPause;
-
-        // Last, so every manager has registered its listeners before the first log-in and game.
-        if (options.BackendClient is not null)
-        {
-            scene.CreateObject("DirectLogin").AddComponent(new DirectLogin());
-        }
-
-        scene.CreateObject("DirectPlay").AddComponent(new DirectPlay { Stage = stage });
-        return game;
-    }
+    /// <summary>
+    /// Builds the game as the app plays it, in the window or on a headless host: it logs in by itself
+    /// and plays one game after another; <paramref name="stage"/> (an index) plays that stage instead of arcade games.
+    /// </summary>
+    public static GameScene Build(IGameHost host, GameSceneOptions options, int? stage = null) =>
+        GameSceneBuilder.Build(host, options with { StartUp = StartUpActions.LogIn | StartUpActions.Play, Stage = stage });
 
     /// <summary>The number of stages the content files define.</summary>
     public static int StageCount() => StageContent.Load(Path.Combine(ContentDirectory, StageContent.FileName)).Count;

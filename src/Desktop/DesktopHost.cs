@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Hosting;
+using FlumboozleBirds.Engine.Input;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Randomness;
 using FlumboozleBirds.Engine.Scenes;
@@ -12,7 +13,7 @@ namespace FlumboozleBirds.Desktop;
 /// running the scene's frame once per displayed frame. It opens where the player left it, or 9:16 at a
 /// size the screen holds. Only one can be open per process.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IGameHost, IDisposable
 {
     // raylib keeps one window in global state; a second one would corrupt the first.
     private static int s_open;
@@ -85,6 +86,12 @@ public sealed class DesktopHost : IDisposable
     public RaylibAudioDevice Audio { get; }
 
     public IPlatformServices Platform { get; }
+
+    public IInputSource? InputDriver
+    {
+        get => Input.Driver;
+        set => Input.Driver = value;
+    }
 
     /// <summary>Whether the window is currently unfocused or minimised.</summary>
     public bool IsPaused => _pause.IsPaused;

@@ -35,7 +35,7 @@ public sealed class AutoplayProfileTests(ITestOutputHelper output) : IDisposable
         var logged = new MemoryLogSink();
         log.AddSink(logged);
         var host = new HeadlessHost(seed: 3, log: log);
-        var game = GameStartup.Build(host.Scene, new HeadlessPlatformServices(), GameStartup.SceneOptions(options, folders, client));
+        var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, client));
         // The bot plays both: only the command line differs.
         host.Input.Driver = new AutoplayBot(host.Scene);
         var scores = new List<int>();

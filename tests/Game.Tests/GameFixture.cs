@@ -13,16 +13,20 @@ public sealed class GameFixture
     /// Most tests play games longer than the bird's fall to the ground lasts; only where this is set
     /// does the ground or an enemy kill the player bird.
     /// </param>
-    public GameFixture(int seed = 1, float step = HeadlessHost.DefaultStep, bool testMode = true, string? contentDirectory = null, bool playerCanDie = false)
+    /// <param name="startUp">What the game does by itself from its first frame, as the app asks for it; <paramref name="stage"/> goes with it.</param>
+    public GameFixture(int seed = 1, float step = HeadlessHost.DefaultStep, bool testMode = true, string? contentDirectory = null, bool playerCanDie = false,
+        StartUpActions startUp = StartUpActions.None, int? stage = null)
     {
         Log = new MemoryLogSink();
         var log = new Log { MinimumLevel = LogLevel.Debug };
         log.AddSink(Log);
         Host = new HeadlessHost(seed, step, log);
-        Game = GameSceneBuilder.Build(Host.Scene, new GameSceneOptions
+        Game = GameSceneBuilder.Build(Host, new GameSceneOptions
         {
             ContentDirectory = WithDefaultContent(contentDirectory),
             IsTestMode = testMode,
+            StartUp = startUp,
+            Stage = stage,
         });
 
         Game.Play.Player.body_parts[(int)GameUnitAI.body_parts_name.Sensor].GetComponent<Sensor>()!.Enabled = playerCanDie;

@@ -10,9 +10,9 @@ namespace FlumboozleBirds.Engine.Hosting;
 
 /// <summary>
 /// Runs a scene without a window at a fixed step, as fast as the machine allows: for tests, bots
-/// and benchmarks. Input is injected through <see cref="Input"/>.
+/// and benchmarks. Input is injected through <see cref="Input"/>; the platform's notices through <see cref="Platform"/>.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IGameHost
 {
     public const float DefaultStep = 1f / 60f;
 
@@ -29,6 +29,16 @@ public sealed class HeadlessHost
     public Log Log { get; }
 
     public ScriptedInput Input { get; }
+
+    public HeadlessPlatformServices Platform { get; } = new();
+
+    IPlatformServices IGameHost.Platform => Platform;
+
+    public IInputSource? InputDriver
+    {
+        get => Input.Driver;
+        set => Input.Driver = value;
+    }
 
     public Scene Scene { get; }
 

@@ -5,7 +5,6 @@ using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Enemies;
-using FlumboozleBirds.Game.Flow;
 
 namespace FlumboozleBirds.Game.SceneSetup;
 
@@ -23,18 +22,18 @@ public static class EnemyBuilder
     /// <summary>Enemies are drawn behind the ground and the player bird, in front of the clouds: the bottom row flies behind the hills.</summary>
     public const int DrawingOrderShift = -100;
 
-    public static void Build(Scene scene, SceneObject managers, StageModeManager stages, ColorManager colors, Tuning tuning)
+    /// <summary>Places the enemy side; returns the pool, which the stage game deploys through.</summary>
+    public static EnemyModeManager Build(Scene scene, ManagerPlacement placement, SceneObject managers, ColorManager colors, Tuning tuning)
     {
         RegisterEnemyTemplate(scene, colors, tuning);
 
-        managers.AddComponent(new EnemyAIManager());
-        managers.AddComponent(new EnemyVariantManager());
+        placement.Place(managers, new EnemyAIManager());
+        placement.Place(managers, new EnemyVariantManager());
         var enemyRoot = scene.CreateObject("Enemy_Root");
-        var pool = managers.AddComponent(new EnemyModeManager { Enemy_Root = enemyRoot });
-        stages.DeployEnemy = (place, birdType) => pool.ManualDeployEnemy(place, birdType);
+        var pool = placement.Place(managers, new EnemyModeManager { Enemy_Root = enemyRoot });
 
         // The pooled waves are the game: the fixed-list scheme is placed with no birds.
-        managers.AddComponent(new EnemyManager());
+        placement.Place(managers, new EnemyManager());
 
         var spawnPlaces = scene.CreateObject("EnemySpawnPlaces", enemyRoot);
         for (var i = 0; i < SpawnPlaces; i++)
@@ -44,6 +43,7 @@ public static class EnemyBuilder
         }
 
         spawnPlaces.AddComponent(new BirdPositionDivider { DivideSpace = SpawnPlaceSpacing }).DivideEvenly();
+        return pool;
     }
 
     /// <summary>

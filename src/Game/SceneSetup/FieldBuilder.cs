@@ -46,16 +46,16 @@ public static class FieldBuilder
     private static readonly Color SkyHorizon = Color.FromHex("#DDF3FF");
     private static readonly Color StatusColor = Color.FromHex("#6A1B9A");
 
-    public static Gameplay Build(Scene scene, SceneObject managers, SceneObject canvas, Tuning tuning)
+    public static Gameplay Build(Scene scene, ManagerPlacement placement, SceneObject managers, SceneObject canvas, Tuning tuning)
     {
         scene.Physics.Gravity = new Vector2(0f, -tuning.Gravity);
-        var colors = managers.AddComponent(new ColorManager());
+        var colors = placement.Place(managers, new ColorManager());
 
         BuildSky(scene);
         BuildMountains(scene);
         BuildClouds(scene);
         BuildGround(scene);
-        var triggers = BuildBlocks(scene, managers);
+        var triggers = BuildBlocks(scene, placement, managers);
 
         var counter = UiFactory.Text(scene, "Text_Counter_Score", canvas, new Vector2(0f, 730f), new Vector2(800f, 230f), "0", CounterFontSize, colors.Full_Black);
         var status = UiFactory.Text(scene, "AbilityStatus", canvas, new Vector2(0f, 545f), new Vector2(900f, 150f), string.Empty, 56f, StatusColor);
@@ -66,12 +66,12 @@ public static class FieldBuilder
         // Shown by the game-over menu once it exists; until then the texts are kept up to date unseen.
         lastScores.SetActive(false);
 
-        var score = managers.AddComponent(new ScoreManager { Text_Counter_Score = counter, Text_CurrentScore = currentScore, Text_HighScore = highScore });
-        var abilities = managers.AddComponent(new AbilityManager { AbilityStatus = status });
+        var score = placement.Place(managers, new ScoreManager { Text_Counter_Score = counter, Text_CurrentScore = currentScore, Text_HighScore = highScore });
+        var abilities = placement.Place(managers, new AbilityManager { AbilityStatus = status });
 
         BirdBuilder.RegisterPlayerTemplate(scene, tuning, colors, PlayerStart);
         var player = scene.Instantiate(BirdBuilder.PlayerTemplate)!.GetComponent<PlayerAI>()!;
-        var character = managers.AddComponent(new CharacterManager
+        var character = placement.Place(managers, new CharacterManager
         {
             Player = player.SceneObject,
             Player_Sensor = player.body_parts[(int)body_parts_name.Sensor],
@@ -80,7 +80,7 @@ public static class FieldBuilder
         });
 
         var star = BuildStar(scene);
-        var items = managers.AddComponent(new GameItemManager { ItemGravityScale = tuning.StarGravityScale });
+        var items = placement.Place(managers, new GameItemManager { ItemGravityScale = tuning.StarGravityScale });
         items.Items.Add(star);
 
         return new Gameplay(colors, score, abilities, character, player, triggers, items);
@@ -184,12 +184,12 @@ public static class FieldBuilder
             .AddRectangle(new Vector2(0f, GroundTop - 47f), new Vector2(width, 8f), shadow);
     }
 
-    private static TriggererManager BuildBlocks(Scene scene, SceneObject managers)
+    private static TriggererManager BuildBlocks(Scene scene, ManagerPlacement placement, SceneObject managers)
     {
         var tall = ScreenSpace.Height + 600f;
         var wide = ScreenSpace.Width + 400f;
         var groundHeight = GroundTop + ScreenSpace.Top;
-        return managers.AddComponent(new TriggererManager
+        return placement.Place(managers, new TriggererManager
         {
             SkyBlock = Block(scene, "SkyBlock", new Vector2(0f, SkyBlockY), new Vector2(wide, 100f)),
             GroundBlock = Block(scene, "GroundBlock", new Vector2(0f, GroundTop - groundHeight / 2f), new Vector2(wide, groundHeight)),

@@ -1,55 +1,227 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Audio;
+using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Content;
+using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Data;
+using FlumboozleBirds.Game.Enemies;
+using FlumboozleBirds.Game.Enemies.Items;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Scoring;
+using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Support;
 using FlumboozleBirds.Game.Support.Audio;
 
 namespace FlumboozleBirds.Game.SceneSetup;
 
 /// <summary>
-/// Builds the game scene: every manager placed once, in the order their first frames must run
-/// (the phase dispatcher first, so its flags change before anyone else hears an event), then the
-/// in-game canvas.
+/// The one composition of the game, on any host: it places every manager once, in the order of
+/// <see cref="ManagerOrder"/>, then makes every link between the subsystems in one pass
+/// (<see cref="Connect"/>). The app, the tests and the benchmarks all build the game here; what
+/// differs between them is the host and the <see cref="GameSceneOptions"/>.
 /// </summary>
 public static class GameSceneBuilder
 {
     /// <summary>Seconds between the first tap and the first enemies: time to find the rhythm of the taps.</summary>
     public const float StartGameModeDelay = 1.5f;
 
-    /// <summary>Builds the scene; a content file that cannot be used throws <see cref="ContentException"/>.</summary>
-    public static GameScene Build(Scene scene, GameSceneOptions options)
-    {
-        var stages = StageContent.Load(Path.Combine(options.ContentDirectory, StageContent.FileName));
-        var tuning = TuningContent.Load(Path.Combine(options.ContentDirectory, TuningContent.FileName));
+    /// <summary>
+    /// Every manager, in the order it is placed, which is the order the managers' first-frame and
+    /// per-frame hooks run, and so the order in which their listeners hear one event. The phase
+    /// dispatcher comes first, so its flags have changed before anyone else hears an event; the
+    /// start-up managers come last, so every manager listens before the first log-in and game.
+    /// </summary>
+    public static readonly IReadOnlyList<Type> ManagerOrder =
+    [
+        // Game flow and sound.
+        typeof(EventStateManager),
+        typeof(GameSettingsManager),
+        typeof(GameConfig),
+        typeof(GameMaster),
+        typeof(GameModeManager),
+        typeof(StageModeManager),
+        typeof(TurnManager),
+        typeof(TouchManager),
+        typeof(AudioManager),
 
+        // Progression, the local store and the backend.
+        typeof(DataManager),
+        typeof(PromotionEventManager),
+        typeof(BirdColorManager),
+        typeof(BirdEquipmentManager),
+        typeof(BirdVariantManager),
+        typeof(CharacterVariantManager),
+        typeof(CurrencyManager),
+        typeof(InGameCollectibleManager),
+        typeof(PlayerDataManager),
+        typeof(BackendCentralManager),
+        typeof(Backend_AuthenticationManager),
+        typeof(Backend_UserDataManager),
+        typeof(Backend_LeaderboardManager),
+        typeof(DebugManager),
+
+        // The playing field.
+        typeof(ColorManager),
+        typeof(TriggererManager),
+        typeof(ScoreManager),
+        typeof(AbilityManager),
+        typeof(CharacterManager),
+        typeof(GameItemManager),
+
+        // The enemy side.
+        typeof(EnemyAIManager),
+        typeof(EnemyVariantManager),
+        typeof(EnemyModeManager),
+        typeof(EnemyManager),
+
+        // Pause and the hint overlay.
+        typeof(PauseManager),
+        typeof(TutorialManager),
+        typeof(TutorialSystem),
+
+        // Start-up, while the game has no menus.
+        typeof(DirectLogin),
+        typeof(DirectPlay),
+    ];
+
+    /// <summary>Builds the game in the host's scene; a content file that cannot be used throws <see cref="ContentException"/>.</summary>
+    public static GameScene Build(IGameHost host, GameSceneOptions options)
+    {
+        var scene = host.Scene;
+
+        // Into an empty scene, so the phase dispatcher is the first component of all.
+        if (scene.Roots.Count > 0)
+        {
+            throw new InvalidOperationException("The game is built into an empty scene only.");
+        }
+
+        var stageContent = StageContent.Load(Path.Combine(options.ContentDirectory, StageContent.FileName));
+        var tuning = TuningContent.Load(Path.Combine(options.ContentDirectory, TuningContent.FileName));
+        var placement = new ManagerPlacement(ManagerOrder);
         var managers = scene.CreateObject("Managers");
-        var events = managers.AddComponent(new EventStateManager());
-        managers.AddComponent(new GameSettingsManager { IsTestMode = options.IsTestMode });
-        managers.AddComponent(new GameConfig());
-        managers.AddComponent(new GameMaster());
-        var modes = managers.AddComponent(new GameModeManager { StartGameModeDelay = StartGameModeDelay });
-        var stageModes = managers.AddComponent(new StageModeManager());
-        stageModes.StageSequenceLists.AddRange(stages);
-        var turns = managers.AddComponent(new TurnManager());
-        var touch = managers.AddComponent(new TouchManager());
-        var audio = BuildAudio(scene, managers);
-        PlayerDataBuilder.Build(scene, managers, options);
+
+        var events = placement.Place(managers, new EventStateManager());
+        placement.Place(managers, new GameSettingsManager { IsTestMode = options.IsTestMode });
+        placement.Place(managers, new GameConfig());
+        var master = placement.Place(managers, new GameMaster());
+        var modes = placement.Place(managers, new GameModeManager { StartGameModeDelay = StartGameModeDelay });
+        var stages = placement.Place(managers, new StageModeManager());
+        stages.StageSequenceLists.AddRange(stageContent);
+        var turns = placement.Place(managers, new TurnManager());
+        var touch = placement.Place(managers, new TouchManager());
+        var audio = BuildAudio(scene, placement, managers);
+        var progression = PlayerDataBuilder.Build(scene, placement, managers, options);
 
         var canvas = scene.CreateObject("Canvas_InGame");
-        var play = FieldBuilder.Build(scene, managers, canvas, tuning);
-        touch.Jump = play.Character.Jump;
-        EnemyBuilder.Build(scene, managers, stageModes, play.Colors, tuning);
-        PlayerDataBuilder.Connect(scene, play);
-        var pause = BuildPause(scene, managers, canvas);
-        var tutorial = BuildTutorial(scene, managers, canvas);
+        var play = FieldBuilder.Build(scene, placement, managers, canvas, tuning);
+        var pool = EnemyBuilder.Build(scene, placement, managers, play.Colors, tuning);
+        var pause = BuildPause(scene, placement, managers, canvas);
+        var tutorial = BuildTutorial(scene, placement, managers, canvas);
+        var directPlay = PlaceStartUp(scene, placement, options, progression);
 
-        return new GameScene(scene, events, modes, stageModes, turns, touch, pause, tutorial, audio, play);
+        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression);
+        Connect(host, game, master, pool, directPlay);
+        return game;
     }
 
-    private static AudioManager BuildAudio(Scene scene, SceneObject managers)
+    /// <summary>
+    /// Connects the score and the double-score stock to everything that stores or reads them. The
+    /// composition connects the score manager and the ability manager; a test may put stand-ins in.
+    /// </summary>
+    public static void ConnectScore(Progression progression, IScoreSource score, IDoubleScoreStock stock)
+    {
+        if (progression.Local is { } local)
+        {
+            local.Score = score;
+        }
+
+        var profile = progression.Records.PlayerProfile!;
+        profile.Score = score;
+        profile.DoubleScoreStock = stock;
+        if (progression.UserData is { } userData)
+        {
+            userData.Score = score;
+            userData.DoubleScoreStock = stock;
+        }
+
+        if (progression.Leaderboards is { } leaderboards)
+        {
+            leaderboards.Score = score;
+        }
+
+        progression.Colors.Score = score;
+        progression.Currencies.Score = score;
+    }
+
+    /// <summary>
+    /// Every link between the subsystems, in one pass once all are placed. Where several handlers join
+    /// one C# event they run in the order they are added here.
+    /// </summary>
+    private static void Connect(IGameHost host, GameScene game, GameMaster master, EnemyModeManager pool, DirectPlay? directPlay)
+    {
+        var play = game.Play;
+        var progression = game.Progression;
+
+        // Input and the platform: a tap in the run makes the player bird jump; the app going away pauses the game.
+        game.Touch.Jump = play.Character.Jump;
+        host.Platform.PauseChanged += game.Pause.OnApplicationPause;
+
+        // A stage's scheduled spawns are deployed from the enemy pool.
+        game.Stages.DeployEnemy = (spawnPlace, birdType) => pool.ManualDeployEnemy(spawnPlace, birdType);
+
+        // A finished turn's score reaches the local store, the profile, the boards, the colours and the coins.
+        ConnectScore(progression, play.Score, play.Abilities);
+
+        // The player bird wears the equipped colour and items.
+        progression.Colors.CheckSetBirdColor = play.Player.CheckSetBirdColor;
+        progression.Equipment.CheckSetPartItems = play.Player.CheckSetPartItems;
+
+        // The local store: the turn end and a volume change save it; once loaded, the stored volume
+        // reaches the sources (and its save writes fresh salts), then the score texts show the stored high score.
+        if (progression.Local is { } local)
+        {
+            play.Score.SaveData = local.SaveData;
+            game.Audio.VolumeChanged += local.SaveData;
+            local.DataLoaded += (_, _) => game.Audio.SetAllVolume(game.Audio.MasterVolume);
+            local.DataLoaded += (_, _) => play.Score.SetScoreText();
+        }
+
+        // The cloud records: stage progress and the double-score stock are written when they change.
+        if (progression.UserData is { } userData)
+        {
+            game.Stages.StageProgressChanged += () => userData.UpdateStageModeData(null);
+            play.Abilities.UpdatePlayerProfileData = () => userData.UpdatePlayerProfileData(null);
+        }
+
+        // The menus' and the platform services' links. Until the menus come, the start control's
+        // game-mode selection is the start-up player's choice of game. Open until the menus and the
+        // services are placed: TurnManager.ShowInterstitialAds, IsGameRated and OpenRatePrompt;
+        // DataManager.IsRated and SetRated (the rate flag the local store keeps);
+        // CharacterVariantManager.SelectionMarkerOf.
+        if (directPlay is not null)
+        {
+            master.OpenGameModeSelection = directPlay.ChooseGame;
+        }
+    }
+
+    /// <summary>The start-up managers the options ask for; the log-in only where the backend managers were placed.</summary>
+    private static DirectPlay? PlaceStartUp(Scene scene, ManagerPlacement placement, GameSceneOptions options, Progression progression)
+    {
+        if (options.StartUp.HasFlag(StartUpActions.LogIn) && progression.Authentication is not null)
+        {
+            placement.Place(scene.CreateObject("DirectLogin"), new DirectLogin());
+        }
+
+        return options.StartUp.HasFlag(StartUpActions.Play)
+            ? placement.Place(scene.CreateObject("DirectPlay"), new DirectPlay { Stage = options.Stage })
+            : null;
+    }
+
+    private static AudioManager BuildAudio(Scene scene, ManagerPlacement placement, SceneObject managers)
     {
         AudioSource Source(string name, bool loop = false)
         {
@@ -63,7 +235,7 @@ public static class GameSceneBuilder
         var doubleScoreClip = SoundSynth.DoubleScore();
         doubleScore.Clip = doubleScoreClip;
 
-        var audio = managers.AddComponent(new AudioManager
+        var audio = placement.Place(managers, new AudioManager
         {
             Source_GameScore = Source("Source_GameScore"),
             Source_PlayerAction = Source("Source_PlayerAction"),
@@ -80,7 +252,7 @@ public static class GameSceneBuilder
         return audio;
     }
 
-    private static PauseManager BuildPause(Scene scene, SceneObject managers, SceneObject canvas)
+    private static PauseManager BuildPause(Scene scene, ManagerPlacement placement, SceneObject managers, SceneObject canvas)
     {
         var pauseButton = UiFactory.Button(scene, "PauseBtn", canvas, new Vector2(430f, 850f), new Vector2(130f, 130f), "II", 64f, Palette.Paper.WithAlpha(0.85f), Palette.Ink);
         pauseButton.SceneObject.SetActive(false);
@@ -95,13 +267,13 @@ public static class GameSceneBuilder
         var counter = UiFactory.Text(scene, "Counter_UnPause", canvas, new Vector2(0f, 120f), new Vector2(600f, 460f), "3", 400f, Palette.Paper, onSky: true);
         counter.SceneObject.SetActive(false);
 
-        var pause = managers.AddComponent(new PauseManager { PauseBtn = pauseButton.SceneObject, Message = message, Counter_UnPause = counter });
+        var pause = placement.Place(managers, new PauseManager { PauseBtn = pauseButton.SceneObject, Message = message, Counter_UnPause = counter });
         pauseButton.Clicked += pause.PauseGame;
         resume.Clicked += pause.UnPauseGame;
         return pause;
     }
 
-    private static TutorialManager BuildTutorial(Scene scene, SceneObject managers, SceneObject canvas)
+    private static TutorialManager BuildTutorial(Scene scene, ManagerPlacement placement, SceneObject managers, SceneObject canvas)
     {
         var overlay = scene.CreateObject("TutorialMenu", canvas);
         UiFactory.Panel(scene, "Hint_Backdrop", overlay, new Vector2(0f, -310f), new Vector2(960f, 260f), Palette.Ink.WithAlpha(0.32f), 60f);
@@ -111,11 +283,11 @@ public static class GameSceneBuilder
         UiFactory.Text(scene, "Tap_Marker_Label", hand, Vector2.Zero, new Vector2(150f, 150f), "TAP", 48f, Palette.Ink);
         overlay.SetActive(false);
 
-        var tutorial = managers.AddComponent(new TutorialManager { TutorialMenu = overlay });
+        var tutorial = placement.Place(managers, new TutorialManager { TutorialMenu = overlay });
         tutorial.Texts.Add(first);
         tutorial.Texts.Add(second);
         tutorial.ShowTutorialMessages();
-        managers.AddComponent(new TutorialSystem { TutorialMenu = overlay });
+        placement.Place(managers, new TutorialSystem { TutorialMenu = overlay });
         return tutorial;
     }
 }
@@ -131,4 +303,5 @@ public sealed record GameScene(
     PauseManager Pause,
     TutorialManager Tutorial,
     AudioManager Audio,
-    Gameplay Play);
+    Gameplay Play,
+    Progression Progression);

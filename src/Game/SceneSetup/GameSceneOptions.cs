@@ -2,7 +2,7 @@ using FlumboozleBirds.Game.Backend;
 
 namespace FlumboozleBirds.Game.SceneSetup;
 
-/// <summary>What the app tells the scene builder.</summary>
+/// <summary>What differs between the games the app, the tests and the benchmarks build; the host is the other half.</summary>
 public sealed record GameSceneOptions
 {
     /// <summary>The folder of the content files (stages, tuning).</summary>
@@ -14,7 +14,7 @@ public sealed record GameSceneOptions
     /// <summary>The folder of the device's local store and credential store; without it nothing is stored on the device.</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>The game backend; without it (or without a data folder) the game plays offline.</summary>
+    /// <summary>The game backend, a remote server or the app's embedded one; without it (or without a data folder) the game plays offline.</summary>
     public IBackendClient? BackendClient { get; init; }
 
     /// <summary>False for a bot's games: they are posted to no leaderboard.</summary>
@@ -22,4 +22,24 @@ public sealed record GameSceneOptions
 
     /// <summary>The game's settings file; the one in the content folder when not given.</summary>
     public string? GameSettingsFile { get; init; }
+
+    /// <summary>What the game does by itself from its first frame; nothing unless asked.</summary>
+    public StartUpActions StartUp { get; init; }
+
+    /// <summary>With <see cref="StartUpActions.Play"/>: the stage index played over and over; arcade games when null.</summary>
+    public int? Stage { get; init; }
+}
+
+/// <summary>What the game does by itself from its first frame while it has no menus.</summary>
+[Flags]
+public enum StartUpActions
+{
+    /// <summary>The caller logs in and starts every game, as the tests and the benchmarks do.</summary>
+    None = 0,
+
+    /// <summary>Logs the player in, when the game has a backend: the device's guest, else the remembered account, else a new guest.</summary>
+    LogIn = 1,
+
+    /// <summary>Starts a game, and the next one at every game end.</summary>
+    Play = 2,
 }

@@ -14,8 +14,8 @@ namespace FlumboozleBirds.Game.SceneSetup;
 
 /// <summary>
 /// Places the progression: colours, equipment, variants, currencies and collectibles with their
-/// record objects; with a data folder the local store; with a backend client the account,
-/// cloud-record and leaderboard managers.
+/// record objects; with a data folder the local store; with a backend client (and a data folder)
+/// the account, cloud-record and leaderboard managers.
 /// </summary>
 public static class PlayerDataBuilder
 {
@@ -52,41 +52,43 @@ public static class PlayerDataBuilder
     /// <summary>Cards a player needs of one kind to unlock it.</summary>
     public const int VehicleCardUnlockAmount = 5;
 
-    public static void Build(Scene scene, SceneObject managers, GameSceneOptions options)
+    /// <summary>Places the progression under <paramref name="managers"/>; the composition connects it.</summary>
+    public static Progression Build(Scene scene, ManagerPlacement placement, SceneObject managers, GameSceneOptions options)
     {
         var settings = LoadSettings(options);
         var root = scene.CreateObject("PlayerData", managers);
 
-        DataManager? data = null;
+        DataManager? local = null;
         if (options.DataDirectory is { } folder)
         {
             var log = scene.Log;
-            data = root.AddComponent(new DataManager(
+            local = placement.Place(root, new DataManager(
                 settings.SecretKey,
                 new SettingsStore(Path.Combine(folder, LocalStoreFileName), log),
                 new CredentialStore(folder, log)));
         }
 
-        root.AddComponent(new PromotionEventManager { IsFaceMaskEvent = settings.IsFaceMaskEvent });
-        BuildColors(scene, root);
-        BuildEquipment(scene, root);
-        BuildVariants(scene, root);
-        BuildCurrencies(scene, root);
-        BuildCollectibles(scene, root);
-        var records = BuildRecords(scene, root);
+        placement.Place(root, new PromotionEventManager { IsFaceMaskEvent = settings.IsFaceMaskEvent });
+        var colors = BuildColors(scene, placement, root);
+        var equipment = BuildEquipment(scene, placement, root);
+        BuildVariants(scene, placement, root);
+        var currencies = BuildCurrencies(scene, placement, root);
+        BuildCollectibles(scene, placement, root);
+        var records = BuildRecords(scene, placement, root);
 
-        if (options.BackendClient is { } client && data is not null)
+        if (options.BackendClient is not { } client || local is null)
         {
-            client.TitleId = settings.TitleId;
-            var calls = new BackendCalls(client, scene.MainThread, scene.Log);
-            root.AddComponent(new BackendCentralManager());
-            root.AddComponent(new Backend_AuthenticationManager { Backend = calls });
-            root.AddComponent(new Backend_UserDataManager { Backend = calls });
-            root.AddComponent(new Backend_LeaderboardManager { Backend = calls, PostsScores = options.PostsStatistics });
-            root.AddComponent(new DebugManager());
+            return new Progression(local, colors, equipment, currencies, records, null, null, null);
         }
 
-        Wire(scene, data, records);
+        client.TitleId = settings.TitleId;
+        var calls = new BackendCalls(client, scene.MainThread, scene.Log);
+        placement.Place(root, new BackendCentralManager());
+        var authentication = placement.Place(root, new Backend_AuthenticationManager { Backend = calls });
+        var userData = placement.Place(root, new Backend_UserDataManager { Backend = calls });
+        var leaderboards = placement.Place(root, new Backend_LeaderboardManager { Backend = calls, PostsScores = options.PostsStatistics });
+        placement.Place(root, new DebugManager());
+        return new Progression(local, colors, equipment, currencies, records, authentication, userData, leaderboards);
     }
 
     /// <summary>The named settings file, or the content folder's; a content folder without one gets the defaults.</summary>
@@ -101,98 +103,7 @@ public static class PlayerDataBuilder
         return File.Exists(inContent) ? GameSettings.Load(inContent) : new GameSettings();
     }
 
-    /// <summary>
-    /// Connects the player data to the score, the abilities and the player bird once they are placed:
-    /// the turn-end save, the profile write of the double-score stock, the score refresh after a load.
-    /// </summary>
-    public static void Connect(Scene scene, Gameplay play)
-    {
-        ConnectScore(scene, new ScoreLink(play.Score), new DoubleScoreLink(play.Abilities));
-        scene.FindComponent<BirdColorManager>()!.CheckSetBirdColor = play.Player.CheckSetBirdColor;
-        scene.FindComponent<BirdEquipmentManager>()!.CheckSetPartItems = play.Player.CheckSetPartItems;
-        if (scene.FindComponent<DataManager>() is { } data)
-        {
-            play.Score.SaveData = data.SaveData;
-            data.DataLoaded += (_, _) => play.Score.SetScoreText();
-        }
-
-        if (scene.FindComponent<Backend_UserDataManager>() is { } userData)
-        {
-            play.Abilities.UpdatePlayerProfileData = () => userData.UpdatePlayerProfileData(null);
-        }
-    }
-
-    /// <summary>Connects the score and the double-score stock to everything that stores or reads them.</summary>
-    public static void ConnectScore(Scene scene, IScoreSource score, IDoubleScoreStock stock)
-    {
-        if (scene.FindComponent<DataManager>() is { } data)
-        {
-            data.Score = score;
-        }
-
-        if (scene.FindComponent<PlayerData_PlayerProfile>() is { } profile)
-        {
-            profile.Score = score;
-            profile.DoubleScoreStock = stock;
-        }
-
-        if (scene.FindComponent<Backend_UserDataManager>() is { } userData)
-        {
-            userData.Score = score;
-            userData.DoubleScoreStock = stock;
-        }
-
-        if (scene.FindComponent<Backend_LeaderboardManager>() is { } leaderboard)
-        {
-            leaderboard.Score = score;
-        }
-
-        scene.FindComponent<BirdColorManager>()!.Score = score;
-        scene.FindComponent<CurrencyManager>()!.Score = score;
-    }
-
-    private sealed class ScoreLink(ScoreManager score) : IScoreSource
-    {
-        public int HighScore
-        {
-            get => score.HighScore;
-            set => score.HighScore = value;
-        }
-
-        public int Counter_Score => score.Counter_Score;
-
-        public int CurrentScore => score.CurrentScore;
-
-        public void SetScoreText() => score.SetScoreText();
-    }
-
-    private sealed class DoubleScoreLink(AbilityManager abilities) : IDoubleScoreStock
-    {
-        public int Counter_DoubleScoreTurn
-        {
-            get => abilities.Counter_DoubleScoreTurn;
-            set => abilities.Counter_DoubleScoreTurn = value;
-        }
-
-        public void SetAbilityStatus() => abilities.SetAbilityStatus();
-    }
-
-    private static void Wire(Scene scene, DataManager? data, PlayerDataManager records)
-    {
-        if (data is not null && scene.FindComponent<AudioManager>() is { } audio)
-        {
-            audio.VolumeChanged += data.SaveData;
-            // The stored volume reaches the sources, and the load is followed by a save with fresh salts.
-            data.DataLoaded += (_, _) => audio.SetAllVolume(audio.MasterVolume);
-        }
-
-        if (scene.FindComponent<StageModeManager>() is { } stages && scene.FindComponent<Backend_UserDataManager>() is { } userData)
-        {
-            stages.StageProgressChanged += () => userData.UpdateStageModeData(null);
-        }
-    }
-
-    private static void BuildColors(Scene scene, SceneObject root)
+    private static BirdColorManager BuildColors(Scene scene, ManagerPlacement placement, SceneObject root)
     {
         var parent = scene.CreateObject("BirdColors", root);
         foreach (var (type, displayName, swatch) in Colors)
@@ -210,11 +121,12 @@ public static class PlayerDataBuilder
             });
         }
 
-        var manager = root.AddComponent(new BirdColorManager { BirdColors_Parent = parent });
+        var manager = placement.Place(root, new BirdColorManager { BirdColors_Parent = parent });
         manager.ScoreRequirements.AddRange(ColorScoreRequirements);
+        return manager;
     }
 
-    private static void BuildEquipment(Scene scene, SceneObject root)
+    private static BirdEquipmentManager BuildEquipment(Scene scene, ManagerPlacement placement, SceneObject root)
     {
         var parent = scene.CreateObject("BirdEquipments", root);
         scene.CreateObject("BirdEquipment_FaceMask", parent).AddComponent(new BirdEquipment
@@ -224,10 +136,10 @@ public static class PlayerDataBuilder
             DisplayName = "Face Mask",
             CanUnlock = true,
         });
-        root.AddComponent(new BirdEquipmentManager { BirdEquipments_Parent = parent });
+        return placement.Place(root, new BirdEquipmentManager { BirdEquipments_Parent = parent });
     }
 
-    private static void BuildVariants(Scene scene, SceneObject root)
+    private static void BuildVariants(Scene scene, ManagerPlacement placement, SceneObject root)
     {
         var parent = scene.CreateObject("BirdVariants", root);
         scene.CreateObject("BirdVariant_Regular", parent).AddComponent(new BirdVariant
@@ -243,11 +155,11 @@ public static class PlayerDataBuilder
             Name = nameof(VariantTypes.Sick),
             DisplayName = "Sick Bird",
         });
-        root.AddComponent(new BirdVariantManager { BirdVariants_Parent = parent });
-        root.AddComponent(new CharacterVariantManager { CurrentVariantType = VariantTypes.Regular });
+        placement.Place(root, new BirdVariantManager { BirdVariants_Parent = parent });
+        placement.Place(root, new CharacterVariantManager { CurrentVariantType = VariantTypes.Regular });
     }
 
-    private static void BuildCurrencies(Scene scene, SceneObject root)
+    private static CurrencyManager BuildCurrencies(Scene scene, ManagerPlacement placement, SceneObject root)
     {
         var parent = scene.CreateObject("Currencies", root);
         foreach (var (type, displayName) in CurrencyItems)
@@ -260,13 +172,13 @@ public static class PlayerDataBuilder
             });
         }
 
-        root.AddComponent(new CurrencyManager { Currencies_Parent = parent });
+        return placement.Place(root, new CurrencyManager { Currencies_Parent = parent });
     }
 
-    private static void BuildCollectibles(Scene scene, SceneObject root)
+    private static void BuildCollectibles(Scene scene, ManagerPlacement placement, SceneObject root)
     {
         var parent = scene.CreateObject("InGameCollectibles", root);
-        var manager = root.AddComponent(new InGameCollectibleManager());
+        var manager = placement.Place(root, new InGameCollectibleManager());
         foreach (var (name, _) in VehicleCards)
         {
             var card = scene.CreateObject(name, parent).AddComponent(new VehicleCardCollectible
@@ -281,7 +193,7 @@ public static class PlayerDataBuilder
     }
 
     /// <summary>The record objects, each element record named like the item at its position.</summary>
-    private static PlayerDataManager BuildRecords(Scene scene, SceneObject root)
+    private static PlayerDataManager BuildRecords(Scene scene, ManagerPlacement placement, SceneObject root)
     {
         var records = scene.CreateObject("PlayerDataRecords", root);
         T Record<T>(T component) where T : PlayerDataObject => scene.CreateObject(typeof(T).Name, records).AddComponent(component);
@@ -333,7 +245,7 @@ public static class PlayerDataBuilder
             }));
         }
 
-        return root.AddComponent(new PlayerDataManager
+        return placement.Place(root, new PlayerDataManager
         {
             PlayerProfile = Record(new PlayerData_PlayerProfile()),
             StageMode = Record(new PlayerData_StageMode()),
@@ -346,3 +258,14 @@ public static class PlayerDataBuilder
         });
     }
 }
+
+/// <summary>The progression's managers that the composition connects; the local store and the backend managers only where they were placed.</summary>
+public sealed record Progression(
+    DataManager? Local,
+    BirdColorManager Colors,
+    BirdEquipmentManager Equipment,
+    CurrencyManager Currencies,
+    PlayerDataManager Records,
+    Backend_AuthenticationManager? Authentication,
+    Backend_UserDataManager? UserData,
+    Backend_LeaderboardManager? Leaderboards);

@@ -1,4 +1,4 @@
-using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.Game.Tests.Data;
 
 namespace FlumboozleBirds.Game.Tests.Backend;
@@ -41,10 +41,5 @@ public sealed class DirectLoginTests : IDisposable
         Assert.Equal("AccountLoginSuccess", Assert.Single(account).Name);
     }
 
-    private PlayerDataFixture Start()
-    {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient());
-        fixture.Scene.CreateObject("DirectLogin").AddComponent(new DirectLogin());
-        return fixture;
-    }
+    private PlayerDataFixture Start() => new(device.Path, server.NewClient(), startUp: StartUpActions.LogIn);
 }

@@ -3,6 +3,7 @@ using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Bot;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Tests.Data;
 using Xunit.Abstractions;
@@ -70,7 +71,7 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
         Assert.Equal($"{best}:0:{Games}:", data["PlayerProfileData"]);
         Assert.Equal($"Gold:0;ScoreMultiplier:0;CollectiblesBox:0;BirdCoin:{coins.ToString(CultureInfo.InvariantCulture)};", data["AllCurrenciesData"]);
         Assert.Equal(best, first.Game.Play.Score.HighScore);
-        var requirements = SceneSetup.PlayerDataBuilder.ColorScoreRequirements;
+        var requirements = PlayerDataBuilder.ColorScoreRequirements;
         var unlockable = string.Concat(Enumerable.Range(1, 5).Where(i => best >= requirements[i]).Select(i => $"{i},"));
         Assert.Equal(unlockable, first.Find<BirdColorManager>().NewUnlockItemIndexes);
         Assert.Empty(first.Errors);

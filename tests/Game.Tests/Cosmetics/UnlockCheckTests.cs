@@ -1,5 +1,6 @@
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.Game.Tests.Data;
 
 namespace FlumboozleBirds.Game.Tests.Cosmetics;
@@ -148,5 +149,5 @@ public sealed class UnlockCheckTests : IDisposable
         Assert.Equal(BirdColorTypes.Blue, fixture.Find<BirdColorManager>().GetEquippedBirdColorType());
     }
 
-    private static int PlayerDataBuiltRequirement(int colour) => SceneSetup.PlayerDataBuilder.ColorScoreRequirements[colour];
+    private static int PlayerDataBuiltRequirement(int colour) => PlayerDataBuilder.ColorScoreRequirements[colour];
 }

@@ -57,7 +57,8 @@ public sealed class PlayerDataFixture
     /// Keep the scene's own score manager, abilities and player bird connected; otherwise a
     /// <see cref="TestScore"/> and counters stand in for them.
     /// </param>
-    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool realScore = false, string? settingsFile = null)
+    /// <param name="startUp">What the game does by itself from its first frame, as the app asks for it.</param>
+    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool realScore = false, string? settingsFile = null, StartUpActions startUp = StartUpActions.None)
     {
         TempFolder = deviceFolder;
         Client = client;
@@ -65,17 +66,18 @@ public sealed class PlayerDataFixture
         var log = new Engine.Logging.Log { MinimumLevel = LogLevel.Debug };
         log.AddSink(Log);
         Host = new HeadlessHost(seed, HeadlessHost.DefaultStep, log);
-        Game = GameSceneBuilder.Build(Host.Scene, new GameSceneOptions
+        Game = GameSceneBuilder.Build(Host, new GameSceneOptions
         {
             ContentDirectory = Path.Combine(AppContext.BaseDirectory, "Content"),
             IsTestMode = true,
             DataDirectory = deviceFolder,
             BackendClient = client,
             GameSettingsFile = settingsFile,
+            StartUp = startUp,
         });
         if (!realScore)
         {
-            PlayerDataBuilder.ConnectScore(Host.Scene, Score, Score);
+            GameSceneBuilder.ConnectScore(Game.Progression, Score, Score);
             Find<BirdColorManager>().CheckSetBirdColor = () => BirdColorApplications++;
             Find<BirdEquipmentManager>().CheckSetPartItems = () => PartItemApplications++;
         }

@@ -103,8 +103,8 @@ public class PauseTests
                 break;
         }
 
-        fixture.Game.Pause.OnApplicationPause(true);
-        fixture.Game.Pause.OnApplicationPause(false);
+        fixture.Host.Platform.SetPaused(true);
+        fixture.Host.Platform.SetPaused(false);
 
         Assert.Equal(pausedBefore + (pauses ? 1 : 0), pauseEvents.Count);
         Assert.Equal(2, fixture.Game.Pause.OnAppPause_Counter);
@@ -116,8 +116,8 @@ public class PauseTests
         var fixture = new GameFixture();
         fixture.InitGame();
         fixture.Host.Tap();
-        fixture.Game.Pause.OnApplicationPause(true);
-        fixture.Game.Pause.OnApplicationPause(false);
+        fixture.Host.Platform.SetPaused(true);
+        fixture.Host.Platform.SetPaused(false);
 
         fixture.Host.AdvanceSeconds(5f);
 
