@@ -1,4 +1,3 @@
-using FlumboozleBirds.Desktop;
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Content;
@@ -42,7 +41,7 @@ public static class GameStartup
     /// Runs frames until the backend has answered every request the game sent, for at most
     /// <paramref name="maxFrames"/>: the last game's records reach the server before it stops.
     /// </summary>
-    public static void FinishBackendRequests(DesktopHost host, GameScene game, int maxFrames)
+    public static void FinishBackendRequests(IGameHost host, GameScene game, int maxFrames)
     {
         if (game.Scene.FindComponent<Backend_UserDataManager>()?.Backend is not { } calls)
         {

@@ -97,7 +97,7 @@ try
     var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, backend.Client), options.Stage - 1);
     if (options.Autoplay)
     {
-        host.Input.Driver = new AutoplayBot(host.Scene);
+        host.InputDriver = new AutoplayBot(host.Scene);
     }
 
     if (options.ScreenshotPath is { } screenshot)

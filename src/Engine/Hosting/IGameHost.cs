@@ -1,17 +1,14 @@
 using FlumboozleBirds.Engine.Input;
-using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Scenes;
 
 namespace FlumboozleBirds.Engine.Hosting;
 
 /// <summary>
-/// What a game runs on, the window or the headless host alike: the scene it is built in, the log,
-/// the platform's services and a seat for whatever plays in the player's place. The host runs the frames.
+/// What a game runs on, the window or the headless host alike: the scene it is built in, the
+/// platform's services, a seat for whatever plays in the player's place, and the frame.
 /// </summary>
 public interface IGameHost
 {
-    Log Log { get; }
-
     Scene Scene { get; }
 
     IPlatformServices Platform { get; }
@@ -20,6 +17,4 @@ public interface IGameHost
     IInputSource? InputDriver { get; set; }
 
     void RunFrame();
-
-    void RunFrames(int count);
 }
