@@ -4,11 +4,8 @@ using FlumboozleBirds.Engine.Storage;
 using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Data;
-using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Backend;
-using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Scoring.Currencies;
-using FlumboozleBirds.Game.Support.Audio;
 
 namespace FlumboozleBirds.Game.SceneSetup;
 
