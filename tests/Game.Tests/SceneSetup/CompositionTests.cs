@@ -3,13 +3,12 @@ using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
-using FlumboozleBirds.Game.Tests.Data;
 
 namespace FlumboozleBirds.Game.Tests.SceneSetup;
 
 public sealed class CompositionTests : IDisposable
 {
-    private readonly DeviceFolder device = new();
+    private readonly TempFolder device = new();
 
     public void Dispose() => device.Dispose();
 
