@@ -22,43 +22,43 @@ public sealed record LeaderboardPage(
 /// </summary>
 public sealed class BackendService : IDisposable
 {
-    private readonly IBackendStore store;
-    private readonly BackendOptions options;
-    private readonly TimeProvider clock;
-    private readonly Dictionary<string, StatisticDefinition> statistics;
-    private readonly BoardCache boards;
-    private readonly StatisticWriter statisticWriter;
+    private readonly IBackendStore _store;
+    private readonly BackendOptions _options;
+    private readonly TimeProvider _clock;
+    private readonly Dictionary<string, StatisticDefinition> _statistics;
+    private readonly BoardCache _boards;
+    private readonly StatisticWriter _statisticWriter;
 
     public BackendService(IBackendStore store, BackendOptions options, TimeProvider clock)
     {
         options.Validate();
-        this.store = store;
-        this.options = options;
-        this.clock = clock;
-        statistics = options.EffectiveStatistics.ToDictionary(s => s.Name, StringComparer.Ordinal);
-        boards = new BoardCache(store);
-        statisticWriter = new StatisticWriter(store, boards);
+        _store = store;
+        _options = options;
+        _clock = clock;
+        _statistics = options.EffectiveStatistics.ToDictionary(s => s.Name, StringComparer.Ordinal);
+        _boards = new BoardCache(store);
+        _statisticWriter = new StatisticWriter(store, _boards);
     }
 
-    public IReadOnlyCollection<StatisticDefinition> Statistics => statistics.Values;
+    public IReadOnlyCollection<StatisticDefinition> Statistics => _statistics.Values;
 
     /// <summary>Loads the boards of the current periods, so the first reader does not pay for it.</summary>
     public void WarmUp()
     {
-        var now = clock.GetUtcNow();
-        foreach (var statistic in statistics.Values)
-            boards.Get(statistic.Name, Periods.StartOf(statistic.ResetPeriod, now));
+        var now = _clock.GetUtcNow();
+        foreach (var statistic in _statistics.Values)
+            _boards.Get(statistic.Name, Periods.StartOf(statistic.ResetPeriod, now));
     }
 
-    public string TitleId => options.TitleId;
+    public string TitleId => _options.TitleId;
 
-    public void CheckHealth() => store.Ping();
+    public void CheckHealth() => _store.Ping();
 
     public Session LoginWithCustomId(string? titleId, string? customId, bool createAccount)
     {
         new FieldProblems().Check("CustomId", InputRules.CheckCustomId(customId)).ThrowIfAny();
         CheckTitle(titleId);
-        var found = store.FindOrCreateCustomIdPlayer(SecretDigest.Of(customId!), createAccount, clock.GetUtcNow())
+        var found = _store.FindOrCreateCustomIdPlayer(SecretDigest.Of(customId!), createAccount, _clock.GetUtcNow())
             ?? throw new BackendException(BackendErrorCode.AccountNotFound, "No account exists for this custom id");
         return StartSession(found.PlayerId, found.Created);
     }
@@ -71,8 +71,8 @@ public sealed class BackendService : IDisposable
             .Check("Password", InputRules.CheckPassword(password))
             .ThrowIfAny();
         CheckTitle(titleId);
-        var hash = PasswordHasher.Hash(password!, options.PasswordHashIterations);
-        var (outcome, playerId) = store.CreateRegisteredPlayer(userName!, email!, hash, clock.GetUtcNow());
+        var hash = PasswordHasher.Hash(password!, _options.PasswordHashIterations);
+        var (outcome, playerId) = _store.CreateRegisteredPlayer(userName!, email!, hash, _clock.GetUtcNow());
         return outcome switch
         {
             RegistrationOutcome.Created => playerId,
@@ -88,9 +88,9 @@ public sealed class BackendService : IDisposable
             .Check("Password", string.IsNullOrEmpty(password) ? "is required" : null)
             .ThrowIfAny();
         CheckTitle(titleId);
-        var credentials = store.FindCredentials(userName!);
+        var credentials = _store.FindCredentials(userName!);
         if (credentials is null)
-            PasswordHasher.WasteEqualTime(options.PasswordHashIterations);
+            PasswordHasher.WasteEqualTime(_options.PasswordHashIterations);
         if (credentials is not { } found || !PasswordHasher.Verify(password!, found.PasswordHash))
             throw new BackendException(BackendErrorCode.InvalidCredentials, "User name or password is wrong");
         return StartSession(found.PlayerId, newlyCreated: false);
@@ -101,20 +101,20 @@ public sealed class BackendService : IDisposable
     {
         if (string.IsNullOrEmpty(token) || token.Length > 200)
             return null;
-        return store.FindSessionPlayer(SecretDigest.Of(token), clock.GetUtcNow());
+        return _store.FindSessionPlayer(SecretDigest.Of(token), _clock.GetUtcNow());
     }
 
     public PlayerRecord GetAccountInfo(long playerId) =>
-        store.FindPlayer(playerId) ?? throw BackendException.NotAuthenticated();
+        _store.FindPlayer(playerId) ?? throw BackendException.NotAuthenticated();
 
     public string UpdateDisplayName(long playerId, string? displayName)
     {
         new FieldProblems().Check("DisplayName", InputRules.CheckDisplayName(displayName)).ThrowIfAny();
-        store.SetDisplayName(playerId, displayName!);
+        _store.SetDisplayName(playerId, displayName!);
         return displayName!;
     }
 
-    public IReadOnlyDictionary<string, string> GetUserData(long playerId) => store.GetUserData(playerId);
+    public IReadOnlyDictionary<string, string> GetUserData(long playerId) => _store.GetUserData(playerId);
 
     public IReadOnlyDictionary<string, string> UpdateUserData(long playerId, IReadOnlyDictionary<string, string?>? changes)
     {
@@ -128,22 +128,22 @@ public sealed class BackendService : IDisposable
                 problems.Check(key, InputRules.CheckUserDataKey(key)).Check(key, InputRules.CheckUserDataValue(value));
         problems.ThrowIfAny();
         var accepted = changes!.ToDictionary(c => c.Key, c => c.Value!, StringComparer.Ordinal);
-        return store.UpdateUserData(playerId, accepted, InputRules.MaxUserDataKeys)
+        return _store.UpdateUserData(playerId, accepted, InputRules.MaxUserDataKeys)
             ?? throw new BackendException(BackendErrorCode.TooManyUserDataKeys,
                 $"A player keeps at most {InputRules.MaxUserDataKeys} user data keys");
     }
 
     public async Task<IReadOnlyList<StatisticValue>> UpdateStatisticsAsync(long playerId, IReadOnlyList<StatisticValue>? updates)
     {
-        if (updates is null || updates.Count == 0 || updates.Count > statistics.Count)
+        if (updates is null || updates.Count == 0 || updates.Count > _statistics.Count)
             throw BackendException.InvalidParams(new Dictionary<string, string[]>
             {
-                ["Statistics"] = [$"must hold between 1 and {statistics.Count} statistics"],
+                ["Statistics"] = [$"must hold between 1 and {_statistics.Count} statistics"],
             });
         // Every name is checked before anything is queued, so a post naming an unknown statistic changes nothing.
         var definitions = updates.Select(u => Definition(u.Name)).ToList();
-        var now = clock.GetUtcNow();
-        var stored = await Task.WhenAll(updates.Select((update, i) => statisticWriter.Post(new StatisticPost(
+        var now = _clock.GetUtcNow();
+        var stored = await Task.WhenAll(updates.Select((update, i) => _statisticWriter.Post(new StatisticPost(
             definitions[i], Periods.StartOf(definitions[i].ResetPeriod, now), playerId, update.Value, now)))).ConfigureAwait(false);
         return [.. stored.Select((row, i) => new StatisticValue(definitions[i].Name, row.Value))];
     }
@@ -151,9 +151,9 @@ public sealed class BackendService : IDisposable
     /// <summary>The player's values in the current periods; with no names, every statistic the player has a value in.</summary>
     public IReadOnlyList<StatisticValue> GetStatistics(long playerId, IReadOnlyList<string>? names)
     {
-        var definitions = names is { Count: > 0 } ? names.Distinct().Select(Definition).ToList() : [.. statistics.Values];
-        var now = clock.GetUtcNow();
-        var values = store.GetPlayerStatistics(playerId,
+        var definitions = names is { Count: > 0 } ? names.Distinct().Select(Definition).ToList() : [.. _statistics.Values];
+        var now = _clock.GetUtcNow();
+        var values = _store.GetPlayerStatistics(playerId,
             [.. definitions.Select(d => (d.Name, Periods.StartOf(d.ResetPeriod, now)))]);
         return [.. definitions.Where(d => values.ContainsKey(d.Name)).Select(d => new StatisticValue(d.Name, values[d.Name]))];
     }
@@ -176,11 +176,11 @@ public sealed class BackendService : IDisposable
 
     private LeaderboardPage ReadPage(long playerId, StatisticDefinition definition, bool aroundPlayer, int start, int max)
     {
-        var now = clock.GetUtcNow();
+        var now = _clock.GetUtcNow();
         var periodStart = Periods.StartOf(definition.ResetPeriod, now);
-        var board = boards.Get(definition.Name, periodStart);
+        var board = _boards.Get(definition.Name, periodStart);
         var (first, total, hasEntry, rows) = board.Page(playerId, aroundPlayer, start, max);
-        var names = store.GetDisplayNames([.. rows.Select(r => r.PlayerId)]);
+        var names = _store.GetDisplayNames([.. rows.Select(r => r.PlayerId)]);
         var entries = rows.Select((row, i) => new LeaderboardEntry(
             first + i, row.PlayerId, names.GetValueOrDefault(row.PlayerId) ?? "", row.Value)).ToList();
         return new LeaderboardPage(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, now), total, hasEntry, entries);
@@ -190,27 +190,27 @@ public sealed class BackendService : IDisposable
         max is < 1 or > InputRules.MaxPageSize ? $"must be between 1 and {InputRules.MaxPageSize}" : null;
 
     private StatisticDefinition Definition(string? name) =>
-        name is not null && statistics.TryGetValue(name, out var definition)
+        name is not null && _statistics.TryGetValue(name, out var definition)
             ? definition
             : throw new BackendException(BackendErrorCode.UnknownStatistic, $"Unknown statistic '{Shorten(name)}'");
 
     private void CheckTitle(string? titleId)
     {
-        if (!string.Equals(titleId, options.TitleId, StringComparison.Ordinal))
+        if (!string.Equals(titleId, _options.TitleId, StringComparison.Ordinal))
             throw new BackendException(BackendErrorCode.InvalidTitleId, "This server does not serve that title");
     }
 
     private Session StartSession(long playerId, bool newlyCreated)
     {
         var token = SecretDigest.NewToken();
-        var now = clock.GetUtcNow();
-        var expiresAt = now + options.SessionLifetime;
-        store.CreateSession(SecretDigest.Of(token), playerId, now, expiresAt);
+        var now = _clock.GetUtcNow();
+        var expiresAt = now + _options.SessionLifetime;
+        _store.CreateSession(SecretDigest.Of(token), playerId, now, expiresAt);
         return new Session(playerId, newlyCreated, token, expiresAt);
     }
 
     private static string Shorten(string? text) => text is null ? "" : text.Length <= 64 ? text : text[..64] + "...";
 
     /// <summary>Writes the statistic posts still queued; the store is closed after this.</summary>
-    public void Dispose() => statisticWriter.Dispose();
+    public void Dispose() => _statisticWriter.Dispose();
 }

@@ -100,7 +100,7 @@ public static class InputRules
 /// <summary>Collects per-field problems and throws them together, so a caller learns every bad field at once.</summary>
 internal sealed class FieldProblems
 {
-    private readonly Dictionary<string, List<string>> problems = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _problems = new(StringComparer.Ordinal);
 
     public FieldProblems Check(string field, string? problem)
     {
@@ -111,14 +111,14 @@ internal sealed class FieldProblems
 
     public void Add(string field, string problem)
     {
-        if (!problems.TryGetValue(field, out var list))
-            problems[field] = list = [];
+        if (!_problems.TryGetValue(field, out var list))
+            _problems[field] = list = [];
         list.Add(problem);
     }
 
     public void ThrowIfAny()
     {
-        if (problems.Count > 0)
-            throw BackendException.InvalidParams(problems.ToDictionary(p => p.Key, p => p.Value.ToArray()));
+        if (_problems.Count > 0)
+            throw BackendException.InvalidParams(_problems.ToDictionary(p => p.Key, p => p.Value.ToArray()));
     }
 }

@@ -46,19 +46,19 @@ public sealed class SqliteBackendStore : IBackendStore
         """,
     ];
 
-    private readonly string connectionString;
+    private readonly string _connectionString;
 
     // SQLite takes one writer at a time: writers queue here on one open connection, which is fairer and
     // faster than SQLite's busy-wait back-off and saves opening and configuring a connection per write.
-    private readonly Lock writeLock = new();
-    private readonly SqliteConnection writer;
+    private readonly Lock _writeLock = new();
+    private readonly SqliteConnection _writer;
 
     public SqliteBackendStore(string databasePath)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
-        connectionString = new SqliteConnectionStringBuilder
+        _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -66,7 +66,7 @@ public sealed class SqliteBackendStore : IBackendStore
             DefaultTimeout = 30,
         }.ToString();
         Migrate();
-        writer = OpenWriter();
+        _writer = OpenWriter();
     }
 
     /// <summary>The schema version this build writes.</summary>
@@ -95,8 +95,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now)
     {
-        using var writing = writeLock.EnterScope();
-        var connection = writer;
+        using var writing = _writeLock.EnterScope();
+        var connection = _writer;
         using var transaction = connection.BeginTransaction();
         var existing = Scalar(connection, "SELECT id FROM players WHERE custom_id_digest = $digest;", ("$digest", customIdDigest));
         if (existing is long id)
@@ -112,8 +112,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public (RegistrationOutcome Outcome, long PlayerId) CreateRegisteredPlayer(string userName, string email, string passwordHash, DateTimeOffset now)
     {
-        using var writing = writeLock.EnterScope();
-        var connection = writer;
+        using var writing = _writeLock.EnterScope();
+        var connection = _writer;
         using var transaction = connection.BeginTransaction();
         if (Scalar(connection, "SELECT 1 FROM players WHERE user_name = $name;", ("$name", userName)) is not null)
             return (RegistrationOutcome.UserNameTaken, 0);
@@ -153,8 +153,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public void SetDisplayName(long playerId, string displayName)
     {
-        using var writing = writeLock.EnterScope();
-        var connection = writer;
+        using var writing = _writeLock.EnterScope();
+        var connection = _writer;
         Execute(connection, "UPDATE players SET display_name = $name WHERE id = $id;", ("$name", displayName), ("$id", playerId));
     }
 
@@ -181,8 +181,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt)
     {
-        using var writing = writeLock.EnterScope();
-        var connection = writer;
+        using var writing = _writeLock.EnterScope();
+        var connection = _writer;
         using var transaction = connection.BeginTransaction();
         var nowMs = now.ToUnixTimeMilliseconds();
         // Sweeping here keeps the table small without a background job.
@@ -208,8 +208,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public IReadOnlyDictionary<string, string>? UpdateUserData(long playerId, IReadOnlyDictionary<string, string> changes, int maxKeys)
     {
-        using var writing = writeLock.EnterScope();
-        var connection = writer;
+        using var writing = _writeLock.EnterScope();
+        var connection = _writer;
         using var transaction = connection.BeginTransaction();
         using (var upsert = Command(connection,
             "INSERT INTO user_data (player_id, key, value) VALUES ($player, $key, $value) ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value;"))
@@ -235,8 +235,8 @@ public sealed class SqliteBackendStore : IBackendStore
     public IReadOnlyList<RankedValue> PostStatistics(IReadOnlyList<StatisticPost> posts)
     {
         var rows = new List<RankedValue>(posts.Count);
-        using var writing = writeLock.EnterScope();
-        var connection = writer;
+        using var writing = _writeLock.EnterScope();
+        var connection = _writer;
         using var transaction = connection.BeginTransaction();
         using var select = Command(connection,
             "SELECT value, reached_at_ms FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;");
@@ -321,8 +321,8 @@ public sealed class SqliteBackendStore : IBackendStore
     public long[] ImportPlayers(StatisticDefinition statistic, DateTimeOffset periodStart, IReadOnlyList<(string DisplayName, long Value, DateTimeOffset ReachedAt)> players, DateTimeOffset now)
     {
         var ids = new long[players.Count];
-        using var writing = writeLock.EnterScope();
-        var connection = writer;
+        using var writing = _writeLock.EnterScope();
+        var connection = _writer;
         using var transaction = connection.BeginTransaction();
         using var insertPlayer = Command(connection, "INSERT INTO players (created_at_ms, display_name) VALUES ($now, $name) RETURNING id;");
         insertPlayer.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
@@ -351,13 +351,13 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public void Dispose()
     {
-        using (writeLock.EnterScope())
+        using (_writeLock.EnterScope())
         {
             // Fold the write-ahead log back into the main file so a stopped server leaves one tidy file.
-            Execute(writer, "PRAGMA wal_checkpoint(TRUNCATE);");
-            writer.Dispose();
+            Execute(_writer, "PRAGMA wal_checkpoint(TRUNCATE);");
+            _writer.Dispose();
         }
-        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+        SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }
 
     private static Dictionary<string, string> ReadUserData(SqliteConnection connection, long playerId)
@@ -372,7 +372,7 @@ public sealed class SqliteBackendStore : IBackendStore
 
     private SqliteConnection Open()
     {
-        var connection = new SqliteConnection(connectionString);
+        var connection = new SqliteConnection(_connectionString);
         connection.Open();
         return connection;
     }

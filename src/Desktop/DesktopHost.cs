@@ -16,7 +16,7 @@ namespace FlumboozleBirds.Desktop;
 public sealed class DesktopHost : IGameHost, IDisposable
 {
     // raylib keeps one window in global state; a second one would corrupt the first.
-    private static int s_open;
+    private static int _open;
 
     private readonly RenderTexture2D _canvas;
     private readonly DesktopHostOptions _options;
@@ -33,7 +33,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             throw new NoDisplayException("No display: DISPLAY is not set (for a virtual one, run under xvfb-run -a).");
         }
 
-        if (Interlocked.CompareExchange(ref s_open, 1, 0) != 0)
+        if (Interlocked.CompareExchange(ref _open, 1, 0) != 0)
         {
             throw new InvalidOperationException("A window is already open in this process.");
         }
@@ -48,7 +48,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (!Raylib.IsWindowReady())
         {
             RaylibTraceLog.Detach();
-            s_open = 0;
+            _open = 0;
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
@@ -205,7 +205,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.UnloadRenderTexture(_canvas);
         Raylib.CloseWindow();
         RaylibTraceLog.Detach();
-        s_open = 0;
+        _open = 0;
     }
 
     private void Place(ScreenRect? saved)

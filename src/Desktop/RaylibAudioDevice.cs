@@ -19,8 +19,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private const float HeldSeconds = 0.3f;
 
     // raylib's stream callback carries no state of its own, and there is one sound device per process.
-    private static AudioMixer? s_mixer;
-    private static Exception? s_failure;
+    private static AudioMixer? _callbackMixer;
+    private static Exception? _callbackFailure;
 
     private readonly Log _log;
     private readonly AudioMixer? _mixer;
@@ -53,8 +53,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             if (Raylib.IsAudioStreamValid(stream))
             {
                 var mixer = new AudioMixer(SampleRate);
-                s_failure = null;
-                s_mixer = mixer;
+                _callbackFailure = null;
+                _callbackMixer = mixer;
                 Raylib.SetAudioStreamCallback(stream, &Fill);
                 Raylib.PlayAudioStream(stream);
                 return new RaylibAudioDevice(log, mixer, stream);
@@ -76,7 +76,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Update(float realSeconds)
     {
         _silent?.Update(realSeconds);
-        if (Interlocked.Exchange(ref s_failure, null) is { } failure)
+        if (Interlocked.Exchange(ref _callbackFailure, null) is { } failure)
         {
             _log.Error($"The sound mixer failed and was silenced for a moment: {failure}");
         }
@@ -102,7 +102,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
             // Once the stream is unloaded the sound card's thread no longer calls the mixer.
             Raylib.UnloadAudioStream(_stream);
-            s_mixer = null;
+            _callbackMixer = null;
             Raylib.CloseAudioDevice();
         }
     }
@@ -114,7 +114,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var output = new Span<float>(buffer, (int)frames * 2);
         try
         {
-            if (s_mixer is { } mixer)
+            if (_callbackMixer is { } mixer)
             {
                 mixer.Mix(output);
             }
@@ -127,7 +127,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             // Nothing may escape into native code: this stretch stays silent and the game logs why.
             output.Clear();
-            s_failure = ex;
+            _callbackFailure = ex;
         }
     }
 }

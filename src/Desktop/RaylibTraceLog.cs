@@ -11,11 +11,11 @@ namespace FlumboozleBirds.Desktop;
 /// </summary>
 internal static unsafe class RaylibTraceLog
 {
-    private static Log? s_log;
+    private static Log? _log;
 
     public static void Attach(Log log)
     {
-        s_log = log;
+        _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnMessage);
     }
@@ -23,7 +23,7 @@ internal static unsafe class RaylibTraceLog
     public static void Detach()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        s_log = null;
+        _log = null;
     }
 
     /// <summary>While set, raylib's warnings go to the debug level: for steps whose failure the host reports itself.</summary>
@@ -39,7 +39,7 @@ internal static unsafe class RaylibTraceLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* format, sbyte* args)
     {
-        var log = s_log;
+        var log = _log;
         if (log is null)
         {
             return;

@@ -12,11 +12,11 @@ internal readonly record struct AuthAttempt(string Operation, string Address, st
 /// </summary>
 internal sealed class AuthThrottle : IDisposable
 {
-    private readonly PartitionedRateLimiter<AuthAttempt> limiter;
+    private readonly PartitionedRateLimiter<AuthAttempt> _limiter;
 
     public AuthThrottle(RateLimitSettings settings)
     {
-        limiter = PartitionedRateLimiter.CreateChained(
+        _limiter = PartitionedRateLimiter.CreateChained(
             Partitioned(settings.PerAddress, a => $"{a.Operation}|{a.Address}"),
             Partitioned(settings.PerAccount, a => $"{a.Operation}|{a.Account}"));
         RetryAfterSeconds = Math.Max(settings.PerAddress.WindowSeconds, settings.PerAccount.WindowSeconds);
@@ -26,11 +26,11 @@ internal sealed class AuthThrottle : IDisposable
 
     public bool TryEnter(string operation, IPAddress? address, string account)
     {
-        using var lease = limiter.AttemptAcquire(new AuthAttempt(operation, address?.ToString() ?? "unknown", account));
+        using var lease = _limiter.AttemptAcquire(new AuthAttempt(operation, address?.ToString() ?? "unknown", account));
         return lease.IsAcquired;
     }
 
-    public void Dispose() => limiter.Dispose();
+    public void Dispose() => _limiter.Dispose();
 
     private static PartitionedRateLimiter<AuthAttempt> Partitioned(WindowLimit limit, Func<AuthAttempt, string> key)
     {

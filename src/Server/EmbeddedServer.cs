@@ -32,12 +32,12 @@ public sealed class EmbeddedServerOptions
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
-    private int stopped;
+    private readonly WebApplication _app;
+    private int _stopped;
 
     private EmbeddedServer(WebApplication app, Uri baseAddress)
     {
-        this.app = app;
+        _app = app;
         BaseAddress = baseAddress;
     }
 
@@ -82,10 +82,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Stops taking requests, lets running ones finish, and closes the database. Safe to call more than once.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
-        if (Interlocked.Exchange(ref stopped, 1) != 0)
+        if (Interlocked.Exchange(ref _stopped, 1) != 0)
             return;
-        await app.StopAsync(cancellationToken);
-        await app.DisposeAsync();
+        await _app.StopAsync(cancellationToken);
+        await _app.DisposeAsync();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();

@@ -4,16 +4,16 @@ namespace FlumboozleBirds.Tests.Backend;
 
 public sealed class AccountTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
+    private readonly LoopbackServer _server = new();
 
-    public void Dispose() => server.Dispose();
+    public void Dispose() => _server.Dispose();
 
     [Fact]
     public async Task A_custom_id_creates_its_account_once_and_logs_into_it_afterwards()
     {
         var customId = Guid.NewGuid().ToString();
-        var first = await server.NewApiClient().LoginWithCustomIdAsync(customId, createAccount: true);
-        var second = await server.NewApiClient().LoginWithCustomIdAsync(customId, createAccount: true);
+        var first = await _server.NewApiClient().LoginWithCustomIdAsync(customId, createAccount: true);
+        var second = await _server.NewApiClient().LoginWithCustomIdAsync(customId, createAccount: true);
 
         Assert.True(first.Value.NewlyCreated);
         Assert.False(second.Value.NewlyCreated);
@@ -23,7 +23,7 @@ public sealed class AccountTests : IDisposable
     [Fact]
     public async Task An_unknown_custom_id_without_account_creation_is_refused()
     {
-        var client = server.NewApiClient();
+        var client = _server.NewApiClient();
         var login = await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: false);
 
         Assert.Equal("AccountNotFound", login.Error!.Name);
@@ -33,7 +33,7 @@ public sealed class AccountTests : IDisposable
     [Fact]
     public async Task A_registered_account_logs_in_with_its_user_name_in_any_case_and_reports_its_info()
     {
-        var client = server.NewApiClient();
+        var client = _server.NewApiClient();
         var registered = await client.RegisterUserAsync("Alice77", "alice@example.com", "correct horse");
 
         var login = await client.LoginWithUsernameAsync("alice77", "correct horse");
@@ -51,7 +51,7 @@ public sealed class AccountTests : IDisposable
     [InlineData("robert", "BOB@example.com", "EmailTaken")]
     public async Task Registration_refuses_a_taken_user_name_or_email(string username, string email, string expected)
     {
-        var client = server.NewApiClient();
+        var client = _server.NewApiClient();
         Assert.True((await client.RegisterUserAsync("bob", "bob@example.com", "password1")).IsSuccess);
 
         var again = await client.RegisterUserAsync(username, email, "password2");
@@ -65,7 +65,7 @@ public sealed class AccountTests : IDisposable
     [InlineData("nobody", "whatever1")]
     public async Task A_wrong_password_and_an_unknown_user_get_the_same_answer(string username, string password)
     {
-        var client = server.NewApiClient();
+        var client = _server.NewApiClient();
         Assert.True((await client.RegisterUserAsync("carol", "carol@example.com", "right password")).IsSuccess);
 
         var login = await client.LoginWithUsernameAsync(username, password);
@@ -76,7 +76,7 @@ public sealed class AccountTests : IDisposable
     [Fact]
     public async Task A_log_in_for_another_title_is_refused()
     {
-        var client = server.NewApiClient();
+        var client = _server.NewApiClient();
         client.TitleId = "SomeOtherGame";
 
         var login = await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: true);
@@ -87,7 +87,7 @@ public sealed class AccountTests : IDisposable
     [Fact]
     public async Task The_display_name_is_stored_and_shown_in_the_account_info()
     {
-        var (client, playerId) = await server.NewGuestAsync();
+        var (client, playerId) = await _server.NewGuestAsync();
 
         var updated = await client.UpdateDisplayNameAsync("Player 1a2b3c4d");
         var info = await client.GetAccountInfoAsync();
@@ -99,7 +99,7 @@ public sealed class AccountTests : IDisposable
     [Fact]
     public async Task User_data_updates_merge_into_the_map_and_answer_all_of_it()
     {
-        var (client, _) = await server.NewGuestAsync();
+        var (client, _) = await _server.NewGuestAsync();
 
         Assert.Empty((await client.GetUserDataAsync()).Value);
         await client.UpdateUserDataAsync(new Dictionary<string, string> { ["PlayerProfileData"] = "120:3:7:", ["GameSettingsData"] = ";" });
@@ -114,7 +114,7 @@ public sealed class AccountTests : IDisposable
     [Fact]
     public async Task The_health_endpoint_answers_with_the_title()
     {
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
 
         var body = await http.GetStringAsync("health");
 

@@ -7,9 +7,9 @@ namespace FlumboozleBirds.Tests.Backend;
 /// <summary>The API description the server publishes, against the API page and against what the endpoints do.</summary>
 public sealed partial class ApiDescriptionTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
+    private readonly LoopbackServer _server = new();
 
-    public void Dispose() => server.Dispose();
+    public void Dispose() => _server.Dispose();
 
     [Fact]
     public async Task The_description_lists_every_endpoint_the_api_page_documents()
@@ -33,7 +33,7 @@ public sealed partial class ApiDescriptionTests : IDisposable
     [Fact]
     public async Task Exactly_the_endpoints_that_refuse_a_caller_without_a_session_are_described_with_the_session_token()
     {
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
         using var description = await Description();
 
         foreach (var (path, method, operation) in Operations(description.RootElement))
@@ -62,7 +62,7 @@ public sealed partial class ApiDescriptionTests : IDisposable
 
     private async Task<JsonDocument> Description()
     {
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
         return JsonDocument.Parse(await http.GetStringAsync("openapi/v1.json"));
     }
 

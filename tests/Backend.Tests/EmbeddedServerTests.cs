@@ -5,14 +5,14 @@ namespace FlumboozleBirds.Tests.Backend;
 
 public sealed class EmbeddedServerTests : IDisposable
 {
-    private readonly TempFolder root = new();
+    private readonly TempFolder _root = new();
 
-    public void Dispose() => root.Dispose();
+    public void Dispose() => _root.Dispose();
 
     [Fact]
     public async Task It_listens_on_loopback_keeps_its_database_in_the_data_folder_and_stops_cleanly()
     {
-        var dataFolder = Path.Combine(root.Path, "nested", "data");
+        var dataFolder = Path.Combine(_root.Path, "nested", "data");
         var server = await EmbeddedServer.StartAsync(dataFolder);
         using var client = new ApiClient(server.BaseAddress, BackendOptions.DefaultTitleId);
 
@@ -31,8 +31,8 @@ public sealed class EmbeddedServerTests : IDisposable
     [Fact]
     public async Task Two_embedded_servers_get_their_own_ports()
     {
-        await using var one = await EmbeddedServer.StartAsync(Path.Combine(root.Path, "one"));
-        await using var two = await EmbeddedServer.StartAsync(Path.Combine(root.Path, "two"));
+        await using var one = await EmbeddedServer.StartAsync(Path.Combine(_root.Path, "one"));
+        await using var two = await EmbeddedServer.StartAsync(Path.Combine(_root.Path, "two"));
 
         Assert.NotEqual(one.BaseAddress, two.BaseAddress);
     }
@@ -42,7 +42,7 @@ public sealed class EmbeddedServerTests : IDisposable
     {
         var start = EmbeddedServer.StartAsync(new EmbeddedServerOptions
         {
-            DataDirectory = Path.Combine(root.Path, "bad"),
+            DataDirectory = Path.Combine(_root.Path, "bad"),
             Settings = new Dictionary<string, string?> { ["Backend:Statistics:0:Name"] = "has spaces" },
         });
 

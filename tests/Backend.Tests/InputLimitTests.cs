@@ -6,9 +6,9 @@ namespace FlumboozleBirds.Tests.Backend;
 /// <summary>Every limit on client input answers a clear 4xx in the error shape, never a 500.</summary>
 public sealed class InputLimitTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
+    private readonly LoopbackServer _server = new();
 
-    public void Dispose() => server.Dispose();
+    public void Dispose() => _server.Dispose();
 
     [Theory]
     [InlineData("ab", "a@example.com", "password", "Username: must be between 3 and 20 characters")]
@@ -24,7 +24,7 @@ public sealed class InputLimitTests : IDisposable
     [InlineData("ab", "x", "", "Username: must be between 3 and 20 characters\nEmail: must be a valid e-mail address\nPassword: is required")]
     public async Task Registration_names_each_bad_field(string username, string email, string password, string expectedDetails)
     {
-        var result = await server.NewApiClient().RegisterUserAsync(username, email, password);
+        var result = await _server.NewApiClient().RegisterUserAsync(username, email, password);
 
         Assert.Equal($"InvalidParams: Invalid input parameters\n{expectedDetails}", result.Error!.Report);
         Assert.Equal(400, result.Error.HttpStatus);
@@ -37,7 +37,7 @@ public sealed class InputLimitTests : IDisposable
     [InlineData(21, false)]
     public async Task User_name_length_limits_are_inclusive(int length, bool accepted)
     {
-        var result = await server.NewApiClient().RegisterUserAsync(new string('a', length), "a@example.com", "password");
+        var result = await _server.NewApiClient().RegisterUserAsync(new string('a', length), "a@example.com", "password");
 
         Assert.Equal(accepted, result.IsSuccess);
     }
@@ -48,7 +48,7 @@ public sealed class InputLimitTests : IDisposable
     [InlineData(101, false)]
     public async Task Password_length_limits_are_inclusive(int length, bool accepted)
     {
-        var result = await server.NewApiClient().RegisterUserAsync("dave", "dave@example.com", new string('p', length));
+        var result = await _server.NewApiClient().RegisterUserAsync("dave", "dave@example.com", new string('p', length));
 
         Assert.Equal(accepted, result.IsSuccess);
     }
@@ -64,7 +64,7 @@ public sealed class InputLimitTests : IDisposable
     [InlineData("zero\u200bwidth", "may contain only printable characters")]
     public async Task Display_names_are_1_to_25_printable_characters(string name, string? problem)
     {
-        var (client, _) = await server.NewGuestAsync();
+        var (client, _) = await _server.NewGuestAsync();
 
         var result = await client.UpdateDisplayNameAsync(name);
 
@@ -76,7 +76,7 @@ public sealed class InputLimitTests : IDisposable
     [InlineData("with space in it!!", "may contain only visible characters")]
     public async Task Custom_ids_too_short_to_be_secret_are_refused(string customId, string problem)
     {
-        var result = await server.NewApiClient().LoginWithCustomIdAsync(customId, createAccount: true);
+        var result = await _server.NewApiClient().LoginWithCustomIdAsync(customId, createAccount: true);
 
         Assert.Equal($"InvalidParams: Invalid input parameters\nCustomId: {problem}", result.Error!.Report);
     }
@@ -95,7 +95,7 @@ public sealed class InputLimitTests : IDisposable
     [MemberData(nameof(BadUserData))]
     public async Task User_data_limits_are_enforced_and_nothing_is_written(Dictionary<string, string> data, string problem)
     {
-        var (client, _) = await server.NewGuestAsync();
+        var (client, _) = await _server.NewGuestAsync();
 
         var result = await client.UpdateUserDataAsync(data);
 
@@ -106,7 +106,7 @@ public sealed class InputLimitTests : IDisposable
     [Fact]
     public async Task User_data_at_the_limits_is_accepted()
     {
-        var (client, _) = await server.NewGuestAsync();
+        var (client, _) = await _server.NewGuestAsync();
         var full = Enumerable.Range(0, 64).ToDictionary(i => $"{i}".PadLeft(64, 'k'), _ => new string('v', 10 * 1024));
 
         var result = await client.UpdateUserDataAsync(full);
@@ -117,7 +117,7 @@ public sealed class InputLimitTests : IDisposable
     [Fact]
     public async Task Writes_that_would_grow_the_map_past_64_keys_are_refused_whole()
     {
-        var (client, _) = await server.NewGuestAsync();
+        var (client, _) = await _server.NewGuestAsync();
         await client.UpdateUserDataAsync(Enumerable.Range(0, 60).ToDictionary(i => $"old{i}", _ => "v"));
 
         var result = await client.UpdateUserDataAsync(Enumerable.Range(0, 5).ToDictionary(i => $"new{i}", _ => "v"));
@@ -132,7 +132,7 @@ public sealed class InputLimitTests : IDisposable
     [InlineData(0, 101, "MaxResultsCount: must be between 1 and 100")]
     public async Task Leaderboard_pages_have_bounded_positions_and_sizes(int start, int max, string problem)
     {
-        var (client, _) = await server.NewGuestAsync();
+        var (client, _) = await _server.NewGuestAsync();
 
         var result = await client.GetLeaderboardAsync("Arcade_BestScore_AllTime", start, max);
 
@@ -149,7 +149,7 @@ public sealed class InputLimitTests : IDisposable
     [InlineData("GET", "v1/no/such/thing", null, null, HttpStatusCode.NotFound, "NotFound")]
     public async Task Unreadable_requests_get_a_4xx_in_the_error_shape(string method, string path, string? body, string? mediaType, HttpStatusCode status, string error)
     {
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
         if (body is not null)
             request.Content = new StringContent(body, Encoding.UTF8, mediaType!);

@@ -7,23 +7,23 @@ public sealed class LeaderboardTests : IDisposable
     private const string AllTime = "Arcade_BestScore_AllTime";
     private const string Weekly = "Arcade_BestScore_Weekly";
     private const string Monthly = "Arcade_BestScore_Monthly";
-    private readonly LoopbackServer server = new();
+    private readonly LoopbackServer _server = new();
 
-    public void Dispose() => server.Dispose();
+    public void Dispose() => _server.Dispose();
 
     [Fact]
     public async Task Ties_go_to_whoever_reached_the_score_first_then_to_the_lower_player_id()
     {
-        var (a, aId) = await server.NewGuestAsync("A");
-        var (b, bId) = await server.NewGuestAsync("B");
-        var (c, cId) = await server.NewGuestAsync("C");
-        var (d, dId) = await server.NewGuestAsync("D");
+        var (a, aId) = await _server.NewGuestAsync("A");
+        var (b, bId) = await _server.NewGuestAsync("B");
+        var (c, cId) = await _server.NewGuestAsync("C");
+        var (d, dId) = await _server.NewGuestAsync("D");
         await Post(b, AllTime, 100);
         await Post(d, AllTime, 100);
-        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        _server.Clock.Advance(TimeSpan.FromSeconds(1));
         await Post(a, AllTime, 100);
         await Post(c, AllTime, 200);
-        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        _server.Clock.Advance(TimeSpan.FromSeconds(1));
         // Posting the same or a lower score later changes nobody's place.
         await Post(b, AllTime, 100);
         await Post(d, AllTime, 40);
@@ -80,7 +80,7 @@ public sealed class LeaderboardTests : IDisposable
     public async Task A_player_without_an_entry_gets_the_top_of_the_board_and_is_told_so()
     {
         await Board(15);
-        var (newcomer, _) = await server.NewGuestAsync("New");
+        var (newcomer, _) = await _server.NewGuestAsync("New");
 
         var page = (await newcomer.GetLeaderboardAroundPlayerAsync(AllTime, 10)).Value;
 
@@ -91,7 +91,7 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public async Task An_empty_board_answers_no_entries()
     {
-        var (player, _) = await server.NewGuestAsync();
+        var (player, _) = await _server.NewGuestAsync();
 
         var around = (await player.GetLeaderboardAroundPlayerAsync(Weekly, 10)).Value;
         var top = (await player.GetLeaderboardAsync(Weekly, 0, 10)).Value;
@@ -104,7 +104,7 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public async Task A_player_without_a_display_name_is_listed_with_an_empty_one()
     {
-        var (player, id) = await server.NewGuestAsync();
+        var (player, id) = await _server.NewGuestAsync();
         await Post(player, AllTime, 5);
 
         var page = (await player.GetLeaderboardAsync(AllTime, 0, 10)).Value;
@@ -115,7 +115,7 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public async Task Unknown_statistics_are_refused_and_a_mixed_post_changes_nothing()
     {
-        var (player, _) = await server.NewGuestAsync();
+        var (player, _) = await _server.NewGuestAsync();
 
         var post = await player.UpdatePlayerStatisticsAsync([new StatisticUpdateItem(AllTime, 10), new StatisticUpdateItem("Hell_BestScore_AllTime", 10)]);
         var read = await player.GetPlayerStatisticsAsync(["BestScore_Arcade"]);
@@ -130,7 +130,7 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public async Task The_game_posts_its_three_periods_and_reads_its_values_back()
     {
-        var (player, _) = await server.NewGuestAsync();
+        var (player, _) = await _server.NewGuestAsync();
 
         var posted = await player.UpdatePlayerStatisticsAsync([new(AllTime, 57), new(Weekly, 57), new(Monthly, 57)]);
         await player.UpdatePlayerStatisticsAsync([new(AllTime, 30), new(Weekly, 30), new(Monthly, 30)]);
@@ -148,7 +148,7 @@ public sealed class LeaderboardTests : IDisposable
     [InlineData(Monthly, "2026-03-01T00:00:00Z", "2026-04-01T00:00:00Z")]
     public async Task A_board_says_which_period_it_shows_and_when_that_resets(string statistic, string periodStart, string? nextReset)
     {
-        var (player, _) = await server.NewGuestAsync();
+        var (player, _) = await _server.NewGuestAsync();
 
         var page = (await player.GetLeaderboardAsync(statistic, 0, 10)).Value;
 
@@ -159,16 +159,16 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public async Task Weekly_and_monthly_boards_start_over_at_their_period_starts()
     {
-        server.Clock.Set(new DateTimeOffset(2026, 3, 29, 23, 59, 59, TimeSpan.Zero));
-        var (player, _) = await server.NewGuestAsync("P");
+        _server.Clock.Set(new DateTimeOffset(2026, 3, 29, 23, 59, 59, TimeSpan.Zero));
+        var (player, _) = await _server.NewGuestAsync("P");
         await player.UpdatePlayerStatisticsAsync([new(AllTime, 80), new(Weekly, 80), new(Monthly, 80)]);
 
-        server.Clock.Set(new DateTimeOffset(2026, 3, 30, 0, 0, 0, TimeSpan.Zero));
+        _server.Clock.Set(new DateTimeOffset(2026, 3, 30, 0, 0, 0, TimeSpan.Zero));
         var afterWeek = await Counts(player);
         await player.UpdatePlayerStatisticsAsync([new(Weekly, 20)]);
         var weeklyValue = (await player.GetPlayerStatisticsAsync([Weekly])).Value.Single().Value;
 
-        server.Clock.Set(new DateTimeOffset(2026, 4, 1, 0, 0, 0, TimeSpan.Zero));
+        _server.Clock.Set(new DateTimeOffset(2026, 4, 1, 0, 0, 0, TimeSpan.Zero));
         var afterMonth = await Counts(player);
 
         Assert.Equal((1, 0, 1), afterWeek);
@@ -223,7 +223,7 @@ public sealed class LeaderboardTests : IDisposable
         var ids = new List<long>();
         for (var i = 0; i < count; i++)
         {
-            var (client, id) = await server.NewGuestAsync($"Player{i}");
+            var (client, id) = await _server.NewGuestAsync($"Player{i}");
             await Post(client, AllTime, (count - i) * 10);
             players.Add(client);
             ids.Add(id);

@@ -12,21 +12,21 @@ namespace FlumboozleBirds.Tests.Backend;
 public sealed class SecurityTests : IDisposable
 {
     private const string Password = "hunter2-but-longer";
-    private readonly LoopbackServer server = new();
+    private readonly LoopbackServer _server = new();
 
-    public void Dispose() => server.Dispose();
+    public void Dispose() => _server.Dispose();
 
     [Fact]
     public async Task Passwords_custom_ids_and_tokens_are_stored_only_as_hashes()
     {
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
         var customId = Guid.NewGuid().ToString();
         var guestToken = await Token(http, "v1/auth/custom-id", new { titleId = LoopbackServer.TitleId, customId, createAccount = true });
         await http.PostAsJsonAsync("v1/auth/register", new { titleId = LoopbackServer.TitleId, username = "erin", email = "erin@example.com", password = Password });
         var userToken = await Token(http, "v1/auth/login", new { titleId = LoopbackServer.TitleId, username = "erin", password = Password });
-        await server.Server.StopAsync();
+        await _server.Server.StopAsync();
 
-        var files = Directory.GetFiles(server.DataDirectory).Select(File.ReadAllBytes).ToList();
+        var files = Directory.GetFiles(_server.DataDirectory).Select(File.ReadAllBytes).ToList();
         foreach (var secret in new[] { Password, customId, guestToken, userToken })
         {
             Assert.DoesNotContain(files, bytes => bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(secret)) >= 0);
@@ -43,10 +43,10 @@ public sealed class SecurityTests : IDisposable
     [Fact]
     public async Task Two_accounts_with_the_same_password_get_different_salted_hashes()
     {
-        var client = server.NewApiClient();
+        var client = _server.NewApiClient();
         await client.RegisterUserAsync("frank", "frank@example.com", Password);
         await client.RegisterUserAsync("grace", "grace@example.com", Password);
-        await server.Server.StopAsync();
+        await _server.Server.StopAsync();
 
         using var db = OpenDatabase();
         var hashes = Rows(db, "SELECT password_hash FROM players;").Select(r => (string)r[0]).ToList();
@@ -60,7 +60,7 @@ public sealed class SecurityTests : IDisposable
     [Fact]
     public async Task Session_tokens_carry_at_least_128_random_bits_and_differ_per_log_in()
     {
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
         var body = new { titleId = LoopbackServer.TitleId, customId = Guid.NewGuid().ToString(), createAccount = true };
 
         var tokens = new[] { await Token(http, "v1/auth/custom-id", body), await Token(http, "v1/auth/custom-id", body) };
@@ -75,9 +75,9 @@ public sealed class SecurityTests : IDisposable
     [InlineData(1, false)]
     public async Task A_session_expires_after_its_lifetime(int minutesAfterLifetime, bool stillValid)
     {
-        var (client, _) = await server.NewGuestAsync();
+        var (client, _) = await _server.NewGuestAsync();
 
-        server.Clock.Advance(TimeSpan.FromDays(7) + TimeSpan.FromMinutes(minutesAfterLifetime));
+        _server.Clock.Advance(TimeSpan.FromDays(7) + TimeSpan.FromMinutes(minutesAfterLifetime));
         var read = await client.GetUserDataAsync();
 
         Assert.Equal(stillValid ? null : "NotAuthenticated", read.Error?.Name);
@@ -91,7 +91,7 @@ public sealed class SecurityTests : IDisposable
     [InlineData("Basic ZXJpbjpodW50ZXIy")]
     public async Task Per_player_endpoints_refuse_requests_without_a_valid_session(string? authorization)
     {
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
         foreach (var path in new[] { "v1/player/data", "v1/player/account", "v1/player/statistics", "v1/leaderboards/Arcade_BestScore_AllTime" })
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, path);
@@ -111,7 +111,7 @@ public sealed class SecurityTests : IDisposable
     [InlineData("GET", "v1/leaderboards/Arcade_BestScore_AllTime?maxResultsCount=many", null)]
     public async Task A_caller_without_a_session_is_refused_before_the_request_is_read(string method, string path, string? body)
     {
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
         if (body is not null)
             request.Content = new StringContent(body, Encoding.UTF8, "application/json");
@@ -125,13 +125,13 @@ public sealed class SecurityTests : IDisposable
     [Fact]
     public async Task A_player_cannot_read_or_change_another_players_data_or_statistics()
     {
-        var (alice, aliceId) = await server.NewGuestAsync("Alice");
-        var (mallory, _) = await server.NewGuestAsync("Mallory");
+        var (alice, aliceId) = await _server.NewGuestAsync("Alice");
+        var (mallory, _) = await _server.NewGuestAsync("Mallory");
         await alice.UpdateUserDataAsync(new Dictionary<string, string> { ["AllCurrenciesData"] = "Gold:10;" });
         await alice.UpdatePlayerStatisticsAsync([new StatisticUpdateItem("Arcade_BestScore_AllTime", 50)]);
 
         // Fields naming another player are not part of the API and must change nothing.
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
         http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", await MalloryToken(http));
         await http.PostAsJsonAsync($"v1/player/data?playerId={aliceId}", new { playerId = aliceId, data = new Dictionary<string, string> { ["AllCurrenciesData"] = "Gold:999999;" } });
         await http.PostAsJsonAsync($"v1/player/statistics?playerId={aliceId}", new { playerId = aliceId, statistics = new[] { new { name = "Arcade_BestScore_AllTime", value = 1 } } });
@@ -195,7 +195,7 @@ public sealed class SecurityTests : IDisposable
     [Fact]
     public async Task Logs_never_hold_a_password_token_or_custom_id()
     {
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
         var customId = Guid.NewGuid().ToString();
         var guestToken = await Token(http, "v1/auth/custom-id", new { titleId = LoopbackServer.TitleId, customId, createAccount = true });
         await http.PostAsJsonAsync("v1/auth/register", new { titleId = LoopbackServer.TitleId, username = "heidi", email = "heidi@example.com", password = Password });
@@ -205,17 +205,17 @@ public sealed class SecurityTests : IDisposable
         using var bad = new HttpRequestMessage(HttpMethod.Get, "v1/player/data");
         bad.Headers.Authorization = new AuthenticationHeaderValue("Bearer", guestToken + "x");
         await http.SendAsync(bad);
-        await server.Server.StopAsync();
+        await _server.Server.StopAsync();
 
-        Assert.NotEmpty(server.Logs.Lines);
+        Assert.NotEmpty(_server.Logs.Lines);
         foreach (var secret in new[] { Password, "short", customId, guestToken, userToken })
-            Assert.DoesNotContain(server.Logs.Lines, line => line.Contains(secret, StringComparison.Ordinal));
+            Assert.DoesNotContain(_server.Logs.Lines, line => line.Contains(secret, StringComparison.Ordinal));
     }
 
     [Fact]
     public async Task Endpoints_without_a_player_do_not_look_at_the_session_a_client_sends()
     {
-        using var http = server.NewHttp();
+        using var http = _server.NewHttp();
         http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", await MalloryToken(http));
         using (var db = OpenDatabase())
             Scalar(db, "DROP TABLE sessions;");
@@ -231,7 +231,7 @@ public sealed class SecurityTests : IDisposable
     [InlineData("sessions")]
     public async Task A_server_fault_answers_500_without_internals_and_logs_them(string brokenTable)
     {
-        var (client, _) = await server.NewGuestAsync();
+        var (client, _) = await _server.NewGuestAsync();
         using (var db = OpenDatabase())
             Scalar(db, $"DROP TABLE {brokenTable};");
 
@@ -239,7 +239,7 @@ public sealed class SecurityTests : IDisposable
 
         Assert.Equal("InternalError: The server could not complete the request", read.Error!.Report);
         Assert.Equal(500, read.Error.HttpStatus);
-        Assert.Contains(server.Logs.Lines, line => line.Contains($"no such table: {brokenTable}", StringComparison.Ordinal));
+        Assert.Contains(_server.Logs.Lines, line => line.Contains($"no such table: {brokenTable}", StringComparison.Ordinal));
     }
 
     private static object AttemptBody(string path, string account) => path switch
@@ -268,7 +268,7 @@ public sealed class SecurityTests : IDisposable
 
     private SqliteConnection OpenDatabase()
     {
-        var connection = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
+        var connection = new SqliteConnection($"Data Source={_server.DatabasePath};Pooling=False");
         connection.Open();
         return connection;
     }

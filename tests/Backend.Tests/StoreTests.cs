@@ -6,14 +6,14 @@ namespace FlumboozleBirds.Tests.Backend;
 public sealed class StoreTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(2026, 3, 4, 10, 0, 0, TimeSpan.Zero);
-    private readonly TempFolder root = new();
+    private readonly TempFolder _root = new();
 
-    public void Dispose() => root.Dispose();
+    public void Dispose() => _root.Dispose();
 
     [Fact]
     public void The_schema_is_created_once_and_a_newer_database_is_refused()
     {
-        var path = Path.Combine(root.Path, "schema.db");
+        var path = Path.Combine(_root.Path, "schema.db");
         new SqliteBackendStore(path).Dispose();
         new SqliteBackendStore(path).Dispose();
         Assert.Equal((long)SqliteBackendStore.SchemaVersion, Pragma(path, "user_version"));
@@ -27,7 +27,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void The_database_runs_in_write_ahead_log_mode()
     {
-        var path = Path.Combine(root.Path, "wal.db");
+        var path = Path.Combine(_root.Path, "wal.db");
         new SqliteBackendStore(path).Dispose();
 
         Assert.Equal("wal", Pragma(path, "journal_mode"));
@@ -36,7 +36,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Posts_in_one_batch_build_on_each_other_in_order()
     {
-        using var store = new SqliteBackendStore(Path.Combine(root.Path, "batch.db"));
+        using var store = new SqliteBackendStore(Path.Combine(_root.Path, "batch.db"));
         var player = store.FindOrCreateCustomIdPlayer(new byte[32], create: true, Now)!.Value.PlayerId;
         var total = new StatisticDefinition { Name = "Total", Aggregation = Aggregation.Sum };
         var best = new StatisticDefinition { Name = "Best" };

@@ -19,12 +19,12 @@ public sealed class ApiClient : IDisposable
         RespectRequiredConstructorParameters = true,
     };
 
-    private readonly HttpClient http;
-    private volatile string? sessionToken;
+    private readonly HttpClient _http;
+    private volatile string? _sessionToken;
 
     public ApiClient(Uri baseAddress, string titleId, TimeSpan? timeout = null)
     {
-        http = new HttpClient { BaseAddress = baseAddress, Timeout = timeout ?? TimeSpan.FromSeconds(30) };
+        _http = new HttpClient { BaseAddress = baseAddress, Timeout = timeout ?? TimeSpan.FromSeconds(30) };
         TitleId = titleId;
     }
 
@@ -70,12 +70,12 @@ public sealed class ApiClient : IDisposable
         Send<LeaderboardResponse>(HttpMethod.Get, string.Create(CultureInfo.InvariantCulture,
             $"v1/leaderboards/{Uri.EscapeDataString(statistic)}/around-player?maxResultsCount={maxResultsCount}"), null);
 
-    public void Dispose() => http.Dispose();
+    public void Dispose() => _http.Dispose();
 
     private ApiResult<LoginResponse> Keep(ApiResult<LoginResponse> login)
     {
         if (login.IsSuccess)
-            sessionToken = login.Value.SessionToken;
+            _sessionToken = login.Value.SessionToken;
         return login;
     }
 
@@ -84,9 +84,9 @@ public sealed class ApiClient : IDisposable
         using var request = new HttpRequestMessage(method, path);
         if (body is not null)
             request.Content = JsonContent.Create(body, body.GetType(), options: Json);
-        if (sessionToken is { } token)
+        if (_sessionToken is { } token)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var response = await http.SendAsync(request).ConfigureAwait(false);
+        using var response = await _http.SendAsync(request).ConfigureAwait(false);
         var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         if (response.IsSuccessStatusCode)
             return ApiResult<T>.Success(JsonSerializer.Deserialize<T>(text, Json) ?? throw new JsonException($"{path} answered an empty body."));

@@ -13,11 +13,11 @@ public sealed record ApiError(string Name, string Message, IReadOnlyDictionary<s
 /// <summary>Either the server's answer to a call or its refusal.</summary>
 public sealed class ApiResult<T>
 {
-    private readonly T? value;
+    private readonly T? _value;
 
     private ApiResult(T? value, ApiError? error)
     {
-        this.value = value;
+        _value = value;
         Error = error;
     }
 
@@ -26,7 +26,7 @@ public sealed class ApiResult<T>
     public ApiError? Error { get; }
 
     /// <summary>The answer; asking for it on a refused call fails the test with the refusal.</summary>
-    public T Value => IsSuccess ? value! : throw new InvalidOperationException($"The call was refused: {Error!.Report}");
+    public T Value => IsSuccess ? _value! : throw new InvalidOperationException($"The call was refused: {Error!.Report}");
 
     public static ApiResult<T> Success(T value) => new(value, null);
 

@@ -14,7 +14,7 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
     /// <summary>Where the clock starts: a Wednesday, inside a week and a month that have begun and not ended.</summary>
     public static readonly DateTimeOffset Wednesday = new(2026, 3, 4, 10, 0, 0, TimeSpan.Zero);
 
-    private readonly Dictionary<string, string?> settings = new()
+    private readonly Dictionary<string, string?> _settings = new()
     {
         ["Backend:TitleId"] = TitleId,
         ["Backend:PasswordHashIterations"] = "1000",
@@ -24,15 +24,15 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
         ["RateLimits:PerAccount:WindowSeconds"] = "60",
     };
 
-    private readonly TempFolder folder = new();
-    private readonly ConcurrentBag<IDisposable> owned = [];
+    private readonly TempFolder _folder = new();
+    private readonly ConcurrentBag<IDisposable> _owned = [];
 
     /// <summary>Starts the server and waits until it listens.</summary>
     /// <param name="overrides">Settings in the server's keys that replace the fast test defaults, e.g. "RateLimits:PerAccount:PermitLimit".</param>
     public LoopbackServer(IReadOnlyDictionary<string, string?>? overrides = null)
     {
         foreach (var (key, value) in overrides ?? new Dictionary<string, string?>())
-            settings[key] = value;
+            _settings[key] = value;
         // Off the caller's synchronization context, so a test constructor can wait for it without a deadlock.
         Server = Task.Run(() => Start(port: 0)).GetAwaiter().GetResult();
     }
@@ -41,9 +41,9 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
 
     public Uri BaseAddress => Server.BaseAddress;
 
-    public string DataDirectory => folder.Path;
+    public string DataDirectory => _folder.Path;
 
-    public string DatabasePath => folder.File("backend.db");
+    public string DatabasePath => _folder.File("backend.db");
 
     public ManualClock Clock { get; } = new(Wednesday);
 
@@ -69,7 +69,7 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
     /// <summary>Disposes <paramref name="disposable"/> together with the server.</summary>
     public T Own<T>(T disposable) where T : IDisposable
     {
-        owned.Add(disposable);
+        _owned.Add(disposable);
         return disposable;
     }
 
@@ -88,17 +88,17 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var disposable in owned)
+        foreach (var disposable in _owned)
             disposable.Dispose();
         await Server.DisposeAsync();
-        folder.Dispose();
+        _folder.Dispose();
     }
 
     private Task<EmbeddedServer> Start(int port) => EmbeddedServer.StartAsync(new EmbeddedServerOptions
     {
-        DataDirectory = folder.Path,
+        DataDirectory = _folder.Path,
         Port = port,
-        Settings = settings,
+        Settings = _settings,
         TimeProvider = Clock,
         LoggerProvider = Logs,
     });

@@ -3,32 +3,32 @@ namespace FlumboozleBirds.Backend.Ranking;
 /// <summary>One board (a statistic in one period) held in memory for rank queries; the database stays the record.</summary>
 internal sealed class Board
 {
-    private readonly OrderStatisticList<RankedValue> order;
-    private readonly Dictionary<long, RankedValue> byPlayer;
-    private readonly Lock sync = new();
+    private readonly OrderStatisticList<RankedValue> _order;
+    private readonly Dictionary<long, RankedValue> _byPlayer;
+    private readonly Lock _sync = new();
 
     public Board(IEnumerable<RankedValue> rows)
     {
         var sorted = rows.ToList();
         sorted.Sort();
-        order = OrderStatisticList<RankedValue>.FromSorted(sorted);
-        byPlayer = new Dictionary<long, RankedValue>(sorted.Count);
+        _order = OrderStatisticList<RankedValue>.FromSorted(sorted);
+        _byPlayer = new Dictionary<long, RankedValue>(sorted.Count);
         foreach (var row in sorted)
-            byPlayer[row.PlayerId] = row;
+            _byPlayer[row.PlayerId] = row;
     }
 
     public void Put(RankedValue row)
     {
-        lock (sync)
+        lock (_sync)
         {
-            if (byPlayer.TryGetValue(row.PlayerId, out var old))
+            if (_byPlayer.TryGetValue(row.PlayerId, out var old))
             {
                 if (old == row)
                     return;
-                order.Remove(old);
+                _order.Remove(old);
             }
-            byPlayer[row.PlayerId] = row;
-            order.Add(row);
+            _byPlayer[row.PlayerId] = row;
+            _order.Add(row);
         }
     }
 
@@ -38,12 +38,12 @@ internal sealed class Board
     /// </summary>
     public (int Start, int Total, bool PlayerHasEntry, List<RankedValue> Rows) Page(long playerId, bool aroundPlayer, int start, int max)
     {
-        lock (sync)
+        lock (_sync)
         {
-            int? position = byPlayer.TryGetValue(playerId, out var own) ? order.RankOf(own) : null;
+            int? position = _byPlayer.TryGetValue(playerId, out var own) ? _order.RankOf(own) : null;
             if (aroundPlayer)
-                start = position is { } p ? Math.Clamp(p - (max - 1) / 2, 0, Math.Max(0, order.Count - max)) : 0;
-            return (start, order.Count, position is not null, order.Range(start, max));
+                start = position is { } p ? Math.Clamp(p - (max - 1) / 2, 0, Math.Max(0, _order.Count - max)) : 0;
+            return (start, _order.Count, position is not null, _order.Range(start, max));
         }
     }
 }
@@ -51,19 +51,19 @@ internal sealed class Board
 /// <summary>The boards of the current periods, loaded from the store when first needed; a board of a past period is dropped.</summary>
 internal sealed class BoardCache(IBackendStore store)
 {
-    private readonly Dictionary<string, (DateTimeOffset PeriodStart, Board Board)> boards = new(StringComparer.Ordinal);
-    private readonly Lock gate = new();
+    private readonly Dictionary<string, (DateTimeOffset PeriodStart, Board Board)> _boards = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
 
     public Board Get(string statistic, DateTimeOffset periodStart)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (boards.TryGetValue(statistic, out var cached) && cached.PeriodStart == periodStart)
+            if (_boards.TryGetValue(statistic, out var cached) && cached.PeriodStart == periodStart)
                 return cached.Board;
             var board = new Board(store.ReadBoard(statistic, periodStart));
             // A late request of the previous period must not evict the newer board.
             if (cached.Board is null || periodStart > cached.PeriodStart)
-                boards[statistic] = (periodStart, board);
+                _boards[statistic] = (periodStart, board);
             return board;
         }
     }

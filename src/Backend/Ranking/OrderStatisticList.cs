@@ -8,7 +8,7 @@ namespace FlumboozleBirds.Backend.Ranking;
 internal sealed class OrderStatisticList<T> where T : IComparable<T>
 {
     private const int BlockSize = 1024;
-    private readonly List<List<T>> blocks = [[]];
+    private readonly List<List<T>> _blocks = [[]];
 
     public int Count { get; private set; }
 
@@ -18,13 +18,13 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
         var list = new OrderStatisticList<T>();
         if (sorted.Count == 0)
             return list;
-        list.blocks.Clear();
+        list._blocks.Clear();
         for (var start = 0; start < sorted.Count; start += BlockSize)
         {
             var block = new List<T>(2 * BlockSize);
             for (var i = start; i < Math.Min(start + BlockSize, sorted.Count); i++)
                 block.Add(sorted[i]);
-            list.blocks.Add(block);
+            list._blocks.Add(block);
         }
         list.Count = sorted.Count;
         return list;
@@ -33,7 +33,7 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
     public void Add(T item)
     {
         var b = BlockFor(item);
-        var block = blocks[b];
+        var block = _blocks[b];
         var index = block.BinarySearch(item);
         block.Insert(index < 0 ? ~index : index, item);
         Count++;
@@ -45,13 +45,13 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
     public bool Remove(T item)
     {
         var b = BlockFor(item);
-        var block = blocks[b];
+        var block = _blocks[b];
         var index = block.BinarySearch(item);
         if (index < 0)
             return false;
         block.RemoveAt(index);
         Count--;
-        if (block.Count < BlockSize / 4 && blocks.Count > 1)
+        if (block.Count < BlockSize / 4 && _blocks.Count > 1)
             MergeWithNeighbour(b);
         return true;
     }
@@ -62,8 +62,8 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
         var b = BlockFor(item);
         var rank = 0;
         for (var i = 0; i < b; i++)
-            rank += blocks[i].Count;
-        var index = blocks[b].BinarySearch(item);
+            rank += _blocks[i].Count;
+        var index = _blocks[b].BinarySearch(item);
         return rank + (index < 0 ? ~index : index);
     }
 
@@ -72,7 +72,7 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
     {
         var result = new List<T>(Math.Max(0, Math.Min(count, Count - start)));
         var skipped = 0;
-        foreach (var block in blocks)
+        foreach (var block in _blocks)
         {
             if (result.Count >= count)
                 break;
@@ -94,31 +94,31 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
     /// </summary>
     private void MergeWithNeighbour(int b)
     {
-        var left = b + 1 < blocks.Count ? b : b - 1;
-        var merged = blocks[left];
-        merged.AddRange(blocks[left + 1]);
-        blocks.RemoveAt(left + 1);
+        var left = b + 1 < _blocks.Count ? b : b - 1;
+        var merged = _blocks[left];
+        merged.AddRange(_blocks[left + 1]);
+        _blocks.RemoveAt(left + 1);
         if (merged.Count >= 2 * BlockSize)
             Split(left);
     }
 
     private void Split(int b)
     {
-        var block = blocks[b];
+        var block = _blocks[b];
         var upper = new List<T>(2 * BlockSize);
         upper.AddRange(block.GetRange(BlockSize, block.Count - BlockSize));
         block.RemoveRange(BlockSize, block.Count - BlockSize);
-        blocks.Insert(b + 1, upper);
+        _blocks.Insert(b + 1, upper);
     }
 
     /// <summary>The first block whose last item is not below <paramref name="item"/>, else the last block.</summary>
     private int BlockFor(T item)
     {
-        int lo = 0, hi = blocks.Count - 1;
+        int lo = 0, hi = _blocks.Count - 1;
         while (lo < hi)
         {
             var mid = (lo + hi) / 2;
-            var block = blocks[mid];
+            var block = _blocks[mid];
             if (block.Count > 0 && block[^1].CompareTo(item) < 0)
                 lo = mid + 1;
             else

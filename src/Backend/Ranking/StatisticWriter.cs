@@ -10,24 +10,24 @@ namespace FlumboozleBirds.Backend.Ranking;
 internal sealed class StatisticWriter : IDisposable
 {
     private const int MaxBatch = 256;
-    private readonly IBackendStore store;
-    private readonly BoardCache boards;
-    private readonly Channel<(StatisticPost Post, TaskCompletionSource<RankedValue> Done)> queue =
+    private readonly IBackendStore _store;
+    private readonly BoardCache _boards;
+    private readonly Channel<(StatisticPost Post, TaskCompletionSource<RankedValue> Done)> _queue =
         Channel.CreateUnbounded<(StatisticPost, TaskCompletionSource<RankedValue>)>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task loop;
+    private readonly Task _loop;
 
     public StatisticWriter(IBackendStore store, BoardCache boards)
     {
-        this.store = store;
-        this.boards = boards;
-        loop = Task.Run(WriteAsync);
+        _store = store;
+        _boards = boards;
+        _loop = Task.Run(WriteAsync);
     }
 
     /// <summary>Queues one post; the task ends once it is stored and on its board.</summary>
     public Task<RankedValue> Post(StatisticPost post)
     {
         var done = new TaskCompletionSource<RankedValue>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!queue.Writer.TryWrite((post, done)))
+        if (!_queue.Writer.TryWrite((post, done)))
             throw new ObjectDisposedException(nameof(StatisticWriter), "The backend is shutting down.");
         return done.Task;
     }
@@ -35,24 +35,24 @@ internal sealed class StatisticWriter : IDisposable
     /// <summary>Stops taking posts, writes the ones already queued, and waits for that.</summary>
     public void Dispose()
     {
-        queue.Writer.TryComplete();
-        loop.GetAwaiter().GetResult();
+        _queue.Writer.TryComplete();
+        _loop.GetAwaiter().GetResult();
     }
 
     private async Task WriteAsync()
     {
         var batch = new List<(StatisticPost Post, TaskCompletionSource<RankedValue> Done)>(MaxBatch);
-        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var item))
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item))
                 batch.Add(item);
             try
             {
-                var rows = store.PostStatistics([.. batch.Select(b => b.Post)]);
+                var rows = _store.PostStatistics([.. batch.Select(b => b.Post)]);
                 for (var i = 0; i < batch.Count; i++)
                 {
-                    boards.Get(batch[i].Post.Statistic.Name, batch[i].Post.PeriodStart).Put(rows[i]);
+                    _boards.Get(batch[i].Post.Statistic.Name, batch[i].Post.PeriodStart).Put(rows[i]);
                     batch[i].Done.SetResult(rows[i]);
                 }
             }
