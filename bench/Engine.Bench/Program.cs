@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using FlumboozleBirds.Engine.Bench;
 
 // Headless frame benchmark of the engine: mean frame cost and managed bytes allocated per frame.
@@ -13,8 +14,8 @@ for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
     {
-        case "--frames": frames = int.Parse(args[i + 1]); break;
-        case "--warmup": warmup = int.Parse(args[i + 1]); break;
+        case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--warmup": warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"Unknown option {args[i]}."); return 2;
     }
 }

@@ -51,13 +51,13 @@ public sealed record AppOptions
             text.AppendLine("  --server URL         Use the game backend at URL (http or https) instead of the one the app");
             text.AppendLine("                       starts inside itself.");
             text.AppendLine("  --autoplay           Let a bot play, one game after another, as a player of its own: it keeps");
-            text.AppendLine($"                       its files in {DataFolders.BotFolderName} folders beside the player's (in DIR with");
+            text.AppendLine(CultureInfo.InvariantCulture, $"                       its files in {DataFolders.BotFolderName} folders beside the player's (in DIR with");
             text.AppendLine("                       --data-dir) and none of its scores goes on a leaderboard.");
             text.AppendLine("  --stage N            Play stage N (from 1 to the number of stages) over and over instead of");
             text.AppendLine("                       arcade games.");
             text.AppendLine("  --test-mode          Write the game's diagnostic trail to the log.");
             text.AppendLine("  --screenshot PATH    Run some frames, save the canvas (1080 x 1920) as the PNG file PATH, exit.");
-            text.AppendLine($"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");
+            text.AppendLine(CultureInfo.InvariantCulture, $"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");
             text.AppendLine("                       Frames then last exactly 1/60 s, so the same N gives the same picture.");
             text.AppendLine("  --help, -h           Show this help and exit.");
             text.AppendLine();

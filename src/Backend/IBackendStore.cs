@@ -26,6 +26,14 @@ public readonly record struct RankedValue(long Value, long ReachedAtMs, long Pla
         var byTime = ReachedAtMs.CompareTo(other.ReachedAtMs);
         return byTime != 0 ? byTime : PlayerId.CompareTo(other.PlayerId);
     }
+
+    public static bool operator <(RankedValue left, RankedValue right) => left.CompareTo(right) < 0;
+
+    public static bool operator <=(RankedValue left, RankedValue right) => left.CompareTo(right) <= 0;
+
+    public static bool operator >(RankedValue left, RankedValue right) => left.CompareTo(right) > 0;
+
+    public static bool operator >=(RankedValue left, RankedValue right) => left.CompareTo(right) >= 0;
 }
 
 /// <summary>Persistence of the backend. Implementations must be safe for concurrent callers.</summary>

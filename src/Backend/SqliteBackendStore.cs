@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace FlumboozleBirds.Backend;
@@ -77,7 +78,7 @@ public sealed class SqliteBackendStore : IBackendStore
         using var connection = Open();
         Execute(connection, "PRAGMA journal_mode = WAL;");
         using var transaction = connection.BeginTransaction();
-        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"));
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
         if (version > Migrations.Length)
             throw new InvalidOperationException($"The database has schema version {version}, newer than this server's {Migrations.Length}.");
         for (var next = version; next < Migrations.Length; next++)

@@ -19,7 +19,8 @@ internal static unsafe partial class AlsaMessages
         try
         {
             // The library is loaded once per process, so the sound device opened after this uses the same handler.
-            snd_lib_error_set_handler(&Ignore);
+            // Should it refuse, ALSA only goes on printing its messages: nothing to act on.
+            _ = snd_lib_error_set_handler(&Ignore);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -118,7 +118,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>The window's drawing area on the screen.</summary>
-    public ScreenRect Placement
+    public static ScreenRect Placement
     {
         get
         {

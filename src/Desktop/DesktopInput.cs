@@ -13,7 +13,7 @@ namespace FlumboozleBirds.Desktop;
 public sealed class DesktopInput : IInputSource, IDisposable
 {
     private readonly IPointerButtons _buttons;
-    private readonly PointerPressQueue _presses = new();
+    private readonly PointerPressBuffer _presses = new();
 
     internal DesktopInput(IPointerButtons buttons) => _buttons = buttons;
 

@@ -3,5 +3,5 @@ namespace FlumboozleBirds.Desktop;
 /// <summary>Where the window host learns of left-button presses and releases; read once a frame.</summary>
 internal interface IPointerButtons
 {
-    void Read(PointerPressQueue queue);
+    void Read(PointerPressBuffer queue);
 }

@@ -41,12 +41,13 @@ internal sealed unsafe class RawPointerButtons : IPointerButtons, IDisposable
         }
     }
 
-    public void Read(PointerPressQueue queue)
+    public void Read(PointerPressBuffer queue)
     {
         X11.Event e;
         while (X11.XPending(_display) > 0)
         {
-            X11.XNextEvent(_display, &e);
+            // Xlib reports failures through its error handler; the values these calls return say nothing more.
+            _ = X11.XNextEvent(_display, &e);
             var cookie = (X11.GenericEventCookie*)&e;
             if (cookie->Type != X11.GenericEvent || cookie->Extension != _opcode || X11.XGetEventData(_display, cookie) == 0)
             {
@@ -71,7 +72,7 @@ internal sealed unsafe class RawPointerButtons : IPointerButtons, IDisposable
         }
     }
 
-    public void Dispose() => X11.XCloseDisplay(_display);
+    public void Dispose() => _ = X11.XCloseDisplay(_display);
 
     private static RawPointerButtons? Open(Log log)
     {
@@ -88,7 +89,7 @@ internal sealed unsafe class RawPointerButtons : IPointerButtons, IDisposable
             || X11.XIQueryVersion(display, ref major, ref minor) != 0
             || major * 100 + minor < 201)
         {
-            X11.XCloseDisplay(display);
+            _ = X11.XCloseDisplay(display);
             log.Info("The X server has no XInput 2.1; very short clicks may be missed.");
             return null;
         }
@@ -97,8 +98,8 @@ internal sealed unsafe class RawPointerButtons : IPointerButtons, IDisposable
         mask[X11.RawButtonPress >> 3] |= (byte)(1 << (X11.RawButtonPress & 7));
         mask[X11.RawButtonRelease >> 3] |= (byte)(1 << (X11.RawButtonRelease & 7));
         var select = new X11.EventMask { DeviceId = X11.AllMasterDevices, MaskLength = 4, Mask = mask };
-        X11.XISelectEvents(display, X11.XDefaultRootWindow(display), &select, 1);
-        X11.XFlush(display);
+        _ = X11.XISelectEvents(display, X11.XDefaultRootWindow(display), &select, 1);
+        _ = X11.XFlush(display);
         log.Debug("Pointer buttons: XInput2 raw events.");
         return new RawPointerButtons(display, opcode);
     }

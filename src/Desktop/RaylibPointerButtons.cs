@@ -11,7 +11,7 @@ internal sealed class RaylibPointerButtons : IPointerButtons
 {
     private bool _touching;
 
-    public void Read(PointerPressQueue queue)
+    public void Read(PointerPressBuffer queue)
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) || (touching && !_touching))

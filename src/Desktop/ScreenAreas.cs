@@ -52,7 +52,8 @@ internal static unsafe class ScreenAreas
             }
             finally
             {
-                X11.XCloseDisplay(display);
+                // Xlib reports failures through its error handler; what closing and freeing return says nothing more.
+                _ = X11.XCloseDisplay(display);
             }
         }
         catch (DllNotFoundException)
@@ -90,7 +91,7 @@ internal static unsafe class ScreenAreas
         }
         finally
         {
-            X11.XFree(data);
+            _ = X11.XFree(data);
         }
     }
 }

@@ -18,12 +18,12 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         }
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
-            logger.LogInformation("Unreadable request to {Path}: {Status}", context.Request.Path, e.StatusCode);
+            logger.UnreadableRequest(context.Request.Path, e.StatusCode);
             await Write(context, e.StatusCode, ErrorFor(e.StatusCode));
         }
         catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
         {
-            logger.LogError(e, "Request to {Path} failed", context.Request.Path);
+            logger.RequestFailed(e, context.Request.Path);
             await Write(context, StatusCodes.Status500InternalServerError, new ErrorResponse("InternalError", "The server could not complete the request"));
         }
     }

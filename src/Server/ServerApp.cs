@@ -69,8 +69,8 @@ internal static class ServerApp
         var service = app.Services.GetRequiredService<BackendService>();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FlumboozleBirds.Server");
         app.Lifetime.ApplicationStarted.Register(() =>
-            logger.LogInformation("Serving title {TitleId} with {StatisticCount} statistics", service.TitleId, service.Statistics.Count));
-        app.Lifetime.ApplicationStopped.Register(() => logger.LogInformation("Server stopped"));
+            logger.Serving(service.TitleId, service.Statistics.Count));
+        app.Lifetime.ApplicationStopped.Register(() => logger.Stopped());
         return app;
     }
 
@@ -80,7 +80,7 @@ internal static class ServerApp
         await next(context);
         var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("FlumboozleBirds.Server.Requests");
         // Path only: query strings and headers may carry what a log must never hold.
-        logger.LogInformation("{Method} {Path} answered {Status} in {ElapsedMs:0.0} ms",
-            context.Request.Method, context.Request.Path, context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        if (logger.IsEnabled(LogLevel.Information))
+            logger.Answered(context.Request.Method, context.Request.Path, context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using FlumboozleBirds.Contracts;
 
 namespace FlumboozleBirds.Tests.Backend;
@@ -152,8 +153,8 @@ public sealed class LeaderboardTests : IDisposable
 
         var page = (await player.GetLeaderboardAsync(statistic, 0, 10)).Value;
 
-        Assert.Equal(DateTimeOffset.Parse(periodStart), page.PeriodStart);
-        Assert.Equal(nextReset is null ? null : DateTimeOffset.Parse(nextReset), page.ResetsAt);
+        Assert.Equal(DateTimeOffset.Parse(periodStart, CultureInfo.InvariantCulture), page.PeriodStart);
+        Assert.Equal(nextReset is null ? null : DateTimeOffset.Parse(nextReset, CultureInfo.InvariantCulture), page.ResetsAt);
     }
 
     [Fact]
@@ -211,7 +212,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal("UnknownStatistic", (await player.GetLeaderboardAsync(AllTime, 0, 1)).Error!.Name);
     }
 
-    private async Task<(int AllTime, int Weekly, int Monthly)> Counts(ApiClient player) => (
+    private static async Task<(int AllTime, int Weekly, int Monthly)> Counts(ApiClient player) => (
         (await player.GetLeaderboardAsync(AllTime, 0, 10)).Value.TotalEntries,
         (await player.GetLeaderboardAsync(Weekly, 0, 10)).Value.TotalEntries,
         (await player.GetLeaderboardAsync(Monthly, 0, 10)).Value.TotalEntries);

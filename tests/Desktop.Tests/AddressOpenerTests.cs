@@ -4,6 +4,8 @@ namespace FlumboozleBirds.Desktop.Tests;
 
 public sealed class AddressOpenerTests
 {
+    private static readonly string[] Openers = ["xdg-open", "open", "explorer.exe"];
+
     [Theory]
     [InlineData("http://example.com")]
     [InlineData("https://example.com/scores?player=7&page=2")]
@@ -50,7 +52,7 @@ public sealed class AddressOpenerTests
         Assert.NotNull(start);
         Assert.False(start.UseShellExecute);
         Assert.Equal("", start.Arguments);
-        Assert.Contains(start.FileName, new[] { "xdg-open", "open", "explorer.exe" });
+        Assert.Contains(start.FileName, Openers);
         var argument = Assert.Single(start.ArgumentList);
         Assert.StartsWith("https://example.com/", argument, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', argument);

@@ -7,7 +7,7 @@ using FlumboozleBirds.Game.SceneSetup;
 
 namespace FlumboozleBirds.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
+[Collection(OneWindowAtATime.Name)]
 public sealed class GameScreensTests
 {
     [SkippableFact]

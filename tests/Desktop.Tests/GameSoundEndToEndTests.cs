@@ -7,7 +7,7 @@ using FlumboozleBirds.TestSupport;
 
 namespace FlumboozleBirds.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
+[Collection(OneWindowAtATime.Name)]
 public sealed class GameSoundEndToEndTests
 {
     private const int Rate = NullSink.SampleRate;

@@ -145,7 +145,7 @@ public sealed partial class NullSink : IDisposable
         private const int BytesPerFrame = 4;
 
         private readonly Process _process;
-        private readonly MemoryStream _bytes = new();
+        private readonly List<byte> _bytes = [];
         private readonly Thread _reader;
         private readonly Stopwatch _running = Stopwatch.StartNew();
 
@@ -196,7 +196,7 @@ public sealed partial class NullSink : IDisposable
             {
                 lock (_bytes)
                 {
-                    return _bytes.Length;
+                    return _bytes.Count;
                 }
             }
         }
@@ -210,7 +210,7 @@ public sealed partial class NullSink : IDisposable
             {
                 lock (_bytes)
                 {
-                    _bytes.Write(buffer, 0, read);
+                    _bytes.AddRange(buffer.AsSpan(0, read));
                 }
             }
         }

@@ -9,7 +9,7 @@ using FlumboozleBirds.Game.SceneSetup;
 
 namespace FlumboozleBirds.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
+[Collection(OneWindowAtATime.Name)]
 public sealed class PointerClickEndToEndTests
 {
     private const int MaxFrames = 600;
@@ -44,7 +44,7 @@ public sealed class PointerClickEndToEndTests
     /// <summary>A canvas point in screen pixels, through the window's place and its letterbox.</summary>
     private static Vector2 OnScreen(DesktopHost host, Vector2 canvas)
     {
-        var window = host.Placement;
+        var window = DesktopHost.Placement;
         var pixel = Letterbox.Fit(window.Width, window.Height).CanvasToWindow(canvas);
         return new Vector2(window.X + pixel.X, window.Y + pixel.Y);
     }

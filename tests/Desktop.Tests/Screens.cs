@@ -59,7 +59,7 @@ internal static class Screens
 
 /// <summary>Tests that open the real window run one after another: raylib has one window per process.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class OneWindowAtATime
 {
     public const string Name = "Window";
 }

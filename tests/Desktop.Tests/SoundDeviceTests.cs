@@ -5,7 +5,7 @@ using FlumboozleBirds.TestSupport;
 namespace FlumboozleBirds.Desktop.Tests;
 
 /// <summary>Sounds played through the sound card's device into a null sink, and what came out of it.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(OneWindowAtATime.Name)]
 public sealed class SoundDeviceTests
 {
     // raylib plays a centred sound at this share of its level.
@@ -29,7 +29,7 @@ public sealed class SoundDeviceTests
             {
                 hum.Play();
                 s.Wait(150 + 17 * i);
-                hum.Stop();
+                hum.StopPlaying();
                 s.Wait(100);
             }
         },
@@ -42,11 +42,11 @@ public sealed class SoundDeviceTests
                 s.Wait(150 + 17 * i);
                 hum.Pause();
                 s.Wait(100);
-                hum.Resume();
+                hum.UnPause();
             }
 
             s.Wait(150);
-            hum.Stop();
+            hum.StopPlaying();
         },
         ["a sound restarted while it plays"] = s =>
         {
@@ -64,7 +64,7 @@ public sealed class SoundDeviceTests
                 using var beep = s.Voice(Beep);
                 beep.Play();
                 s.Wait(80 + 13 * i);
-                beep.Stop();
+                beep.StopPlaying();
                 s.Wait(50);
             }
         },

@@ -6,7 +6,7 @@ using FlumboozleBirds.Engine.UI;
 
 namespace FlumboozleBirds.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
+[Collection(OneWindowAtATime.Name)]
 public sealed class WindowEndToEndTests
 {
     private static readonly Color Background = Color.FromHex("#102040");

@@ -89,13 +89,13 @@ public sealed class ApiClient : IDisposable
         using var response = await _http.SendAsync(request).ConfigureAwait(false);
         var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         if (response.IsSuccessStatusCode)
-            return ApiResult<T>.Success(JsonSerializer.Deserialize<T>(text, Json) ?? throw new JsonException($"{path} answered an empty body."));
+            return ApiResult.Success<T>(JsonSerializer.Deserialize<T>(text, Json) ?? throw new JsonException($"{path} answered an empty body."));
         var error = JsonSerializer.Deserialize<ErrorResponse>(text, Json);
         if (error is not { Error.Length: > 0 })
             throw new JsonException($"{path} answered {(int)response.StatusCode} without the error shape: {text}");
-        return ApiResult<T>.Failure(new ApiError(error.Error, error.Message, error.Details ?? new Dictionary<string, string[]>(), (int)response.StatusCode));
+        return ApiResult.Failure<T>(new ApiError(error.Error, error.Message, error.Details ?? new Dictionary<string, string[]>(), (int)response.StatusCode));
     }
 
     private static ApiResult<TOut> Map<TIn, TOut>(ApiResult<TIn> result, Func<TIn, TOut> map) =>
-        result.IsSuccess ? ApiResult<TOut>.Success(map(result.Value)) : ApiResult<TOut>.Failure(result.Error!);
+        result.IsSuccess ? ApiResult.Success<TOut>(map(result.Value)) : ApiResult.Failure<TOut>(result.Error!);
 }

@@ -15,7 +15,7 @@ public sealed class ApiResult<T>
 {
     private readonly T? _value;
 
-    private ApiResult(T? value, ApiError? error)
+    internal ApiResult(T? value, ApiError? error)
     {
         _value = value;
         Error = error;
@@ -28,7 +28,12 @@ public sealed class ApiResult<T>
     /// <summary>The answer; asking for it on a refused call fails the test with the refusal.</summary>
     public T Value => IsSuccess ? _value! : throw new InvalidOperationException($"The call was refused: {Error!.Report}");
 
-    public static ApiResult<T> Success(T value) => new(value, null);
+}
 
-    public static ApiResult<T> Failure(ApiError error) => new(default, error);
+/// <summary>Makes the results the client hands out.</summary>
+internal static class ApiResult
+{
+    public static ApiResult<T> Success<T>(T value) => new(value, null);
+
+    public static ApiResult<T> Failure<T>(ApiError error) => new(default, error);
 }

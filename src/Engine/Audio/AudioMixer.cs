@@ -279,7 +279,7 @@ public sealed class AudioMixer
             }
         }
 
-        public void Resume()
+        public void UnPause()
         {
             lock (mixer._lock)
             {
@@ -290,7 +290,7 @@ public sealed class AudioMixer
             }
         }
 
-        public void Stop()
+        public void StopPlaying()
         {
             lock (mixer._lock)
             {
@@ -322,14 +322,14 @@ public sealed class AudioMixer
             }
         }
 
-        public void SetLoop(bool loop)
+        public void SetLoop(bool looping)
         {
             lock (mixer._lock)
             {
-                _loop = loop;
+                _loop = looping;
                 if (_current is not null)
                 {
-                    _current.Loop = loop;
+                    _current.Loop = looping;
                 }
             }
         }

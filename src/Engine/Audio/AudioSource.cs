@@ -21,7 +21,7 @@ public sealed class AudioSource : Component
                 return;
             }
 
-            _voice?.Stop();
+            _voice?.StopPlaying();
             _voice?.Dispose();
             _voice = null;
             _clip = value;
@@ -81,13 +81,13 @@ public sealed class AudioSource : Component
 
     public void Pause() => _voice?.Pause();
 
-    public void UnPause() => _voice?.Resume();
+    public void UnPause() => _voice?.UnPause();
 
-    public void Stop() => _voice?.Stop();
+    public void Stop() => _voice?.StopPlaying();
 
     protected internal override void OnDestroy()
     {
-        _voice?.Stop();
+        _voice?.StopPlaying();
         _voice?.Dispose();
         _voice = null;
     }

@@ -9,15 +9,15 @@ public interface IAudioVoice : IDisposable
 
     void Pause();
 
-    void Resume();
+    void UnPause();
 
-    void Stop();
+    void StopPlaying();
 
     void SetVolume(float volume);
 
     void SetPitch(float pitch);
 
-    void SetLoop(bool loop);
+    void SetLoop(bool looping);
 }
 
 /// <summary>The sound output. The desktop plays through the sound card; headless hosts only keep time.</summary>

@@ -45,7 +45,7 @@ public sealed class SilentAudioDevice : IAudioDevice
             }
         }
 
-        public void Resume()
+        public void UnPause()
         {
             if (_paused)
             {
@@ -54,7 +54,7 @@ public sealed class SilentAudioDevice : IAudioDevice
             }
         }
 
-        public void Stop()
+        public void StopPlaying()
         {
             _paused = false;
             IsPlaying = false;
@@ -66,7 +66,7 @@ public sealed class SilentAudioDevice : IAudioDevice
 
         public void SetPitch(float pitch) => _pitch = pitch;
 
-        public void SetLoop(bool loop) => _loop = loop;
+        public void SetLoop(bool looping) => _loop = looping;
 
         public void Advance(float seconds)
         {

@@ -122,7 +122,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>True when both colliders take part and their current world shapes overlap (touching counts).</summary>
-    public bool Overlaps(Collider a, Collider b)
+    public static bool Overlaps(Collider a, Collider b)
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);

@@ -41,7 +41,7 @@ public sealed class Scene
         Audio = services.Audio;
         TextMeasurer = services.TextMeasurer;
         Clock = new GameClock();
-        MainThread = new MainThreadQueue();
+        MainThread = new MainThreadCallbacks();
         Sequences = new SequenceRunner(Clock, Log);
         Tweens = new TweenRunner(Clock, Log);
         Physics = new PhysicsWorld(this);
@@ -70,7 +70,7 @@ public sealed class Scene
 
     public GameClock Clock { get; }
 
-    public MainThreadQueue MainThread { get; }
+    public MainThreadCallbacks MainThread { get; }
 
     public SequenceRunner Sequences { get; }
 

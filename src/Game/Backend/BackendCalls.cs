@@ -8,7 +8,7 @@ namespace FlumboozleBirds.Game.Backend;
 /// Sends requests to the backend client and hands every answer to the main thread, so game code
 /// only ever sees an answer inside a frame.
 /// </summary>
-public sealed class BackendCalls(IBackendClient client, MainThreadQueue mainThread, Log log)
+public sealed class BackendCalls(IBackendClient client, MainThreadCallbacks mainThread, Log log)
 {
     /// <summary>The name of the error a request gets when the client itself broke.</summary>
     public const string ClientFailed = "ClientFailed";

@@ -35,7 +35,7 @@ internal static class AccountEndpoints
         if (!throttle.TryEnter("custom-id", context.Connection.RemoteIpAddress, account))
             return TooManyRequests(context, throttle, logger, "custom-id log-in");
         var session = service.LoginWithCustomId(body.TitleId, body.CustomId, body.CreateAccount);
-        logger.LogInformation("Player {PlayerId} logged in with a custom id (new account: {Created})", session.PlayerId, session.NewlyCreated);
+        logger.LoggedInWithCustomId(session.PlayerId, session.NewlyCreated);
         return TypedResults.Ok(Answer(session));
     }
 
@@ -45,7 +45,7 @@ internal static class AccountEndpoints
         if (!throttle.TryEnter("register", context.Connection.RemoteIpAddress, (body.Username ?? "").ToLowerInvariant()))
             return TooManyRequests(context, throttle, logger, "registration");
         var playerId = service.Register(body.TitleId, body.Username, body.Email, body.Password);
-        logger.LogInformation("Player {PlayerId} registered", playerId);
+        logger.Registered(playerId);
         return TypedResults.Ok(new RegisterResponse(playerId, body.Username!));
     }
 
@@ -55,7 +55,7 @@ internal static class AccountEndpoints
         if (!throttle.TryEnter("login", context.Connection.RemoteIpAddress, (body.Username ?? "").ToLowerInvariant()))
             return TooManyRequests(context, throttle, logger, "password log-in");
         var session = service.LoginWithUserName(body.TitleId, body.Username, body.Password);
-        logger.LogInformation("Player {PlayerId} logged in with a password", session.PlayerId);
+        logger.LoggedInWithPassword(session.PlayerId);
         return TypedResults.Ok(Answer(session));
     }
 
@@ -73,7 +73,7 @@ internal static class AccountEndpoints
 
     private static JsonHttpResult<ErrorResponse> TooManyRequests(HttpContext context, AuthThrottle throttle, ILogger logger, string operation)
     {
-        logger.LogWarning("Refused a {Operation} attempt from {Address}: rate limit reached", operation, context.Connection.RemoteIpAddress);
+        logger.RateLimited(operation, context.Connection.RemoteIpAddress);
         context.Response.Headers.RetryAfter = throttle.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
         return TypedResults.Json(new ErrorResponse("TooManyRequests", "Too many attempts: wait a minute and try again"),
             statusCode: StatusCodes.Status429TooManyRequests);

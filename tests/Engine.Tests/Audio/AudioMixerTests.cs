@@ -76,7 +76,7 @@ public class AudioMixerTests
 
         switch (cut)
         {
-            case "stop": voice.Stop(); break;
+            case "stop": voice.StopPlaying(); break;
             case "pause": voice.Pause(); break;
             case "let go": voice.Dispose(); break;
             case "silence the volume": voice.SetVolume(0f); break;
@@ -123,7 +123,7 @@ public class AudioMixerTests
         Mix(2000);
         Assert.False(voice.IsPlaying);
 
-        voice.Resume();
+        voice.UnPause();
         Assert.True(voice.IsPlaying);
         var heard = Mix(1000);
 
@@ -171,7 +171,7 @@ public class AudioMixerTests
             for (var round = 0; round < rounds; round++)
             {
                 voices[round % 3].Play();
-                voices[(round + 1) % 3].Stop();
+                voices[(round + 1) % 3].StopPlaying();
                 _mixer.Mix(stereo);
             }
         }

@@ -91,7 +91,7 @@ public class MessageBusTests
         Assert.Equal(["owner", "other", "other"], clicks);
     }
 
-    private IEnumerator<Wait> Ticker(List<int> ticks)
+    private static IEnumerator<Wait> Ticker(List<int> ticks)
     {
         for (var i = 0; ; i++)
         {

@@ -1,7 +1,6 @@
 using FlumboozleBirds.Engine.Logging;
 
-// In the root namespace: a Logging namespace here would capture other tests' "Logging.LogLevel".
-namespace FlumboozleBirds.Engine.Tests;
+namespace FlumboozleBirds.Engine.Tests.Logging;
 
 public class LogTests
 {

@@ -375,10 +375,10 @@ public sealed class TriggerTests
         var far = host.Object("far", new Vector2(0f, 800f)).AddShape(Shape.Circle, trigger: true);
         var results = new List<Collider>();
 
-        Assert.False(world.Overlaps(circle, box));
+        Assert.False(PhysicsWorld.Overlaps(circle, box));
         box.Transform.Position = new Vector3(90f, 0f, 0f);
-        Assert.True(world.Overlaps(circle, box));
-        Assert.False(world.Overlaps(circle, far));
+        Assert.True(PhysicsWorld.Overlaps(circle, box));
+        Assert.False(PhysicsWorld.Overlaps(circle, far));
 
         Assert.Equal(2, world.OverlapPoint(new Vector2(45f, 0f), results));
         Assert.Equal([circle, box], results);
@@ -392,7 +392,7 @@ public sealed class TriggerTests
 
         box.Enabled = false;
         results.Clear();
-        Assert.False(world.Overlaps(circle, box));
+        Assert.False(PhysicsWorld.Overlaps(circle, box));
         Assert.Equal(1, world.OverlapPoint(new Vector2(45f, 0f), results));
         Assert.Equal([circle], results);
     }

@@ -303,7 +303,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(store.HasKey("k"), damage);
         Assert.False(store.HasKey("s"), damage);
         var warning = Assert.Single(_log.Entries);
-        Assert.Equal(Logging.LogLevel.Warning, warning.Level);
+        Assert.Equal(FlumboozleBirds.Engine.Logging.LogLevel.Warning, warning.Level);
         Assert.Contains(_path, warning.Message);
         Assert.False(File.Exists(_path));
         var aside = Assert.Single(_folder.FilesNamed("settings.json.*"));

@@ -6,7 +6,7 @@ namespace FlumboozleBirds.Game.Tests.Backend;
 
 public sealed class BackendCallsTests
 {
-    private readonly MainThreadQueue mainThread = new();
+    private readonly MainThreadCallbacks mainThread = new();
     private readonly MemoryLogSink logged = new();
     private readonly BackendCalls calls;
     private readonly ControlledClient client = new();

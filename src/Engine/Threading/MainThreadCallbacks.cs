@@ -6,7 +6,7 @@ namespace FlumboozleBirds.Engine.Threading;
 /// Callbacks posted from any thread run on the main thread at the start of the next frame,
 /// so game code never runs anywhere else.
 /// </summary>
-public sealed class MainThreadQueue
+public sealed class MainThreadCallbacks
 {
     private readonly ConcurrentQueue<Action> _pending = new();
 

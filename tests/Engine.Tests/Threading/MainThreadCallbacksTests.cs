@@ -2,7 +2,7 @@ using FlumboozleBirds.Engine.Tests.Scenes;
 
 namespace FlumboozleBirds.Engine.Tests.Threading;
 
-public class MainThreadQueueTests
+public class MainThreadCallbacksTests
 {
     private readonly Rig _rig = new();
 

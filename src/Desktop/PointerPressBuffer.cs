@@ -5,7 +5,7 @@ namespace FlumboozleBirds.Desktop;
 /// frame: a press and release that arrived together still make one click, and a second click in the
 /// same frame waits for the next one instead of being lost.
 /// </summary>
-public sealed class PointerPressQueue
+public sealed class PointerPressBuffer
 {
     // true is a press, false a release; they alternate, starting with a press.
     private readonly Queue<bool> _changes = new(8);

@@ -1,6 +1,6 @@
 namespace FlumboozleBirds.Desktop.Tests;
 
-public sealed class PointerPressQueueTests
+public sealed class PointerPressBufferTests
 {
     // Each frame of arrivals is a group of 'P' (press) and 'R' (release), '-' for none; the expected
     // string has one group per frame: "PR" a press and its release, "P" a press, "R" a release, "-" nothing.
@@ -18,7 +18,7 @@ public sealed class PointerPressQueueTests
     [InlineData("RRP -", "P -")]
     public void Every_click_counts_once_and_a_release_never_follows_a_later_press(string arrivals, string expected)
     {
-        var queue = new PointerPressQueue();
+        var queue = new PointerPressBuffer();
         var seen = new List<string>();
 
         foreach (var frame in arrivals.Split(' '))

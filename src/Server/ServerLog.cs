@@ -1,0 +1,34 @@
+using System.Net;
+
+namespace FlumboozleBirds.Server;
+
+/// <summary>What the server writes to its log, each line defined once and formatted only when it is written.</summary>
+internal static partial class ServerLog
+{
+    [LoggerMessage(Level = LogLevel.Information, Message = "Player {PlayerId} logged in with a custom id (new account: {Created})")]
+    public static partial void LoggedInWithCustomId(this ILogger logger, long playerId, bool created);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Player {PlayerId} registered")]
+    public static partial void Registered(this ILogger logger, long playerId);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Player {PlayerId} logged in with a password")]
+    public static partial void LoggedInWithPassword(this ILogger logger, long playerId);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a {Operation} attempt from {Address}: rate limit reached")]
+    public static partial void RateLimited(this ILogger logger, string operation, IPAddress? address);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Unreadable request to {Path}: {Status}")]
+    public static partial void UnreadableRequest(this ILogger logger, PathString path, int status);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Request to {Path} failed")]
+    public static partial void RequestFailed(this ILogger logger, Exception exception, PathString path);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Serving title {TitleId} with {StatisticCount} statistics")]
+    public static partial void Serving(this ILogger logger, string titleId, int statisticCount);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Server stopped")]
+    public static partial void Stopped(this ILogger logger);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} answered {Status} in {ElapsedMs:0.0} ms")]
+    public static partial void Answered(this ILogger logger, string method, PathString path, int status, double elapsedMs);
+}
