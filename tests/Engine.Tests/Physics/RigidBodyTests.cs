@@ -12,7 +12,7 @@ public sealed class RigidBodyTests
     private static float FallAfter(int steps, float gravity) => gravity * PhysicsTestKit.Step * PhysicsTestKit.Step * steps * (steps + 1) / 2f;
 
     [Fact]
-    public void DefaultsSuitTheCanvasUnits()
+    public void Defaults_suit_the_canvas_units()
     {
         var host = new HeadlessHost();
         var world = host.Scene.Physics;
@@ -27,7 +27,7 @@ public sealed class RigidBodyTests
     [InlineData(1f)]
     [InlineData(2f)]
     [InlineData(0f)]
-    public void ABodyFallsTheIntegratedDistanceScaledByItsGravityScale(float gravityScale)
+    public void A_body_falls_the_integrated_distance_scaled_by_its_gravity_scale(float gravityScale)
     {
         var host = new HeadlessHost();
         var obj = host.Object("stone", new Vector2(0f, 500f));
@@ -43,7 +43,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void GravityIsSettable()
+    public void Gravity_is_settable()
     {
         var host = new HeadlessHost();
         host.Scene.Physics.Gravity = new Vector2(600f, 0f);
@@ -57,7 +57,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void AKinematicBodyIgnoresGravityButMovesByItsVelocity()
+    public void A_kinematic_body_ignores_gravity_but_moves_by_its_velocity()
     {
         var host = new HeadlessHost();
         var obj = host.Object("platform", Vector2.Zero);
@@ -75,7 +75,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void VelocityAndAngularVelocityIntegrateEachStep()
+    public void Velocity_and_angular_velocity_integrate_each_step()
     {
         var host = new HeadlessHost();
         var obj = host.Object("bird", new Vector2(-100f, 40f));
@@ -93,7 +93,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void ABodyMovesItsWorldPositionUnderAMovedParent()
+    public void A_body_moves_its_world_position_under_a_moved_parent()
     {
         var host = new HeadlessHost();
         var parent = host.Object("flock", new Vector2(200f, 0f));
@@ -109,7 +109,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void TimeScaleZeroMovesNothingAndHalfSpeedStepsEveryOtherFrame()
+    public void Time_scale_zero_moves_nothing_and_half_speed_steps_every_other_frame()
     {
         var host = new HeadlessHost();
         var obj = host.Object("stone", Vector2.Zero);
@@ -134,7 +134,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void StepsPerFrameAreCapped()
+    public void Steps_per_frame_are_capped()
     {
         var host = new HeadlessHost(step: 0.1f);
         host.Scene.Physics.MaxStepsPerFrame = 3;
@@ -149,7 +149,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void ADisabledOrInactiveBodyIsNotSimulated()
+    public void A_disabled_or_inactive_body_is_not_simulated()
     {
         var host = new HeadlessHost();
         var disabled = host.Object("disabled", Vector2.Zero);
@@ -170,7 +170,7 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
-    public void InvalidSettingsAreRefused()
+    public void Invalid_settings_are_refused()
     {
         var world = new HeadlessHost().Scene.Physics;
 

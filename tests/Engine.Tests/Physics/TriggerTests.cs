@@ -31,7 +31,7 @@ public sealed class TriggerTests
     [InlineData(Shape.Circle, Shape.Box)]
     [InlineData(Shape.Box, Shape.Circle)]
     [InlineData(Shape.Box, Shape.Box)]
-    public void AMoverPassingThroughATriggerEntersOnceThenExitsOnce(Shape moverShape, Shape targetShape)
+    public void A_mover_passing_through_a_trigger_enters_once_then_exits_once(Shape moverShape, Shape targetShape)
     {
         var (host, mover, target) = FlyThrough(moverShape, targetShape);
 
@@ -51,7 +51,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void BothObjectsComponentsAreToldAboutTheOtherCollider()
+    public void Both_objects_components_are_told_about_the_other_collider()
     {
         var (host, mover, target) = FlyThrough(Shape.Circle, Shape.Box, moverTrigger: true, targetTrigger: false);
         var secondOnTarget = target.SceneObject.AddComponent<TriggerRecorder>();
@@ -66,7 +66,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void TwoSolidCollidersReportNothing()
+    public void Two_solid_colliders_report_nothing()
     {
         var (host, mover, target) = FlyThrough(Shape.Circle, Shape.Circle, moverTrigger: false, targetTrigger: false);
 
@@ -77,7 +77,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void ObjectsThatStartOverlappingEnterOnTheFirstStepAndNotAgain()
+    public void Objects_that_start_overlapping_enter_on_the_first_step_and_not_again()
     {
         var host = new HeadlessHost();
         var a = host.Object("a", Vector2.Zero);
@@ -91,7 +91,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void CollidersWithoutBodiesMovedByScriptStillTrigger()
+    public void Colliders_without_bodies_moved_by_script_still_trigger()
     {
         var host = new HeadlessHost();
         var zone = host.Object("zone", Vector2.Zero);
@@ -110,7 +110,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void CollidersOnOneObjectDoNotPairWithEachOther()
+    public void Colliders_on_one_object_do_not_pair_with_each_other()
     {
         var host = new HeadlessHost();
         var obj = host.Object("bird", Vector2.Zero);
@@ -124,7 +124,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void InactiveObjectsAndDisabledCollidersTakeNoPart()
+    public void Inactive_objects_and_disabled_colliders_take_no_part()
     {
         var host = new HeadlessHost();
         var zone = host.Object("zone", Vector2.Zero);
@@ -155,7 +155,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void DeactivatingAnOverlappingObjectIsAnExitForThePartnerOnly()
+    public void Deactivating_an_overlapping_object_is_an_exit_for_the_partner_only()
     {
         var host = new HeadlessHost();
         var zone = host.Object("zone", Vector2.Zero);
@@ -179,7 +179,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void DisablingAnOverlappingColliderIsAnExitForBothObjectsLiveComponents()
+    public void Disabling_an_overlapping_collider_is_an_exit_for_both_objects_live_components()
     {
         var host = new HeadlessHost();
         var zone = host.Object("zone", Vector2.Zero);
@@ -198,7 +198,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void ADestroyedObjectLeavesItsPairsAndIsNotCalled()
+    public void A_destroyed_object_leaves_its_pairs_and_is_not_called()
     {
         var host = new HeadlessHost();
         var zone = host.Object("zone", Vector2.Zero);
@@ -219,7 +219,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AHandlerMayDestroyTheOtherObjectDuringItsCallback()
+    public void A_handler_may_destroy_the_other_object_during_its_callback()
     {
         var host = new HeadlessHost();
         var trap = host.Object("trap", Vector2.Zero);
@@ -243,7 +243,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AHandlerMayDeactivateItsOwnObjectDuringItsCallback()
+    public void A_handler_may_deactivate_its_own_object_during_its_callback()
     {
         var host = new HeadlessHost();
         var pickup = host.Object("pickup", Vector2.Zero);
@@ -269,7 +269,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AHandlerMayCreateAColliderDuringItsCallback()
+    public void A_handler_may_create_a_collider_during_its_callback()
     {
         var host = new HeadlessHost();
         var zone = host.Object("zone", Vector2.Zero);
@@ -293,7 +293,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AnExceptionInAHandlerIsLoggedAndTheOtherHandlersStillRun()
+    public void An_exception_in_a_handler_is_logged_and_the_other_handlers_still_run()
     {
         var sink = new MemoryLogSink();
         var host = new HeadlessHost();
@@ -320,7 +320,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void TimeScaleZeroSendsNoEvents()
+    public void Time_scale_zero_sends_no_events()
     {
         var (host, mover, target) = FlyThrough(Shape.Circle, Shape.Circle);
         host.Scene.Clock.TimeScale = 0f;
@@ -336,7 +336,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void TheCircleRadiusFollowsTheLargerLossyScale()
+    public void The_circle_radius_follows_the_larger_lossy_scale()
     {
         var host = new HeadlessHost();
         var parent = host.Object("parent", Vector2.Zero);
@@ -352,7 +352,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void BoxesStayAxisAlignedWhenTheObjectTurns()
+    public void Boxes_stay_axis_aligned_when_the_object_turns()
     {
         var host = new HeadlessHost();
         var box = host.Object("box", Vector2.Zero);
@@ -366,7 +366,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void OverlapsAndQueriesUseCurrentPositionsAndLiveColliders()
+    public void Overlaps_and_queries_use_current_positions_and_live_colliders()
     {
         var host = new HeadlessHost();
         var world = host.Scene.Physics;
@@ -398,7 +398,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void SteadyPlayAllocatesNothing()
+    public void Steady_play_allocates_nothing()
     {
         var host = new HeadlessHost();
         var world = host.Scene.Physics;

@@ -11,7 +11,7 @@ public sealed class AtomicFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void TargetKeepsItsOldContentsUntilTheNewOnesAreComplete()
+    public void Target_keeps_its_old_contents_until_the_new_ones_are_complete()
     {
         var path = _folder.File("data.txt");
         File.WriteAllText(path, "old");
@@ -31,7 +31,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void FailedWriteLeavesTheTargetAndNoTemporaryFile()
+    public void Failed_write_leaves_the_target_and_no_temporary_file()
     {
         var path = _folder.File("data.txt");
         File.WriteAllText(path, "old");
@@ -48,7 +48,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void LeftoverTemporaryFileIsReplacedWhole()
+    public void Leftover_temporary_file_is_replaced_whole()
     {
         var path = _folder.File("data.txt");
         File.WriteAllText(AtomicFile.TemporaryPathFor(path), "a much longer leftover from an interrupted write");
@@ -60,7 +60,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void CreatesMissingFolders()
+    public void Creates_missing_folders()
     {
         var path = Path.Combine(_folder.Path, "a", "b", "data.txt");
 

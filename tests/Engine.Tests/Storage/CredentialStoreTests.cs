@@ -30,7 +30,7 @@ public sealed class CredentialStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Secrets))]
-    public void SecretRoundTripsInMemoryAndAcrossReopen(string secret)
+    public void Secret_round_trips_in_memory_and_across_reopen(string secret)
     {
         var store = Open();
         store.Set("password", secret);
@@ -42,7 +42,7 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void NamesAreIndependentAndRemovalPersists()
+    public void Names_are_independent_and_removal_persists()
     {
         var store = Open();
         store.Set("password", "one");
@@ -62,7 +62,7 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void OpeningAnEmptyFolderCreatesNothing()
+    public void Opening_an_empty_folder_creates_nothing()
     {
         var store = Open();
 
@@ -72,7 +72,7 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void StoredFileRevealsNeitherSecretsNorNames()
+    public void Stored_file_reveals_neither_secrets_nor_names()
     {
         var store = Open();
         store.Set("remembered-password", Secret);
@@ -104,7 +104,7 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void KeyIsRandomPerFolder()
+    public void Key_is_random_per_folder()
     {
         var first = OpenWithSavedSecret();
         using var otherFolder = new TempFolder();
@@ -130,7 +130,7 @@ public sealed class CredentialStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tamperings))]
-    public void TamperedSecretsFileIsKeptAsideAndTheStoreStartsEmpty(string tampering, Func<byte[], byte[]> tamper)
+    public void Tampered_secrets_file_is_kept_aside_and_the_store_starts_empty(string tampering, Func<byte[], byte[]> tamper)
     {
         var secretsPath = OpenWithSavedSecret().SecretsPath;
         var tampered = tamper(File.ReadAllBytes(secretsPath));
@@ -155,7 +155,7 @@ public sealed class CredentialStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KeyDamage))]
-    public void DamagedOrMissingKeyLeavesTheStoreEmpty(string damage, Action<string> damageKey)
+    public void Damaged_or_missing_key_leaves_the_store_empty(string damage, Action<string> damageKey)
     {
         damageKey(OpenWithSavedSecret().KeyPath);
 
@@ -168,7 +168,7 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedWriteKeepsThePreviousSecretsOnDiskAndInMemory()
+    public void Failed_write_keeps_the_previous_secrets_on_disk_and_in_memory()
     {
         var store = OpenWithSavedSecret();
         // A folder where the temporary file should go makes the write fail before the rename.
@@ -183,7 +183,7 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void SecretsAppearInNoLogLineAndNoException()
+    public void Secrets_appear_in_no_log_line_and_no_exception()
     {
         var store = OpenWithSavedSecret();
         store.Set("second", Secret + "-other");
@@ -206,7 +206,7 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void InvalidArgumentsAreRejected()
+    public void Invalid_arguments_are_rejected()
     {
         var store = Open();
 

@@ -40,7 +40,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Ints))]
-    public void IntRoundTrips(int value)
+    public void Int_round_trips(int value)
     {
         var store = Open();
         store.SetInt("k", value);
@@ -50,7 +50,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Floats))]
-    public void FloatRoundTripsBitForBit(float value)
+    public void Float_round_trips_bit_for_bit(float value)
     {
         var store = Open();
         store.SetFloat("k", value);
@@ -59,7 +59,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ThousandsOfArbitraryFloatsRoundTripBitForBit()
+    public void Thousands_of_arbitrary_floats_round_trip_bit_for_bit()
     {
         var random = new Random(20240611);
         var values = new float[5000];
@@ -80,7 +80,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Strings))]
-    public void StringRoundTrips(string value)
+    public void String_round_trips(string value)
     {
         var store = Open();
         store.SetString("k", value);
@@ -92,7 +92,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("key with spaces")]
     [InlineData("\"quoted\\key\"")]
     [InlineData("鳥.volume")]
-    public void KeysRoundTripWhateverTheirCharacters(string key)
+    public void Keys_round_trip_whatever_their_characters(string key)
     {
         var store = Open();
         store.SetInt(key, 5);
@@ -100,7 +100,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void EmptyKeysAndNullTextAreRejected()
+    public void Empty_keys_and_null_text_are_rejected()
     {
         var store = Open();
         Assert.Throws<ArgumentException>(() => store.SetInt("", 1));
@@ -109,7 +109,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ManyKeysOfMixedTypesSurviveReopenTogether()
+    public void Many_keys_of_mixed_types_survive_reopen_together()
     {
         var store = Open();
         store.SetInt("best", 31);
@@ -128,7 +128,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingValuesReturnTheDefault()
+    public void Missing_values_return_the_default()
     {
         var store = Open();
 
@@ -149,7 +149,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("float", true)]
     [InlineData("string", false)]
     [InlineData("string", true)]
-    public void ReadingAnotherTypeReturnsTheDefault(string storedType, bool reopen)
+    public void Reading_another_type_returns_the_default(string storedType, bool reopen)
     {
         var settings = Open();
         switch (storedType)
@@ -172,7 +172,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SettingAnotherTypeReplacesTheType()
+    public void Setting_another_type_replaces_the_type()
     {
         var store = Open();
         store.SetInt("k", 5);
@@ -185,7 +185,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletionsApplyAtOnceAndPersistOnSave()
+    public void Deletions_apply_at_once_and_persist_on_save()
     {
         var store = Open();
         store.SetInt("a", 1);
@@ -207,7 +207,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ChangesReachTheDiskOnlyOnSave()
+    public void Changes_reach_the_disk_only_on_save()
     {
         var store = Open();
         store.SetInt("saved", 1);
@@ -224,7 +224,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SaveCreatesAMissingFolder()
+    public void Save_creates_a_missing_folder()
     {
         var path = Path.Combine(_folder.Path, "config", "flumboozle", "settings.json");
         var store = new SettingsStore(path, _log.Log);
@@ -236,7 +236,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void LeftoverTemporaryFileFromACrashIsIgnoredAndReplaced()
+    public void Leftover_temporary_file_from_a_crash_is_ignored_and_replaced()
     {
         var store = Open();
         store.SetInt("k", 1);
@@ -254,7 +254,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedSaveLeavesThePreviousFileLoadable()
+    public void Failed_save_leaves_the_previous_file_loadable()
     {
         var store = Open();
         store.SetInt("k", 1);
@@ -294,7 +294,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFileIsKeptAsideAndTheStoreStartsEmpty(string damage, byte[] contents)
+    public void Damaged_file_is_kept_aside_and_the_store_starts_empty(string damage, byte[] contents)
     {
         File.WriteAllBytes(_path, contents);
 
@@ -315,7 +315,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void RepeatedDamageNeverOverwritesAnEarlierDamagedCopy()
+    public void Repeated_damage_never_overwrites_an_earlier_damaged_copy()
     {
         File.WriteAllText(_path, "first");
         Open();
