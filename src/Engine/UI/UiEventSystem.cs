@@ -161,6 +161,20 @@ public sealed class UiEventSystem(Scene scene)
         return hit;
     }
 
+    private static bool PassesFilters(SceneObject obj, Vector2 point)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IUiRaycastFilter filter && !filter.IsRaycastLocationValid(point))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static void HitTest(SceneObject obj, Vector2 point, ref UiElement? best)
     {
         if (!obj.ActiveInHierarchy)
@@ -174,7 +188,8 @@ public sealed class UiEventSystem(Scene scene)
             // Same rule as drawing: a higher sorting order is on top, then the later in hierarchy order.
             if (components[i] is UiElement { IsActiveAndEnabled: true, RaycastTarget: true } element
                 && (best is null || element.SortingOrder >= best.SortingOrder)
-                && element.Contains(point))
+                && element.Contains(point)
+                && PassesFilters(obj, point))
             {
                 best = element;
             }

@@ -17,6 +17,12 @@ public static class GameEvents
     public const string OnCallToAction = nameof(OnCallToAction);
     public const string OnPromotionEventMenu = nameof(OnPromotionEventMenu);
     public const string OnBirdEquipmentMenu = nameof(OnBirdEquipmentMenu);
+    public const string OnItemUnlockMenu = nameof(OnItemUnlockMenu);
+    public const string OnGameModeSelectionMenu = nameof(OnGameModeSelectionMenu);
+    public const string OnStageSelectionMenu = nameof(OnStageSelectionMenu);
+    public const string OnAccountRegistrationMenu = nameof(OnAccountRegistrationMenu);
+    public const string OnIntroMenu = nameof(OnIntroMenu);
+    public const string OnAccountLoginMenu = nameof(OnAccountLoginMenu);
 }
 
 /// <summary>

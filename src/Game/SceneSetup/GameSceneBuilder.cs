@@ -11,6 +11,7 @@ using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Enemies.Items;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Support;
@@ -44,6 +45,10 @@ public static class GameSceneBuilder
         typeof(GameMaster),
         typeof(GameModeManager),
         typeof(StageModeManager),
+
+        // Before the turn manager: at a game end the pre-game menu opens first, and the rate
+        // dialog the turn manager opens is laid over it.
+        typeof(MenuManager),
         typeof(TurnManager),
         typeof(TouchManager),
         typeof(AudioManager),
@@ -83,6 +88,10 @@ public static class GameSceneBuilder
         typeof(TutorialManager),
         typeof(TutorialSystem),
 
+        // The menus' helpers.
+        typeof(PopUpMsgManager),
+        typeof(MenuBackgroundManager),
+
         // Start-up, while the game has no menus.
         typeof(DirectLogin),
         typeof(DirectPlay),
@@ -111,19 +120,23 @@ public static class GameSceneBuilder
         var modes = placement.Place(managers, new GameModeManager { StartGameModeDelay = StartGameModeDelay });
         var stages = placement.Place(managers, new StageModeManager());
         stages.StageSequenceLists.AddRange(stageContent);
+        var menuManager = placement.Place(managers, new MenuManager());
         var turns = placement.Place(managers, new TurnManager());
         var touch = placement.Place(managers, new TouchManager());
         var audio = BuildAudio(scene, placement, managers);
         var progression = PlayerDataBuilder.Build(scene, placement, managers, options);
 
-        var canvas = scene.CreateObject("Canvas_InGame");
+        var canvasParent = scene.CreateObject("Canvas_InGame_Parent");
+        canvasParent.AddComponent(new ObjectStartInfoTracker());
+        var canvas = scene.CreateObject("Canvas_InGame", canvasParent);
         var play = FieldBuilder.Build(scene, placement, managers, canvas, tuning);
         var pool = EnemyBuilder.Build(scene, placement, managers, play.Colors, tuning);
         var pause = BuildPause(scene, placement, managers, canvas);
         var tutorial = BuildTutorial(scene, placement, managers, canvas);
+        var menus = MenuBuilder.Build(scene, placement, managers, menuManager, new MenuCanvas(canvasParent, canvas), pause.Message!, tutorial.TutorialMenu!);
         var directPlay = PlaceStartUp(scene, placement, options, progression);
 
-        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression);
+        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus);
         Connect(host, game, master, pool, directPlay);
         return game;
     }
@@ -202,9 +215,33 @@ public static class GameSceneBuilder
         // services are placed: TurnManager.ShowInterstitialAds, IsGameRated and OpenRatePrompt;
         // DataManager.IsRated and SetRated (the rate flag the local store keeps);
         // CharacterVariantManager.SelectionMarkerOf.
-        if (directPlay is not null)
+        var menus = game.Menus.Manager;
+        master.OpenGameModeSelection = directPlay is not null ? directPlay.ChooseGame : () => menus.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);
+        game.Turns.OpenRatePrompt = () => menus.SetActiveMenu(MenuTypes.Menu_CallToAction, false);
+
+        ConnectEmptyMenus(game.Menus);
+    }
+
+    /// <summary>
+    /// The menus still to be built, in one spot: each empty menu's close button leads where that
+    /// menu's own close button will. A built menu takes its slot out of <see cref="MenuBuilder"/> and this list.
+    /// </summary>
+    private static void ConnectEmptyMenus(MenuSet menus)
+    {
+        var manager = menus.Manager;
+        foreach (var menu in menus.EmptyMenus)
         {
-            master.OpenGameModeSelection = directPlay.ChooseGame;
+            var type = menu.MenuType;
+            menu.CloseAction = type switch
+            {
+                MenuTypes.Menu_PromotionEvent => manager.CheckSetPreGameAction,
+                MenuTypes.Menu_ItemUnlock or MenuTypes.Menu_CallToAction => () => manager.CloseMenu(type),
+                MenuTypes.Menu_PlayerAuthentication or MenuTypes.Menu_AccountRegistration => () => manager.SetActiveMenu(manager.PreviousMenu?.MenuType ?? MenuTypes.Menu_PreGame, true),
+                MenuTypes.Menu_AccountLogin => () => manager.SetActiveMenu(MenuTypes.Menu_Intro, true),
+                MenuTypes.Menu_Intro => () => manager.SetActiveMenu(MenuTypes.Menu_PlayerAuthentication, true),
+                MenuTypes.Menu_StageSelection => () => manager.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true),
+                _ => () => manager.SetActiveMenu(MenuTypes.Menu_PreGame, true),
+            };
         }
     }
 
@@ -304,4 +341,5 @@ public sealed record GameScene(
     TutorialManager Tutorial,
     AudioManager Audio,
     Gameplay Play,
-    Progression Progression);
+    Progression Progression,
+    MenuSet Menus);

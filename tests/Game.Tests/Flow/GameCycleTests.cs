@@ -50,7 +50,7 @@ public class GameCycleTests
         fixture.Host.AdvanceSeconds(2.9f);
         Assert.Equal("OnTurnEnd", PhaseFlags.Of(events));
         fixture.Host.AdvanceSeconds(0.2f);
-        Assert.Equal("OnGameEnd", PhaseFlags.Of(events));
+        Assert.Equal("PreGameStart OnGameEnd", PhaseFlags.Of(events));
 
         Assert.Equal(["OnTutorial", "OnTurnStart", "OnGameRun", "OnGamePause", "OnGameRun", "OnTurnEnd", "OnGameEnd"], seen);
         Assert.Equal(["StartGameMode", "GameModeEnded"], messages);

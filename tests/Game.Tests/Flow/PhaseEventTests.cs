@@ -12,7 +12,8 @@ public class PhaseEventTests
     [InlineData("OnGameRun", "OnTurnStart OnGamePause", "OnGameRun")]
     [InlineData("OnGamePause", "OnGameRun", "OnGamePause")]
     [InlineData("OnTurnEnd", "OnGameRun", "OnTurnEnd")]
-    [InlineData("OnGameEnd", "OnTurnEnd", "OnGameEnd")]
+    // The game end opens the pre-game menu, which announces "PreGameStart".
+    [InlineData("OnGameEnd", "OnTurnEnd", "PreGameStart OnGameEnd")]
     public void Each_event_clears_and_sets_exactly_its_flags(string eventName, string setBefore, string expected)
     {
         var fixture = new GameFixture();

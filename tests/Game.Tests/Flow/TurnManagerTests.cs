@@ -65,10 +65,11 @@ public class TurnManagerTests
         Assert.Equal(1, master.GameplayCounter);
         Assert.Equal("Flumboozle Birds", master.GameName);
 
-        // A game started straight from the play buttons leaves the overlay off.
+        // A game started straight from the play buttons shows it too: the menus open it at every tutorial phase.
         fixture.Game.Events.EndGame();
         fixture.Host.AdvanceSeconds(3.1f);
-        fixture.InitGame();
         Assert.False(overlay.ActiveSelf);
+        fixture.InitGame();
+        Assert.True(overlay.ActiveSelf);
     }
 }

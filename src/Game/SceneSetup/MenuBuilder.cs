@@ -1,0 +1,131 @@
+using System.Numerics;
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Menus;
+using FlumboozleBirds.Game.Support;
+
+namespace FlumboozleBirds.Game.SceneSetup;
+
+/// <summary>
+/// Builds every menu on a canvas of its own above the game's and hands them to the menu manager in
+/// <see cref="MenuTypes"/> order. The pause and hint overlays stay on the game canvas, where the
+/// pause and tutorial managers built them.
+/// </summary>
+public static class MenuBuilder
+{
+    public static MenuSet Build(Scene scene, ManagerPlacement placement, SceneObject managers, MenuManager menuManager, MenuCanvas gameCanvas, SceneObject pauseOverlay, SceneObject tutorialOverlay)
+    {
+        menuManager.MainGameCanvas = gameCanvas.Canvas;
+        menuManager.MainGameCanvas_Parent = gameCanvas.Parent;
+        var canvas = scene.CreateObject("Canvas_Menus");
+
+        var slots = new SceneObject[Enum.GetValues<MenuTypes>().Length];
+        void Slot(MenuTypes type, SceneObject menu, UIMenu component)
+        {
+            component.MenuType = type;
+            menu.AddComponent(component);
+            menu.SetActive(false);
+            slots[(int)type] = menu;
+        }
+
+        Slot(MenuTypes.Menu_PauseGame, pauseOverlay, new PauseMenu());
+        Slot(MenuTypes.Menu_Tutorial, tutorialOverlay, new TutorialMenu());
+        var (inGame, inGameMenu) = InGame(scene, canvas);
+        Slot(MenuTypes.Menu_InGame, inGame, inGameMenu);
+
+        var empty = new List<EmptyMenu>();
+        foreach (var (type, title) in NotYetBuilt)
+        {
+            var (menu, component) = Empty(scene, canvas, type, title);
+            Slot(type, menu, component);
+            empty.Add(component);
+        }
+
+        menuManager.Menus.AddRange(slots);
+        var popUp = BuildPopUp(scene, placement, managers, canvas);
+        var background = placement.Place(managers, new MenuBackgroundManager
+        {
+            Mountain_Parents = WithTracker(scene.FindObject("Mountains")),
+            Cloud_Parents = WithTracker(scene.FindObject("Clouds")),
+        });
+        return new MenuSet(menuManager, empty, popUp, background);
+    }
+
+    /// <summary>
+    /// The menus still to be built: each slot holds an empty menu with its title and a close button
+    /// until its own menu replaces it here.
+    /// </summary>
+    private static readonly (MenuTypes Type, string Title)[] NotYetBuilt =
+    [
+        (MenuTypes.Menu_PreGame, "FLUMBOOZLE BIRDS"),
+        (MenuTypes.Menu_PreAds, "AD COMING UP"),
+        (MenuTypes.Menu_VariantSelection, "BIRD VARIANTS"),
+        (MenuTypes.Menu_CallToAction, string.Empty),
+        (MenuTypes.Menu_Leaderboard, "LEADERBOARD"),
+        (MenuTypes.Menu_PlayerAuthentication, "WELCOME"),
+        (MenuTypes.Menu_PlayerSettings, "SETTINGS"),
+        (MenuTypes.Menu_PromotionEvent, "FACE MASK EVENT"),
+        (MenuTypes.Menu_BirdEquipment, "EQUIPMENT"),
+        (MenuTypes.Menu_ItemUnlock, "UNLOCKED!"),
+        (MenuTypes.Menu_GameModeSelection, "GAME MODE"),
+        (MenuTypes.Menu_StageSelection, "STAGES"),
+        (MenuTypes.Menu_AccountRegistration, "REGISTER"),
+        (MenuTypes.Menu_Intro, "HELLO"),
+        (MenuTypes.Menu_AccountLogin, "LOG IN"),
+    ];
+
+    /// <summary>The run's overlay: wind streaks drifting across the top of the sky, and the stage number under the score.</summary>
+    private static (SceneObject Menu, InGameMenu Component) InGame(Scene scene, SceneObject canvas)
+    {
+        var menu = scene.CreateObject(nameof(MenuTypes.Menu_InGame), canvas);
+        var background = UiFactory.Panel(scene, "Background", menu, new Vector2(-1000f, 880f), new Vector2(3000f, 20f), Palette.Paper.WithAlpha(0f));
+        for (var i = 0; i < 9; i++)
+        {
+            var x = -1400f + i * 340f;
+            var y = (i % 3) * -46f;
+            UiFactory.Panel(scene, "Streak", background, new Vector2(x, y), new Vector2(150f + (i % 2) * 90f, 14f), Palette.Paper.WithAlpha(0.55f), 7f);
+        }
+
+        background.AddComponent(new ObjectStartInfoTracker());
+        var stage = UiFactory.Text(scene, "Text_Stage", menu, new Vector2(0f, 620f), new Vector2(700f, 90f), string.Empty, 60f, Palette.Paper, onSky: true);
+        return (menu, new InGameMenu { Background = background.GetComponent<UiImage>(), StageText = stage });
+    }
+
+    private static (SceneObject Menu, EmptyMenu Component) Empty(Scene scene, SceneObject canvas, MenuTypes type, string title)
+    {
+        const float height = 560f;
+        var menu = MenuLayout.Screen(scene, type.ToString(), canvas, Palette.Shade);
+        var card = MenuLayout.Card(scene, "Card", menu, Vector2.Zero, height);
+        MenuLayout.Title(scene, card, 110f, title);
+        UiFactory.Text(scene, "Text_Soon", card, new Vector2(0f, -60f), new Vector2(MenuLayout.CardWidth - 120f, 120f), "Coming soon!", MenuLayout.BodySize, Palette.Ink.WithAlpha(0.7f));
+        return (menu, new EmptyMenu { CloseButton = MenuLayout.CloseButton(scene, card, height) });
+    }
+
+    private static PopUpMsgManager BuildPopUp(Scene scene, ManagerPlacement placement, SceneObject managers, SceneObject canvas)
+    {
+        const float height = 620f;
+        var popUp = MenuLayout.Screen(scene, "PopUpMessage", canvas, Palette.Shade);
+        var card = MenuLayout.Card(scene, "Card", popUp, Vector2.Zero, height);
+        var text = UiFactory.Text(scene, "PopUpMessage_Text", card, new Vector2(0f, 90f), new Vector2(MenuLayout.CardWidth - 120f, 300f), string.Empty, MenuLayout.BodySize, Palette.Ink);
+        var yes = UiFactory.Button(scene, "Btn_Yes", card, new Vector2(-200f, -170f), new Vector2(360f, 150f), "YES", MenuLayout.ButtonTextSize, Palette.Accent, Palette.Ink);
+        var no = UiFactory.Button(scene, "Btn_No", card, new Vector2(200f, -170f), new Vector2(360f, 150f), "NO", MenuLayout.ButtonTextSize, Palette.Ink, Palette.Paper);
+        popUp.SetActive(false);
+
+        var manager = placement.Place(managers, new PopUpMsgManager { PopUpMessage = popUp, PopUpMessage_Text = text });
+        yes.Clicked += manager.YesButtonHandle;
+        no.Clicked += manager.NoButtonHandle;
+        return manager;
+    }
+
+    private static SceneObject? WithTracker(SceneObject? obj)
+    {
+        obj?.AddComponent(new ObjectStartInfoTracker());
+        return obj;
+    }
+}
+
+/// <summary>The game's canvas and the parent that hides it by its scale.</summary>
+public sealed record MenuCanvas(SceneObject Parent, SceneObject Canvas);
+
+/// <summary>The menu manager and the menus' helpers of a built scene.</summary>
+public sealed record MenuSet(MenuManager Manager, IReadOnlyList<EmptyMenu> EmptyMenus, PopUpMsgManager PopUp, MenuBackgroundManager Background);
