@@ -13,16 +13,16 @@ public sealed class BackendCalls(IBackendClient client, MainThreadCallbacks main
     /// <summary>The name of the error a request gets when the client itself broke.</summary>
     public const string ClientFailed = "ClientFailed";
 
-    private int inFlight;
+    private int _inFlight;
 
     public IBackendClient Client => client;
 
     /// <summary>Requests sent whose answer has not been handled on the main thread yet.</summary>
-    public int InFlight => Volatile.Read(ref inFlight);
+    public int InFlight => Volatile.Read(ref _inFlight);
 
     public void Send<T>(Func<IBackendClient, Task<BackendResult<T>>> request, Action<BackendResult<T>> onAnswer)
     {
-        Interlocked.Increment(ref inFlight);
+        Interlocked.Increment(ref _inFlight);
         Task<BackendResult<T>> task;
         try
         {
@@ -39,7 +39,7 @@ public sealed class BackendCalls(IBackendClient client, MainThreadCallbacks main
                 var result = done.IsCompletedSuccessfully ? done.Result : Broken<T>(done.Exception);
                 mainThread.Post(() =>
                 {
-                    Interlocked.Decrement(ref inFlight);
+                    Interlocked.Decrement(ref _inFlight);
                     onAnswer(result);
                 });
             },
@@ -53,6 +53,6 @@ public sealed class BackendCalls(IBackendClient client, MainThreadCallbacks main
         // Only the kind: a message could carry request details.
         var kind = exception?.InnerException?.GetType().Name ?? "cancelled";
         log.Error($"A backend request failed inside the client ({kind}).");
-        return BackendResult<T>.Failure(new BackendError(ClientFailed, "The request could not be completed"));
+        return BackendResult.Failure<T>(new BackendError(ClientFailed, "The request could not be completed"));
     }
 }

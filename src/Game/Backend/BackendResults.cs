@@ -50,11 +50,11 @@ public sealed class BackendError
 /// <summary>Either the answer of a call or the error it ended with.</summary>
 public sealed class BackendResult<T>
 {
-    private readonly T? value;
+    private readonly T? _value;
 
-    private BackendResult(T? value, BackendError? error)
+    internal BackendResult(T? value, BackendError? error)
     {
-        this.value = value;
+        _value = value;
         Error = error;
     }
 
@@ -63,11 +63,15 @@ public sealed class BackendResult<T>
     public BackendError? Error { get; }
 
     /// <summary>The answer; asking for it on a failed result is a programming error.</summary>
-    public T Value => IsSuccess ? value! : throw new InvalidOperationException($"The call failed: {Error!.Report}");
+    public T Value => IsSuccess ? _value! : throw new InvalidOperationException($"The call failed: {Error!.Report}");
+}
 
-    public static BackendResult<T> Success(T value) => new(value, null);
+/// <summary>Makes the results of calls, the type of the answer inferred where it can be.</summary>
+public static class BackendResult
+{
+    public static BackendResult<T> Success<T>(T value) => new(value, null);
 
-    public static BackendResult<T> Failure(BackendError error) => new(default, error);
+    public static BackendResult<T> Failure<T>(BackendError error) => new(default, error);
 }
 
 public sealed record LoginResult(string PlayerId, bool NewlyCreated);

@@ -17,10 +17,10 @@ public sealed class DebugManager : Singleton<DebugManager>
     public Vector2 testPos { get; set; }
 
     /// <summary>Forgets the guest id, so the next start creates a new guest.</summary>
-    public void ClearAccountData() => DataManager.Instance?.DeleteAccountGUID();
+    public static void ClearAccountData() => DataManager.Instance?.DeleteAccountGUID();
 
     /// <summary>Clears the whole local store, the remembered password included.</summary>
-    public void ClearAllData() => DataManager.Instance?.CleanData();
+    public static void ClearAllData() => DataManager.Instance?.CleanData();
 
     public void TestCameraRelativePos() => cameraRelativePosTest = Utility.GetCameraRelativePos(testPos.X, testPos.Y);
 

@@ -21,19 +21,19 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     // A refusal is read leniently: whatever part of the error shape is there still tells the player something.
     private static readonly JsonSerializerOptions ErrorJson = new(JsonSerializerDefaults.Web);
 
-    private readonly HttpClient http;
-    private readonly TimeSpan requestTimeout;
-    private volatile string? sessionToken;
+    private readonly HttpClient _http;
+    private readonly TimeSpan _requestTimeout;
+    private volatile string? _sessionToken;
 
     /// <param name="baseAddress">The server's root, e.g. http://127.0.0.1:5080/.</param>
     /// <param name="requestTimeout">How long one call may take before it fails with <see cref="BackendError.Timeout"/>; 15 s by default.</param>
     /// <param name="handler">The HTTP handler to send through; a pooled socket handler by default.</param>
     public HttpBackendClient(Uri baseAddress, TimeSpan? requestTimeout = null, HttpMessageHandler? handler = null)
     {
-        this.requestTimeout = requestTimeout ?? TimeSpan.FromSeconds(15);
+        _requestTimeout = requestTimeout ?? TimeSpan.FromSeconds(15);
         // Pooled connections are renewed now and then, so a remote server's address change is picked up.
-        handler ??= new SocketsHttpHandler { ConnectTimeout = this.requestTimeout, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
-        http = new HttpClient(handler, disposeHandler: true)
+        handler ??= new SocketsHttpHandler { ConnectTimeout = _requestTimeout, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        _http = new HttpClient(handler, disposeHandler: true)
         {
             BaseAddress = baseAddress,
             // Our own per-call timer decides, so a time-out can be told apart from the caller cancelling.
@@ -43,9 +43,9 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
 
     public string TitleId { get; set; } = "";
 
-    public bool IsLoggedIn => sessionToken is not null;
+    public bool IsLoggedIn => _sessionToken is not null;
 
-    public void ForgetAllCredentials() => sessionToken = null;
+    public void ForgetAllCredentials() => _sessionToken = null;
 
     public async Task<BackendResult<LoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancellationToken = default)
     {
@@ -122,12 +122,12 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         return Map(result, Leaderboard);
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose() => _http.Dispose();
 
     private BackendResult<LoginResult> Login(BackendResult<LoginResponse> result)
     {
         if (result.IsSuccess)
-            sessionToken = result.Value.SessionToken;
+            _sessionToken = result.Value.SessionToken;
         return Map(result, r => new LoginResult(Id(r.PlayerId), r.NewlyCreated));
     }
 
@@ -135,27 +135,27 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     private async Task<BackendResult<T>> Send<T>(HttpMethod method, string path, object? body, CancellationToken cancellationToken)
     {
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        timer.CancelAfter(requestTimeout);
+        timer.CancelAfter(_requestTimeout);
         using var request = new HttpRequestMessage(method, path);
         if (body is not null)
             request.Content = JsonContent.Create(body, options: Json);
-        if (sessionToken is { } token)
+        if (_sessionToken is { } token)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         try
         {
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
                 return JsonSerializer.Deserialize<T>(text, Json) is { } answer
-                    ? BackendResult<T>.Success(answer)
+                    ? BackendResult.Success(answer)
                     : Fail<T>(BackendError.InvalidResponse, "The server answered an empty body", (int)response.StatusCode);
             }
-            return BackendResult<T>.Failure(ReadError(text, (int)response.StatusCode, response.ReasonPhrase));
+            return BackendResult.Failure<T>(ReadError(text, (int)response.StatusCode, response.ReasonPhrase));
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
-            return Fail<T>(BackendError.Timeout, $"The server did not answer within {requestTimeout.TotalSeconds:0.#} s", null);
+            return Fail<T>(BackendError.Timeout, $"The server did not answer within {_requestTimeout.TotalSeconds:0.#} s", null);
         }
         catch (HttpRequestException e)
         {
@@ -185,10 +185,10 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     }
 
     private static BackendResult<T> Fail<T>(string name, string message, int? status) =>
-        BackendResult<T>.Failure(new BackendError(name, message, null, status));
+        BackendResult.Failure<T>(new BackendError(name, message, null, status));
 
     private static BackendResult<TOut> Map<TIn, TOut>(BackendResult<TIn> result, Func<TIn, TOut> map) =>
-        result.IsSuccess ? BackendResult<TOut>.Success(map(result.Value)) : BackendResult<TOut>.Failure(result.Error!);
+        result.IsSuccess ? BackendResult.Success(map(result.Value)) : BackendResult.Failure<TOut>(result.Error!);
 
     private static string Id(long playerId) => playerId.ToString(CultureInfo.InvariantCulture);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Time;
@@ -17,6 +18,7 @@ public sealed class PlayerAI : GameUnitAI
 
     private AbilityManager? _abilities;
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A phase handler registered on the player bird like its other handlers; the tutorial asks nothing of it.")]
     public void On_Tutorial()
     {
     }

@@ -492,7 +492,7 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Physics steps of a frame see the enemies where the previous frame's tweens left them.</summary>
     private double StepTime(int step, double now, float frame) => now - frame + ((step - 1) / _stepsPerFrame) * (double)frame;
 
-    private float GroundTop()
+    private static float GroundTop()
     {
         if (TriggererManager.Instance?.GroundBlock?.GetComponent<BoxCollider2D>() is { } ground)
         {

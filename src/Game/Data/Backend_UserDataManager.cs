@@ -21,7 +21,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
     private const string SaveNewAccountSequence = "IE_SaveNewAccountData";
     private const string LoadSequencePrefix = "IE_LoadUserData_";
 
-    private int loadCounter;
+    private int _loadCounter;
 
     /// <summary>True once a login was followed by a load or a new-account save; until then writes are dropped.</summary>
     public bool IsLoggedIn { get; private set; }
@@ -65,7 +65,7 @@ public sealed class Backend_UserDataManager : Singleton<Backend_UserDataManager>
 
     public void LoadUserData(Backend_UserDataTypes record, Action<string> success, Action<Backend_FailureTypes>? failure, float delay)
     {
-        StartSequence(LoadSequencePrefix + loadCounter++, IE_LoadUserData(record, success, failure, delay));
+        StartSequence(LoadSequencePrefix + _loadCounter++, IE_LoadUserData(record, success, failure, delay));
     }
 
     public IEnumerator<Wait> IE_LoadUserData(Backend_UserDataTypes record, Action<string> success, Action<Backend_FailureTypes>? failure, float delay)

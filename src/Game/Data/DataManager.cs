@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -22,7 +23,7 @@ public sealed class DataManager : Singleton<DataManager>
     public const float StartLoadDelay = 0.1f;
     private const string LoadSequenceName = "LoadData_Sequence";
 
-    private readonly string secretKey;
+    private readonly string _secretKey;
 
     /// <param name="secretKey">The fixed 24-character text every build that reads this store must share.</param>
     public DataManager(string secretKey, SettingsStore settings, CredentialStore credentials)
@@ -32,7 +33,7 @@ public sealed class DataManager : Singleton<DataManager>
             throw new ArgumentException($"The secret key must be {SecretKeyLength} characters long.", nameof(secretKey));
         }
 
-        this.secretKey = secretKey;
+        _secretKey = secretKey;
         Settings = settings;
         Credentials = credentials;
     }
@@ -63,6 +64,7 @@ public sealed class DataManager : Singleton<DataManager>
     public Action<bool>? SetRated { get; set; }
 
     /// <summary>The MD5 of the text's UTF-8 bytes as 32 lower-case hexadecimal digits.</summary>
+    [SuppressMessage("Security", "CA5351:Do Not Use Broken Cryptographic Algorithms", Justification = "The local store's integrity digest, which the settings files already saved rely on; a check of the stored high score, not a security control.")]
     public static string mdFiveSum(string text) =>
         Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text))).PadLeft(32, '0');
 
@@ -151,7 +153,7 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>The guest id of this device; "" when it has none.</summary>
     public string LoadAccountGUID() => Credentials.Get(StoredSettingsKeys.GUIDAccountID) ?? string.Empty;
 
-    public void SaveAccountGUID(string guid) => Persist(() => Credentials.Set(StoredSettingsKeys.GUIDAccountID, guid), "the guest id");
+    public void SaveAccountGUID(string guestId) => Persist(() => Credentials.Set(StoredSettingsKeys.GUIDAccountID, guestId), "the guest id");
 
     public void DeleteAccountGUID()
     {
@@ -191,7 +193,7 @@ public sealed class DataManager : Singleton<DataManager>
     protected override void OnStart() => LoadData(StartLoadDelay);
 
     private string IntegrityText(int highScore) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}{3}", secretKey, highScore, HashKey1, HashKey2);
+        string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}{3}", _secretKey, highScore, HashKey1, HashKey2);
 
     // A full disk or a locked file must not stop the game; what is in memory stays as it is.
     private void Persist(Action write, string what)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using FlumboozleBirds.Engine.Scenes;
@@ -30,8 +31,8 @@ public sealed class EnemyManager : Component
     [ThreadStatic]
     private static EnemyManager? _instance;
 
-    private EventStateManager? eventStateManager;
-    private float moveSpeed_Min;
+    private EventStateManager? _eventStateManager;
+    private float _moveSpeed_Min;
     private int _activations;
 
     /// <summary>The one manager, set when it is created.</summary>
@@ -62,6 +63,7 @@ public sealed class EnemyManager : Component
         Scene.Sequences.Start(this, nameof(EnemyWisdom.MoveCycle) + suffix, wisdom.MoveCycle());
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the enemy manager's API, called through EnemyManager.I.")]
     public void DisableEnemy(SceneObject target)
     {
         var position = target.Transform.LocalPosition;
@@ -111,19 +113,19 @@ public sealed class EnemyManager : Component
             Enemy[i].Name = "Enemy_RegularBird (Clone) " + i.ToString(CultureInfo.InvariantCulture);
         }
 
-        eventStateManager = EventStateManager.Instance;
+        _eventStateManager = EventStateManager.Instance;
     }
 
     protected override void OnStart()
     {
-        if (this.Require(eventStateManager) is not { } events)
+        if (this.Require(_eventStateManager) is not { } events)
         {
             return;
         }
 
         events.AddListener(GameEvents.OnTurnStart, On_TurnStart);
         events.AddListener(GameEvents.OnGameEnd, On_GameEnd);
-        moveSpeed_Min = 2f;
+        _moveSpeed_Min = 2f;
         DeployAmount = StartingDeployAmount;
         for (var i = 0; i < Enemy.Count && i < AssignedAreas.Length; i++)
         {
@@ -136,7 +138,7 @@ public sealed class EnemyManager : Component
             wisdom.MoveSpeed_Max = MaxSpeeds[i];
             if (i >= StartingDeployAmount)
             {
-                wisdom.MoveSpeed_Min = moveSpeed_Min;
+                wisdom.MoveSpeed_Min = _moveSpeed_Min;
             }
         }
     }

@@ -33,7 +33,7 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
 
     // Candidate pool indices of each spawn area, refilled before every shuffle.
     private readonly int[] _candidates = new int[3];
-    private EventStateManager? eventStateManager;
+    private EventStateManager? _eventStateManager;
 
     /// <summary>The pooled enemy birds, in spawn order; each root carries an <see cref="EnemyAI"/>.</summary>
     public List<SceneObject> Enemies { get; } = [];
@@ -231,7 +231,7 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
     }
 
     /// <summary>The parking column's x.</summary>
-    public float GetStartingSpawnPositionX() => CameraPoint().X + ParkingOffsetX;
+    public static float GetStartingSpawnPositionX() => CameraPoint().X + ParkingOffsetX;
 
     /// <summary>The stage spawn height of a place; 0, and an error in the log, for a place that does not exist.</summary>
     public float GetSpawnPositionY_X(int index)
@@ -250,14 +250,14 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
 
     protected override void OnStart()
     {
-        eventStateManager = this.Require(EventStateManager.Instance);
-        if (eventStateManager is null)
+        _eventStateManager = this.Require(EventStateManager.Instance);
+        if (_eventStateManager is null)
         {
             return;
         }
 
-        eventStateManager.AddListener(GameEvents.OnTurnEnd, On_TurnEnd);
-        eventStateManager.AddListener(GameEvents.OnGameEnd, On_GameEnd);
+        _eventStateManager.AddListener(GameEvents.OnTurnEnd, On_TurnEnd);
+        _eventStateManager.AddListener(GameEvents.OnGameEnd, On_GameEnd);
         SpawnEnemies();
     }
 
@@ -320,7 +320,7 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
     private IEnumerator<Wait> IE_DeployEnemies()
     {
         yield return Wait.Seconds(FirstDeployDelay);
-        while (eventStateManager is { OnGameRun: true })
+        while (_eventStateManager is { OnGameRun: true })
         {
             DetermineDeployEnemyAmount();
             var area = 1;
@@ -340,7 +340,7 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
     private IEnumerator<Wait> IE_DeployKillerBird(SceneObject killerBird)
     {
         yield return Wait.Seconds(KillerBirdDelay);
-        if (eventStateManager is not { OnGameRun: true })
+        if (_eventStateManager is not { OnGameRun: true })
         {
             yield break;
         }

@@ -19,9 +19,9 @@ public sealed class EnemyWisdom : Component
     private const float FlapHalfCycle = 0.8f;
     private const float CycleDelay = 0.1f;
 
-    private EventStateManager? eventStateManager;
-    private float delayTime;
-    private float moveTime;
+    private EventStateManager? _eventStateManager;
+    private float _delayTime;
+    private float _moveTime;
 
     public enum body_parts_name
     {
@@ -132,10 +132,10 @@ public sealed class EnemyWisdom : Component
         }
 
         DetermineStartingPosition();
-        delayTime = Scene.Random.Range(1, 4);
-        yield return Wait.Seconds(delayTime);
-        moveTime = Scene.Random.Range(MoveSpeed_Min, MoveSpeed_Max);
-        yield return Wait.Seconds(moveTime + CycleDelay);
+        _delayTime = Scene.Random.Range(1, 4);
+        yield return Wait.Seconds(_delayTime);
+        _moveTime = Scene.Random.Range(MoveSpeed_Min, MoveSpeed_Max);
+        yield return Wait.Seconds(_moveTime + CycleDelay);
         if (MayMove)
         {
             StartSequence(nameof(MoveCycle), MoveCycle());
@@ -215,7 +215,7 @@ public sealed class EnemyWisdom : Component
             body_parts_localrot.Add(body_parts[i].Transform.LocalEulerAngles);
         }
 
-        eventStateManager = EventStateManager.Instance;
+        _eventStateManager = EventStateManager.Instance;
     }
 
     protected override void OnStart()
@@ -243,5 +243,5 @@ public sealed class EnemyWisdom : Component
 
     private bool CanFlap => SceneObject.ActiveInHierarchy && !isExploded;
 
-    private bool MayMove => canDeploy && SceneObject.ActiveInHierarchy && moveLimitation > 0 && eventStateManager is { OnGameRun: true };
+    private bool MayMove => canDeploy && SceneObject.ActiveInHierarchy && moveLimitation > 0 && _eventStateManager is { OnGameRun: true };
 }

@@ -10,20 +10,20 @@ namespace FlumboozleBirds.Game.Enemies;
 /// </summary>
 public sealed class FastSample
 {
-    private readonly float[] distro;
-    private readonly int[] aliases;
-    private readonly float mean;
+    private readonly float[] _distro;
+    private readonly int[] _aliases;
+    private readonly float _mean;
     private readonly SeededRandom _random;
 
     public FastSample(float[] initDistro, SeededRandom random, Log log)
     {
         _random = random;
         var n = initDistro.Length;
-        distro = (float[])initDistro.Clone();
-        aliases = new int[n];
-        log.Debug(string.Format(CultureInfo.InvariantCulture, "Distro: {0}", RandFuncs.Dump(distro)));
-        mean = RandFuncs.Sum(distro) / n;
-        log.Debug(string.Format(CultureInfo.InvariantCulture, "Mean: {0}", mean));
+        _distro = (float[])initDistro.Clone();
+        _aliases = new int[n];
+        log.Debug(string.Format(CultureInfo.InvariantCulture, "Distro: {0}", RandFuncs.Dump(_distro)));
+        _mean = RandFuncs.Sum(_distro) / n;
+        log.Debug(string.Format(CultureInfo.InvariantCulture, "Mean: {0}", _mean));
         if (n == 0)
         {
             return;
@@ -35,7 +35,7 @@ public sealed class FastSample
         var high = n - 1;
         for (var j = 0; j < n; j++)
         {
-            if (distro[j] < mean)
+            if (_distro[j] < _mean)
             {
                 sep[low++] = j;
             }
@@ -52,22 +52,22 @@ public sealed class FastSample
         {
             var s = sep[k];
             var t = sep[tall];
-            distro[t] -= mean - distro[s];
-            aliases[s] = t;
+            _distro[t] -= _mean - _distro[s];
+            _aliases[s] = t;
             // Rounding must not push the marker past the table.
-            if (distro[t] < mean && tall < n - 1)
+            if (_distro[t] < _mean && tall < n - 1)
             {
                 tall++;
             }
         }
 
-        aliases[sep[n - 1]] = sep[n - 1];
+        _aliases[sep[n - 1]] = sep[n - 1];
     }
 
     /// <summary>An index, with probability proportional to its weight; -1 for an empty table.</summary>
     public int Next()
     {
-        var n = distro.Length;
+        var n = _distro.Length;
         if (n == 0)
         {
             return -1;
@@ -75,6 +75,6 @@ public sealed class FastSample
 
         var r = RandFuncs.Rnd(_random) * n;
         var i = Math.Min((int)MathF.Floor(r), n - 1);
-        return mean * (r - i) < distro[i] ? i : aliases[i];
+        return _mean * (r - i) < _distro[i] ? i : _aliases[i];
     }
 }

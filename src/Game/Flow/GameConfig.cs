@@ -28,7 +28,7 @@ public sealed class GameConfig : Engine.Scenes.Component
         }
     }
 
-    public void DebugOverride()
+    public static void DebugOverride()
     {
         if (TutorialSystem.I is { } tutorial)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using FlumboozleBirds.Engine.Scenes;
 
 namespace FlumboozleBirds.Game.Flow;
@@ -14,6 +15,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     [ThreadStatic]
     private static T? _instance;
 
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "Instance is the managers' given access point, read as AudioManager.Instance and the like.")]
     public static T? Instance
     {
         get

@@ -25,7 +25,7 @@ public sealed class BackendCallsTests
         int? answeredOn = null;
         calls.Send(c => c.GetAccountInfoAsync(), _ => answeredOn = Environment.CurrentManagedThreadId);
 
-        var answerer = new Thread(() => client.Account.SetResult(BackendResult<AccountInfo>.Success(new AccountInfo("1", null, null, "Bird", DateTimeOffset.UnixEpoch))));
+        var answerer = new Thread(() => client.Account.SetResult(BackendResult.Success(new AccountInfo("1", null, null, "Bird", DateTimeOffset.UnixEpoch))));
         answerer.Start();
         answerer.Join();
         SpinWait.SpinUntil(() => mainThread.PendingCount == 1, TimeSpan.FromSeconds(10));

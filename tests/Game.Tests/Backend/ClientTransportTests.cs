@@ -83,7 +83,7 @@ public sealed class ClientTransportTests
     [Fact]
     public void Reading_the_value_of_a_failed_result_is_a_programming_error()
     {
-        var failed = BackendResult<string>.Failure(new BackendError("Timeout", "late"));
+        var failed = BackendResult.Failure<string>(new BackendError("Timeout", "late"));
 
         var thrown = Assert.Throws<InvalidOperationException>(() => failed.Value);
         Assert.Contains("Timeout: late", thrown.Message);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Scenes;
@@ -62,6 +63,7 @@ public sealed class GameItemManager : Singleton<GameItemManager>
         item.SetActive(true);
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the item manager's API, called through its singleton.")]
     public void StopGameItem(SceneObject item)
     {
         if (item.GetComponent<RigidBody2D>() is { } body)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using FlumboozleBirds.Engine.Audio;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Flow;
@@ -60,12 +61,16 @@ public sealed class AudioManager : Singleton<AudioManager>
         source.Play();
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the audio manager's API, called through its singleton.")]
     public void Play(AudioSource? source) => source?.Play();
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the audio manager's API, called through its singleton.")]
     public void Pause(AudioSource? source) => source?.Pause();
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the audio manager's API, called through its singleton.")]
     public void Stop(AudioSource? source) => source?.Stop();
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the audio manager's API, called through its singleton.")]
     public void SetPitch(AudioSource? source, float pitch)
     {
         if (source is not null)
