@@ -12,13 +12,13 @@ public sealed class AccountFlowTests : IDisposable
     private static readonly string[] Boards = ["Arcade_BestScore_AllTime", "Arcade_BestScore_Weekly", "Arcade_BestScore_Monthly"];
     private const string StartingColors = "Red:1:1;Blue:0:0;Green:0:0;Orange:0:0;Purple:0:0;Platinum:0:0;";
 
-    private readonly LoopbackServer server = new();
-    private readonly TempFolder device = new();
+    private readonly LoopbackServer _server = new();
+    private readonly TempFolder _device = new();
 
     public void Dispose()
     {
-        device.Dispose();
-        server.Dispose();
+        _device.Dispose();
+        _server.Dispose();
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public sealed class AccountFlowTests : IDisposable
     {
         var fixture = Start();
         fixture.Authentication.GUIDAccountID = Backend_AuthenticationManager.NewGuestId();
-        server.Stop();
+        _server.Stop();
         var failures = fixture.Record("GuestLoginFailure");
 
         fixture.Authentication.LoginWithGUID(0f);
@@ -201,7 +201,7 @@ public sealed class AccountFlowTests : IDisposable
         Assert.Equal(string.Empty, Start().Authentication.GUIDAccountID);
     }
 
-    private PlayerDataFixture Start() => new(device.Path, server.NewClient());
+    private PlayerDataFixture Start() => new(_device.Path, _server.NewClient());
 
     private static void AssertNoSecretsLogged(PlayerDataFixture fixture, params string[] secrets)
     {

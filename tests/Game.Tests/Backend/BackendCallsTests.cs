@@ -6,16 +6,16 @@ namespace FlumboozleBirds.Game.Tests.Backend;
 
 public sealed class BackendCallsTests
 {
-    private readonly MainThreadCallbacks mainThread = new();
-    private readonly MemoryLogSink logged = new();
-    private readonly BackendCalls calls;
-    private readonly ControlledClient client = new();
+    private readonly MainThreadCallbacks _mainThread = new();
+    private readonly MemoryLogSink _logged = new();
+    private readonly BackendCalls _calls;
+    private readonly ControlledClient _client = new();
 
     public BackendCallsTests()
     {
         var log = new Log();
-        log.AddSink(logged);
-        calls = new BackendCalls(client, mainThread, log);
+        log.AddSink(_logged);
+        _calls = new BackendCalls(_client, _mainThread, log);
     }
 
     [Fact]
@@ -23,19 +23,19 @@ public sealed class BackendCallsTests
     {
         var mainThreadId = Environment.CurrentManagedThreadId;
         int? answeredOn = null;
-        calls.Send(c => c.GetAccountInfoAsync(), _ => answeredOn = Environment.CurrentManagedThreadId);
+        _calls.Send(c => c.GetAccountInfoAsync(), _ => answeredOn = Environment.CurrentManagedThreadId);
 
-        var answerer = new Thread(() => client.Account.SetResult(BackendResult.Success(new AccountInfo("1", null, null, "Bird", DateTimeOffset.UnixEpoch))));
+        var answerer = new Thread(() => _client.Account.SetResult(BackendResult.Success(new AccountInfo("1", null, null, "Bird", DateTimeOffset.UnixEpoch))));
         answerer.Start();
         answerer.Join();
-        SpinWait.SpinUntil(() => mainThread.PendingCount == 1, TimeSpan.FromSeconds(10));
+        SpinWait.SpinUntil(() => _mainThread.PendingCount == 1, TimeSpan.FromSeconds(10));
         Assert.Null(answeredOn);
-        Assert.Equal(1, calls.InFlight);
+        Assert.Equal(1, _calls.InFlight);
 
-        mainThread.RunPending(e => throw e);
+        _mainThread.RunPending(e => throw e);
 
         Assert.Equal(mainThreadId, answeredOn);
-        Assert.Equal(0, calls.InFlight);
+        Assert.Equal(0, _calls.InFlight);
     }
 
     [Theory]
@@ -43,17 +43,17 @@ public sealed class BackendCallsTests
     [InlineData("faults later")]
     public void A_client_that_breaks_gives_an_error_answer_and_the_game_goes_on(string breakage)
     {
-        client.Breakage = breakage;
+        _client.Breakage = breakage;
         BackendResult<AccountInfo>? answer = null;
 
-        calls.Send(c => c.GetAccountInfoAsync(), result => answer = result);
-        SpinWait.SpinUntil(() => mainThread.PendingCount == 1, TimeSpan.FromSeconds(10));
-        mainThread.RunPending(e => throw e);
+        _calls.Send(c => c.GetAccountInfoAsync(), result => answer = result);
+        SpinWait.SpinUntil(() => _mainThread.PendingCount == 1, TimeSpan.FromSeconds(10));
+        _mainThread.RunPending(e => throw e);
 
         Assert.False(answer!.IsSuccess);
         Assert.Equal(BackendCalls.ClientFailed, answer.Error!.Name);
-        Assert.Contains(logged.Entries, e => e.Level == LogLevel.Error);
-        Assert.DoesNotContain(logged.Entries, e => e.Message.Contains("secret detail", StringComparison.Ordinal));
+        Assert.Contains(_logged.Entries, e => e.Level == LogLevel.Error);
+        Assert.DoesNotContain(_logged.Entries, e => e.Message.Contains("secret detail", StringComparison.Ordinal));
     }
 
     /// <summary>Answers only what a test hands it; every other call is not expected.</summary>

@@ -6,9 +6,9 @@ namespace FlumboozleBirds.Game.Tests.Backend;
 /// <summary>When the game's client holds a session: after a log-in the server accepted, until it forgets it.</summary>
 public sealed class ClientSessionTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
+    private readonly LoopbackServer _server = new();
 
-    public void Dispose() => server.Dispose();
+    public void Dispose() => _server.Dispose();
 
     [Fact]
     public async Task A_refused_custom_id_log_in_leaves_the_client_logged_out()
@@ -62,7 +62,7 @@ public sealed class ClientSessionTests : IDisposable
 
     private HttpBackendClient NewClient()
     {
-        var client = server.NewClient();
+        var client = _server.NewClient();
         client.TitleId = LoopbackServer.TitleId;
         return client;
     }

@@ -6,22 +6,22 @@ namespace FlumboozleBirds.Game.Tests.Backend;
 /// <summary>The cloud manager's loads and saves seen from the requests it makes and the records the server ends up with.</summary>
 public sealed class CloudRecordTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
-    private readonly TempFolder device = new();
+    private readonly LoopbackServer _server = new();
+    private readonly TempFolder _device = new();
 
     public void Dispose()
     {
-        device.Dispose();
-        server.Dispose();
+        _device.Dispose();
+        _server.Dispose();
     }
 
     [Fact]
     public void A_returning_player_without_records_gets_the_defaults_written_and_only_the_messages_of_missing_records()
     {
         var guestId = Backend_AuthenticationManager.NewGuestId();
-        server.CreateGuest(guestId);
-        var client = new RecordingBackendClient(server.NewClient());
-        var fixture = new PlayerDataFixture(device.Path, client);
+        _server.CreateGuest(guestId);
+        var client = new RecordingBackendClient(_server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, client);
         fixture.Data.SaveAccountGUID(guestId);
         fixture.Authentication.GUIDAccountID = guestId;
         var messages = fixture.Record("GuestLoginSuccess", "AllUserDataLoaded", "PlayerProfileDataLoaded", "StageModeDataLoaded", "AllGameSettingsDataLoaded",
@@ -45,8 +45,8 @@ public sealed class CloudRecordTests : IDisposable
     [InlineData(true)]
     public void Saving_everything_twice_runs_once_and_reloads_only_when_asked(bool loadOnSuccess)
     {
-        var client = new RecordingBackendClient(server.NewClient());
-        var fixture = new PlayerDataFixture(device.Path, client);
+        var client = new RecordingBackendClient(_server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, client);
         fixture.NewGuest();
         var guestId = fixture.Authentication.GUIDAccountID;
         while (client.Calls.TryDequeue(out _))

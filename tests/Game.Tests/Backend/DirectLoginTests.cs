@@ -5,13 +5,13 @@ namespace FlumboozleBirds.Game.Tests.Backend;
 
 public sealed class DirectLoginTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
-    private readonly TempFolder device = new();
+    private readonly LoopbackServer _server = new();
+    private readonly TempFolder _device = new();
 
     public void Dispose()
     {
-        device.Dispose();
-        server.Dispose();
+        _device.Dispose();
+        _server.Dispose();
     }
 
     [Fact]
@@ -41,5 +41,5 @@ public sealed class DirectLoginTests : IDisposable
         Assert.Equal("AccountLoginSuccess", Assert.Single(account).Name);
     }
 
-    private PlayerDataFixture Start() => new(device.Path, server.NewClient(), startUp: StartUpActions.LogIn);
+    private PlayerDataFixture Start() => new(_device.Path, _server.NewClient(), startUp: StartUpActions.LogIn);
 }

@@ -17,19 +17,19 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
     private const float MaxGameSeconds = 1800f;
     private static readonly string[] Boards = ["Arcade_BestScore_AllTime", "Arcade_BestScore_Weekly", "Arcade_BestScore_Monthly"];
 
-    private readonly LoopbackServer server = new();
-    private readonly TempFolder device = new();
+    private readonly LoopbackServer _server = new();
+    private readonly TempFolder _device = new();
 
     public void Dispose()
     {
-        device.Dispose();
-        server.Dispose();
+        _device.Dispose();
+        _server.Dispose();
     }
 
     [Fact]
     public void Five_bot_played_games_are_on_the_server_and_back_in_the_managers_after_a_restart()
     {
-        var first = new PlayerDataFixture(device.Path, server.NewClient(), seed: 7, realScore: true);
+        var first = new PlayerDataFixture(_device.Path, _server.NewClient(), seed: 7, realScore: true);
         Assert.Equal(string.Empty, first.Authentication.GUIDAccountID);
         var guestId = Backend_AuthenticationManager.NewGuestId();
         var nickname = "Player " + guestId[..8];
@@ -76,7 +76,7 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(unlockable, first.Find<BirdColorManager>().NewUnlockItemIndexes);
         Assert.Empty(first.Errors);
 
-        var again = new PlayerDataFixture(device.Path, server.NewClient(), seed: 8, realScore: true);
+        var again = new PlayerDataFixture(_device.Path, _server.NewClient(), seed: 8, realScore: true);
         Assert.Equal(guestId, again.Authentication.GUIDAccountID);
         var reloaded = again.Record("GuestLoginSuccess", "PlayerProfileDataLoaded");
         again.Authentication.LoginWithGUID(0f);

@@ -6,19 +6,19 @@ namespace FlumboozleBirds.Game.Tests.Backend;
 /// <summary>The player data with the scene's own score, abilities and stages: what a played turn stores.</summary>
 public sealed class GameTurnTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
-    private readonly TempFolder device = new();
+    private readonly LoopbackServer _server = new();
+    private readonly TempFolder _device = new();
 
     public void Dispose()
     {
-        device.Dispose();
-        server.Dispose();
+        _device.Dispose();
+        _server.Dispose();
     }
 
     [Fact]
     public void A_played_turn_saves_the_device_store_and_the_profile_coins_and_statistics()
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient(), realScore: true);
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient(), realScore: true);
         fixture.NewGuest();
         var saves = 0;
         fixture.Data.DataSaved += (_, _) => saves++;
@@ -41,7 +41,7 @@ public sealed class GameTurnTests : IDisposable
     [Fact]
     public void A_change_of_the_double_score_stock_is_written_into_the_profile()
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient(), realScore: true);
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient(), realScore: true);
         fixture.NewGuest();
 
         fixture.Game.Play.Abilities.AddDoubleScoreTurn(2);
@@ -53,7 +53,7 @@ public sealed class GameTurnTests : IDisposable
     [Fact]
     public void A_won_stage_that_opens_the_next_one_is_stored()
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient(), realScore: true);
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient(), realScore: true);
         fixture.NewGuest();
 
         fixture.Game.Modes.SetCurrentGameMode(GameModeTypes.Stage);

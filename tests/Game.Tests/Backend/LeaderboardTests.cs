@@ -6,13 +6,13 @@ namespace FlumboozleBirds.Game.Tests.Backend;
 
 public sealed class LeaderboardTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
-    private readonly TempFolder device = new();
+    private readonly LoopbackServer _server = new();
+    private readonly TempFolder _device = new();
 
     public void Dispose()
     {
-        device.Dispose();
-        server.Dispose();
+        _device.Dispose();
+        _server.Dispose();
     }
 
     [Theory]
@@ -20,8 +20,8 @@ public sealed class LeaderboardTests : IDisposable
     [InlineData(GameModeTypes.Stage, "Stage")]
     public void A_finished_game_posts_its_own_score_to_all_time_weekly_and_monthly_in_that_order(GameModeTypes mode, string name)
     {
-        var client = new RecordingBackendClient(server.NewClient());
-        var fixture = new PlayerDataFixture(device.Path, client);
+        var client = new RecordingBackendClient(_server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, client);
         fixture.NewGuest();
         fixture.Game.Modes.SetCurrentGameMode(mode);
         fixture.Score.HighScore = 90;
@@ -40,8 +40,8 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public void A_new_guest_is_listed_with_zero_on_the_arcade_boards()
     {
-        var client = new RecordingBackendClient(server.NewClient());
-        var fixture = new PlayerDataFixture(device.Path, client);
+        var client = new RecordingBackendClient(_server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, client);
 
         fixture.NewGuest();
 
@@ -53,8 +53,8 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public void Fetched_boards_are_stored_before_they_are_announced()
     {
-        var client = new RecordingBackendClient(server.NewClient());
-        var fixture = new PlayerDataFixture(device.Path, client);
+        var client = new RecordingBackendClient(_server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, client);
         var playerId = fixture.NewGuest("Player 0000beef");
         fixture.FinishTurn(12);
         var boards = fixture.Leaderboards;
@@ -76,13 +76,13 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public void A_failed_fetch_keeps_the_last_results()
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient());
         fixture.NewGuest();
         var boards = fixture.Leaderboards;
         boards.GetLeaderboard(GameModeTypes.Arcade, LeaderboardTypes.BestScore, RefreshTimeTypes.AllTime, 0, 10);
         fixture.Settle();
         var before = boards.PlayerLeaderboardEntries;
-        server.Stop();
+        _server.Stop();
 
         boards.GetLeaderboard(GameModeTypes.Arcade, LeaderboardTypes.BestScore, RefreshTimeTypes.Weekly, 0, 10);
         fixture.Settle();

@@ -8,13 +8,13 @@ namespace FlumboozleBirds.Game.Tests.Backend;
 /// <summary>A server that is down or refuses: the failure messages, the profile-read retry and the colour roll-back.</summary>
 public sealed class ServerFailureTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
-    private readonly TempFolder device = new();
+    private readonly LoopbackServer _server = new();
+    private readonly TempFolder _device = new();
 
     public void Dispose()
     {
-        device.Dispose();
-        server.Dispose();
+        _device.Dispose();
+        _server.Dispose();
     }
 
     public static TheoryData<string, string, bool> Calls => new()
@@ -31,9 +31,9 @@ public sealed class ServerFailureTests : IDisposable
     [MemberData(nameof(Calls))]
     public void A_down_server_answers_every_call_with_its_failure_message(string call, string failure, bool carriesReport)
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient());
         fixture.Authentication.GUIDAccountID = Backend_AuthenticationManager.NewGuestId();
-        server.Stop();
+        _server.Stop();
         var failures = fixture.Record(failure);
 
         Act(fixture, call);
@@ -53,7 +53,7 @@ public sealed class ServerFailureTests : IDisposable
     [Fact]
     public void Refused_input_comes_back_as_the_servers_report()
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient());
         var failures = fixture.Record("AccountRegistrationFailure");
 
         fixture.Authentication.RegisterAccount("no", "short", "not-an-address");
@@ -67,10 +67,10 @@ public sealed class ServerFailureTests : IDisposable
     [Fact]
     public void A_profile_that_cannot_be_read_offers_a_retry_instead_of_a_load_that_never_comes()
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient());
         fixture.NewGuest();
         var messages = fixture.Record("PlayerProfileDataLoaded", "PlayerProfileDataLoadFailure", "AllUserDataLoaded");
-        server.Stop();
+        _server.Stop();
 
         fixture.UserData.LoadAllDatas();
         fixture.Advance(2f);
@@ -81,11 +81,11 @@ public sealed class ServerFailureTests : IDisposable
     [Fact]
     public void A_colour_unlock_whose_write_fails_is_rolled_back()
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient());
         fixture.NewGuest();
         var blue = fixture.Find<BirdColorManager>().BirdColors[1];
         var outcome = "";
-        server.Stop();
+        _server.Stop();
 
         blue.IsUnlocked = true;
         fixture.UserData.UpdateBirdColorsData(() => outcome = "committed", () => outcome = "rolled back");
@@ -102,7 +102,7 @@ public sealed class ServerFailureTests : IDisposable
     [Fact]
     public void A_colour_unlock_that_is_stored_is_committed_to_the_records()
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient());
         fixture.NewGuest();
         var blue = fixture.Find<BirdColorManager>().BirdColors[1];
         var outcome = "";
@@ -119,11 +119,11 @@ public sealed class ServerFailureTests : IDisposable
     [Fact]
     public void A_data_move_that_cannot_write_reports_every_failed_write_and_forgets_nothing()
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient());
         fixture.NewGuest();
         var guestId = fixture.Authentication.GUIDAccountID;
         var failures = fixture.Record("AccountDataTransferFailed");
-        server.Stop();
+        _server.Stop();
 
         fixture.UserData.SaveAllDatas(loadOnSuccess: true, 1f);
         fixture.Advance(10f);
@@ -136,7 +136,7 @@ public sealed class ServerFailureTests : IDisposable
     [Fact]
     public void Writes_before_any_login_are_dropped_without_a_request()
     {
-        var fixture = new PlayerDataFixture(device.Path, server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, _server.NewClient());
         var outcome = "";
 
         fixture.Find<BirdColorManager>().BirdColors[1].IsUnlocked = true;

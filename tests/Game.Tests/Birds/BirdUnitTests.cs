@@ -5,7 +5,7 @@ using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Cosmetics;
 using static FlumboozleBirds.Game.Birds.GameUnitAI;
 
-namespace FlumboozleBirds.Game.Tests.PlayerBird;
+namespace FlumboozleBirds.Game.Tests.Birds;
 
 public class BirdUnitTests
 {

@@ -4,7 +4,7 @@ using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Enemies.Items;
 
-namespace FlumboozleBirds.Game.Tests.PlayerBird;
+namespace FlumboozleBirds.Game.Tests.Birds;
 
 /// <summary>A game scene whose turn has been started by a tap, with no enemy waves to get in the way.</summary>
 internal static class PlayRun

@@ -7,7 +7,7 @@ using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
 using static FlumboozleBirds.Game.Birds.GameUnitAI;
 
-namespace FlumboozleBirds.Game.Tests.PlayerBird;
+namespace FlumboozleBirds.Game.Tests.Birds;
 
 public class PlayerBirdTests
 {

@@ -1,6 +1,6 @@
 using FlumboozleBirds.Game.Content;
 
-namespace FlumboozleBirds.Game.Tests.PlayerBird;
+namespace FlumboozleBirds.Game.Tests.Birds;
 
 public class TuningTests
 {

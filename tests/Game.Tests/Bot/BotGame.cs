@@ -42,7 +42,7 @@ internal sealed class BotGame
     /// <summary>Every pooled enemy parked, free and dark-and-linear, and no flight counted.</summary>
     public bool PoolIsReset()
     {
-        var pool = EnemyModeManager.Instance!;
+        var pool = Fixture.Host.Scene.FindComponent<EnemyModeManager>()!;
         if (pool.DeployedEnemyAmount != 0)
         {
             return false;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
@@ -7,9 +8,9 @@ namespace FlumboozleBirds.Game.Tests.Cosmetics;
 
 public sealed class UnlockCheckTests : IDisposable
 {
-    private readonly TempFolder device = new();
+    private readonly TempFolder _device = new();
 
-    public void Dispose() => device.Dispose();
+    public void Dispose() => _device.Dispose();
 
     [Theory]
     [InlineData(250, "", "1,2,", true)]
@@ -19,13 +20,13 @@ public sealed class UnlockCheckTests : IDisposable
     [InlineData(500, "1,2,3,4,5", "", false)]
     public void Colours_become_unlockable_at_their_score(int highScore, string unlocked, string expectedIndexes, bool expectedNew)
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         var colors = fixture.Find<BirdColorManager>();
         colors.ScoreRequirements.Clear();
         colors.ScoreRequirements.AddRange([0, 100, 200, 300, 400, 500]);
         foreach (var index in unlocked.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            colors.BirdColors[int.Parse(index)].IsUnlocked = true;
+            colors.BirdColors[int.Parse(index, CultureInfo.InvariantCulture)].IsUnlocked = true;
         }
 
         var messages = fixture.Record("HasNewBirdColorUnlock", "UnlockColorsChecked");
@@ -42,7 +43,7 @@ public sealed class UnlockCheckTests : IDisposable
     [Fact]
     public void An_unlocked_colour_is_no_longer_new_at_the_next_check()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         var colors = fixture.Find<BirdColorManager>();
         fixture.Score.HighScore = PlayerDataBuiltRequirement(2);
         colors.CheckUnlockColors(fixture.Score.HighScore);
@@ -60,7 +61,7 @@ public sealed class UnlockCheckTests : IDisposable
     [Fact]
     public void The_check_waits_for_inited_colour_records_to_load()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         var records = fixture.Records.AllBirdColors!;
         records.BirdColors[2].IsInited = true;
         var checkedMessages = fixture.Record("UnlockColorsChecked");
@@ -78,7 +79,7 @@ public sealed class UnlockCheckTests : IDisposable
     [Fact]
     public void Equipped_colour_and_item_lookups_without_anything_equipped()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         var colors = fixture.Find<BirdColorManager>();
         var equipment = fixture.Find<BirdEquipmentManager>();
         Assert.Equal((BirdColorTypes.Red, 0), (colors.GetEquippedBirdColorType(), colors.GetEquippedBirdColorIndex()));
@@ -93,7 +94,7 @@ public sealed class UnlockCheckTests : IDisposable
     [Fact]
     public void A_record_message_for_another_colour_leaves_an_item_as_it_is()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         var green = fixture.Find<BirdColorManager>().BirdColors[2];
 
         fixture.Scene.Messages.SendMessage(this, "BirdColorDataLoaded", "Blue,1,1");
@@ -105,7 +106,7 @@ public sealed class UnlockCheckTests : IDisposable
     [Fact]
     public void The_face_mask_is_reported_unlockable_until_it_is_unlocked()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         var equipment = fixture.Find<BirdEquipmentManager>();
         var messages = fixture.Record("HasNewBirdEquipmentUnlock", "UnlockBirdEquipmentsChecked");
 
@@ -125,7 +126,7 @@ public sealed class UnlockCheckTests : IDisposable
     [Fact]
     public void An_item_that_cannot_be_unlocked_is_never_reported()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         var equipment = fixture.Find<BirdEquipmentManager>();
         equipment.BirdEquipments[0].CanUnlock = false;
 
@@ -138,7 +139,7 @@ public sealed class UnlockCheckTests : IDisposable
     [Fact]
     public void Loaded_and_set_colours_and_items_are_applied_to_the_player_bird()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
 
         fixture.Records.AllBirdColors!.StartInit("Red:1:0;Blue:1:1;");
         fixture.Scene.Messages.SendMessage(this, "BirdColorSet");

@@ -4,9 +4,9 @@ namespace FlumboozleBirds.Game.Tests.Data;
 
 public sealed class GameSettingsTests : IDisposable
 {
-    private readonly TempFolder device = new();
+    private readonly TempFolder _device = new();
 
-    public void Dispose() => device.Dispose();
+    public void Dispose() => _device.Dispose();
 
     [Fact]
     public void The_shipped_settings_keep_the_built_in_key_and_run_the_promotion()
@@ -43,12 +43,12 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void An_empty_title_id_falls_back_to_the_games_name_and_the_promotion_switch_reaches_the_scene()
     {
-        var file = Path.Combine(device.Path, "settings-under-test.json");
+        var file = Path.Combine(_device.Path, "settings-under-test.json");
         File.WriteAllText(file, "{ \"titleId\": \"\", \"isFaceMaskEvent\": false }");
         using var server = new LoopbackServer();
         var client = server.NewClient();
 
-        var fixture = new PlayerDataFixture(device.Path, client, settingsFile: file);
+        var fixture = new PlayerDataFixture(_device.Path, client, settingsFile: file);
 
         Assert.Equal("FlumboozleBirds", client.TitleId);
         Assert.False(fixture.Find<Game.Cosmetics.PromotionEventManager>().IsFaceMaskEvent);

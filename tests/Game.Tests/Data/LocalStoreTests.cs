@@ -8,9 +8,9 @@ namespace FlumboozleBirds.Game.Tests.Data;
 public sealed class LocalStoreTests : IDisposable
 {
     private const string CheatLine = "Log_Focus: Cheat Detected, Data Cleaned.";
-    private readonly TempFolder device = new();
+    private readonly TempFolder _device = new();
 
-    public void Dispose() => device.Dispose();
+    public void Dispose() => _device.Dispose();
 
     [Theory]
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
@@ -28,7 +28,7 @@ public sealed class LocalStoreTests : IDisposable
     [Fact]
     public void A_fresh_device_fails_the_check_clears_the_high_score_and_still_loads()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         fixture.Score.HighScore = 40;
         var loaded = 0;
         fixture.Data.DataLoaded += (_, _) => loaded++;
@@ -46,7 +46,7 @@ public sealed class LocalStoreTests : IDisposable
     {
         Save(highScore: 57);
 
-        var restarted = new PlayerDataFixture(device.Path);
+        var restarted = new PlayerDataFixture(_device.Path);
         restarted.Score.HighScore = 57;
         restarted.Advance(DataManager.StartLoadDelay + 0.05f);
 
@@ -73,7 +73,7 @@ public sealed class LocalStoreTests : IDisposable
 
         store.Save();
 
-        var restarted = new PlayerDataFixture(device.Path);
+        var restarted = new PlayerDataFixture(_device.Path);
         restarted.Score.HighScore = 57;
         restarted.Advance(DataManager.StartLoadDelay + 0.05f);
 
@@ -84,7 +84,7 @@ public sealed class LocalStoreTests : IDisposable
     [Fact]
     public void Every_save_draws_fresh_salts_and_writes_the_device_settings()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         fixture.Advance(0.2f);
         var saved = 0;
         fixture.Data.DataSaved += (_, _) => saved++;
@@ -104,11 +104,11 @@ public sealed class LocalStoreTests : IDisposable
     [Fact]
     public void The_stored_volume_reaches_the_sources_at_the_next_start()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         fixture.Advance(0.2f);
         fixture.Game.Audio.SetAllVolume(0.4f);
 
-        var restarted = new PlayerDataFixture(device.Path);
+        var restarted = new PlayerDataFixture(_device.Path);
         Assert.Equal(1f, restarted.Game.Audio.MasterVolume);
         restarted.Advance(0.2f);
 
@@ -132,7 +132,7 @@ public sealed class LocalStoreTests : IDisposable
             File.WriteAllText(StorePath, "{ \"HashKey1\": { \"type\": \"int\", \"va");
         }
 
-        var restarted = new PlayerDataFixture(device.Path);
+        var restarted = new PlayerDataFixture(_device.Path);
         restarted.Score.HighScore = 12;
         restarted.Advance(DataManager.StartLoadDelay + 0.05f);
 
@@ -156,14 +156,14 @@ public sealed class LocalStoreTests : IDisposable
     public void The_remembered_password_is_only_in_the_credential_store()
     {
         const string Password = "hunter2-but-longer";
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         fixture.Data.SaveLoginData("birdfan7", Password);
 
-        var restarted = new PlayerDataFixture(device.Path);
+        var restarted = new PlayerDataFixture(_device.Path);
 
         Assert.Equal("birdfan7", restarted.Data.AccountUsername);
         Assert.Equal(Password, restarted.Data.AccountPassword);
-        foreach (var file in Directory.GetFiles(device.Path))
+        foreach (var file in Directory.GetFiles(_device.Path))
         {
             Assert.DoesNotContain(Password, File.ReadAllText(file));
         }
@@ -174,14 +174,14 @@ public sealed class LocalStoreTests : IDisposable
     [Fact]
     public void After_cleaning_the_next_start_has_no_guest_no_login_and_the_default_volume()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         fixture.Advance(0.2f);
         fixture.Data.SaveLoginData("birdfan7", "password123");
         fixture.Data.SaveAccountGUID("0f8fad5b-d9cb-469f-a165-70867728950e");
         fixture.Game.Audio.SetAllVolume(0f);
 
         fixture.Data.CleanData();
-        var restarted = new PlayerDataFixture(device.Path, client: null);
+        var restarted = new PlayerDataFixture(_device.Path, client: null);
         restarted.Advance(0.2f);
 
         Assert.Equal(string.Empty, restarted.Data.AccountUsername);
@@ -190,11 +190,11 @@ public sealed class LocalStoreTests : IDisposable
         Assert.Equal(1f, restarted.Game.Audio.MasterVolume);
     }
 
-    private string StorePath => Path.Combine(device.Path, PlayerDataBuilder.LocalStoreFileName);
+    private string StorePath => Path.Combine(_device.Path, PlayerDataBuilder.LocalStoreFileName);
 
     private void Save(int highScore)
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         fixture.Advance(0.2f);
         fixture.Score.HighScore = highScore;
         fixture.Data.SaveData();

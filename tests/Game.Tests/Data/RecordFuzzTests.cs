@@ -1,6 +1,7 @@
 using System.Text;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Data;
+using FlumboozleBirds.Game.Scoring.Currencies;
 
 namespace FlumboozleBirds.Game.Tests.Data;
 
@@ -13,9 +14,9 @@ public sealed class RecordFuzzTests : IDisposable
     private const int Cases = 1500;
     private const string Alphabet = ":;,:;,0123456789-- +abcXYZRedBlueFaceMaskSickRegular\t\n\u00e9\u0000\ud83d\ude00";
 
-    private readonly TempFolder device = new();
+    private readonly TempFolder _device = new();
 
-    public void Dispose() => device.Dispose();
+    public void Dispose() => _device.Dispose();
 
     public static TheoryData<string, string, string?> Readers => new()
     {
@@ -33,7 +34,7 @@ public sealed class RecordFuzzTests : IDisposable
     [MemberData(nameof(Readers))]
     public void A_reader_survives_any_text_and_announces_only_what_it_read_whole(string reader, string goodRecord, string? announcement)
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         fixture.Advance(0.2f);
         var record = RecordOf(fixture, reader);
         var announced = announcement is null ? [] : fixture.Record(announcement);
@@ -63,7 +64,7 @@ public sealed class RecordFuzzTests : IDisposable
         var afterNoise = State(fixture);
 
         // Singletons follow the scene created last, so the fresh scene comes after the one it is compared with.
-        var clean = new PlayerDataFixture(device.Path);
+        var clean = new PlayerDataFixture(_device.Path);
         clean.Advance(0.2f);
         Assert.True(RecordOf(clean, reader).StartInit(goodRecord));
         Assert.Equal(State(clean), afterNoise);
@@ -107,7 +108,7 @@ public sealed class RecordFuzzTests : IDisposable
             string.Join(',', fixture.Find<BirdEquipmentManager>().BirdEquipments.Select(c => $"{c.IsUnlocked}{c.IsEquipped}")),
             $"{r.AllBirdVariants!.CurrentVariantType}," + string.Join(',', r.AllBirdVariants.BirdVariants.Select(v => v.IsUnlocked)),
             string.Join(',', r.AllCurrencies!.Currencies.Select(c => c.Value)),
-            string.Join(',', fixture.Find<Scoring.Currencies.CurrencyManager>().Currencies.Select(c => c!.Value)),
+            string.Join(',', fixture.Find<CurrencyManager>().Currencies.Select(c => c!.Value)),
             string.Join(',', r.AllInGameCollectibles!.InGameCollectibles.Select(c => c.CurrentAmount)));
     }
 

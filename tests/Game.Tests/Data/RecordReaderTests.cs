@@ -1,13 +1,14 @@
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Scoring.Currencies;
 
 namespace FlumboozleBirds.Game.Tests.Data;
 
 /// <summary>The readers on the texts a hand-edited or older record can hold.</summary>
 public sealed class RecordReaderTests : IDisposable
 {
-    private readonly TempFolder device = new();
+    private readonly TempFolder _device = new();
 
-    public void Dispose() => device.Dispose();
+    public void Dispose() => _device.Dispose();
 
     [Theory]
     [InlineData("", false, 0, 0, 0, "kept")]
@@ -20,7 +21,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("99999999999:1", false, 0, 0, 0, "kept")]
     public void Profile(string text, bool loadedSent, int best, int turns, int plays, string migratedFrom)
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         fixture.Advance(0.2f); // past the local store's check, which would clear the high score
         var profile = fixture.Records.PlayerProfile!;
         profile.BackendIDMigratedFrom = "kept";
@@ -43,7 +44,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("", false, "100000")]
     public void Colours(string text, bool allLoadedSent, string unlockedFlags)
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         var all = fixture.Record("AllBirdColorsDataLoaded");
 
         fixture.Records.AllBirdColors!.StartInit(text);
@@ -55,7 +56,7 @@ public sealed class RecordReaderTests : IDisposable
     [Fact]
     public void A_stored_flag_of_2_is_passed_on_as_2_and_counts_as_false()
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         var loaded = fixture.Record("BirdColorDataLoaded");
 
         fixture.Records.AllBirdColors!.BirdColors[1].StartInit("Blue:2:0");
@@ -71,7 +72,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("1;Regular:1;Sick:1;", VariantTypes.Regular, true)]
     public void Variants(string text, VariantTypes current, bool sickUnlocked)
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
 
         Assert.True(fixture.Records.AllBirdVariants!.StartInit(text));
 
@@ -87,7 +88,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("x;3", 0, 0, false)]
     public void Stage(string text, int current, int unlocked, bool loadedSent)
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
         var loaded = fixture.Record("StageModeDataLoaded");
 
         fixture.Records.StageMode!.StartInit(text);
@@ -102,9 +103,9 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("Gold:1;ScoreMultiplier:2;CollectiblesBox:3;BirdCoin:4x;", false, 0)]
     public void Currencies(string text, bool completed, int birdCoins)
     {
-        var fixture = new PlayerDataFixture(device.Path);
+        var fixture = new PlayerDataFixture(_device.Path);
 
         Assert.Equal(completed, fixture.Records.AllCurrencies!.StartInit(text));
-        Assert.Equal(birdCoins, fixture.Find<Scoring.Currencies.CurrencyManager>().Currencies[3]!.Value);
+        Assert.Equal(birdCoins, fixture.Find<CurrencyManager>().Currencies[3]!.Value);
     }
 }

@@ -8,9 +8,9 @@ namespace FlumboozleBirds.Game.Tests.Data;
 /// <summary>Every record written from one scene and read into a fresh one comes back as it was.</summary>
 public sealed class RecordRoundTripTests : IDisposable
 {
-    private readonly TempFolder device = new();
+    private readonly TempFolder _device = new();
 
-    public void Dispose() => device.Dispose();
+    public void Dispose() => _device.Dispose();
 
     [Fact]
     public void Profile_of_a_player_with_3_turns_after_7_games_with_best_120()
@@ -148,5 +148,5 @@ public sealed class RecordRoundTripTests : IDisposable
         Assert.Single(stageLoaded);
     }
 
-    private PlayerDataFixture Scene() => new(device.Path);
+    private PlayerDataFixture Scene() => new(_device.Path);
 }

@@ -6,31 +6,31 @@ namespace FlumboozleBirds.Game.Tests.Data;
 public sealed class ServerBestScoreTests : IDisposable
 {
     private const string CheatLine = "Log_Focus: Cheat Detected, Data Cleaned.";
-    private readonly LoopbackServer server = new();
-    private readonly TempFolder device = new();
+    private readonly LoopbackServer _server = new();
+    private readonly TempFolder _device = new();
 
     public void Dispose()
     {
-        device.Dispose();
-        server.Dispose();
+        _device.Dispose();
+        _server.Dispose();
     }
 
     [Fact]
     public void A_best_score_the_profile_set_before_the_integrity_check_survives_it()
     {
-        var first = new PlayerDataFixture(device.Path, server.NewClient());
+        var first = new PlayerDataFixture(_device.Path, _server.NewClient());
         first.NewGuest();
         first.FinishTurn(60);
         Assert.Equal("60:0:1:", first.ServerData()["PlayerProfileData"]);
 
         // The usual start: the check comes before the log-in and leaves a digest saved for 0.
-        var second = new PlayerDataFixture(device.Path, server.NewClient());
+        var second = new PlayerDataFixture(_device.Path, _server.NewClient());
         second.Advance(DataManager.StartLoadDelay + 0.05f);
         LogIn(second);
         Assert.Equal(60, second.Score.HighScore);
 
         // This time the profile answers first.
-        var third = new PlayerDataFixture(device.Path, server.NewClient());
+        var third = new PlayerDataFixture(_device.Path, _server.NewClient());
         LogIn(third);
         Assert.True(third.Time < DataManager.StartLoadDelay, "the profile arrives before the check");
         Assert.Equal(60, third.Score.HighScore);
@@ -45,11 +45,11 @@ public sealed class ServerBestScoreTests : IDisposable
     [Fact]
     public void A_profile_write_keeps_the_best_score_loaded_from_the_server()
     {
-        var first = new PlayerDataFixture(device.Path, server.NewClient());
+        var first = new PlayerDataFixture(_device.Path, _server.NewClient());
         first.NewGuest();
         first.FinishTurn(60);
 
-        var again = new PlayerDataFixture(device.Path, server.NewClient());
+        var again = new PlayerDataFixture(_device.Path, _server.NewClient());
         LogIn(again);
         again.Advance(DataManager.StartLoadDelay);
 

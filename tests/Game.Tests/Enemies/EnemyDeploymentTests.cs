@@ -1,3 +1,4 @@
+using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
@@ -327,7 +328,7 @@ public sealed class EnemyDeploymentTests
         var game = new EnemyGame();
         game.Start(GameModeTypes.Stage);
         var killer = game.Enemy(12);
-        var player = Birds.CharacterManager.Instance!.Player!;
+        var player = CharacterManager.Instance!.Player!;
         player.Transform.LocalPosition = new System.Numerics.Vector3(player.Transform.LocalPosition.X, -321f, 0f);
 
         game.Pool.DeployKillerBird(killer.SceneObject);

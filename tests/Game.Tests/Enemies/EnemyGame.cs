@@ -20,13 +20,13 @@ internal sealed class EnemyGame
 
     public GameFixture Fixture { get; }
 
-    public EnemyModeManager Pool => EnemyModeManager.Instance!;
+    public EnemyModeManager Pool => Fixture.Host.Scene.FindComponent<EnemyModeManager>()!;
 
-    public EnemyAIManager Flights => EnemyAIManager.Instance!;
+    public EnemyAIManager Flights => Fixture.Host.Scene.FindComponent<EnemyAIManager>()!;
 
-    public EnemyVariantManager Variants => EnemyVariantManager.Instance!;
+    public EnemyVariantManager Variants => Fixture.Host.Scene.FindComponent<EnemyVariantManager>()!;
 
-    public ScoreManager Score => ScoreManager.Instance!;
+    public ScoreManager Score => Fixture.Game.Play.Score;
 
     public double Time => Fixture.Host.Scene.Clock.Time;
 

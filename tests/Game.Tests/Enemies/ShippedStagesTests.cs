@@ -1,3 +1,4 @@
+using System.Globalization;
 using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
@@ -19,7 +20,7 @@ public sealed class ShippedStagesTests
         {
             foreach (var sequence in stage.StageSequences)
             {
-                Assert.All(sequence.SpawnPlaceIndex.Split(','), part => Assert.InRange(int.Parse(part), 0, EnemyBuilder.SpawnPlaces - 1));
+                Assert.All(sequence.SpawnPlaceIndex.Split(','), part => Assert.InRange(int.Parse(part, CultureInfo.InvariantCulture), 0, EnemyBuilder.SpawnPlaces - 1));
             }
         }
     }

@@ -2,10 +2,10 @@ using System.Numerics;
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Enemies.Items;
-using FlumboozleBirds.Game.Tests.PlayerBird;
+using FlumboozleBirds.Game.Tests.Birds;
 using static FlumboozleBirds.Game.Birds.GameUnitAI;
 
-namespace FlumboozleBirds.Game.Tests.FieldItems;
+namespace FlumboozleBirds.Game.Tests.Items;
 
 public class ItemTests
 {

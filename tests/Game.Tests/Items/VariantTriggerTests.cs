@@ -4,7 +4,7 @@ using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Enemies.Items;
 using FlumboozleBirds.Game.SceneSetup;
 
-namespace FlumboozleBirds.Game.Tests.FieldItems;
+namespace FlumboozleBirds.Game.Tests.Items;
 
 public class VariantTriggerTests
 {

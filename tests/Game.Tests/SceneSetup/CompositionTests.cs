@@ -8,9 +8,9 @@ namespace FlumboozleBirds.Game.Tests.SceneSetup;
 
 public sealed class CompositionTests : IDisposable
 {
-    private readonly TempFolder device = new();
+    private readonly TempFolder _device = new();
 
-    public void Dispose() => device.Dispose();
+    public void Dispose() => _device.Dispose();
 
     [Theory]
     [InlineData(false)]
@@ -22,7 +22,7 @@ public sealed class CompositionTests : IDisposable
         var options = new GameSceneOptions { ContentDirectory = GameFixture.DefaultContentDirectory };
         if (asTheAppRunsIt)
         {
-            options = options with { DataDirectory = device.Path, BackendClient = client, StartUp = StartUpActions.LogIn | StartUpActions.Play };
+            options = options with { DataDirectory = _device.Path, BackendClient = client, StartUp = StartUpActions.LogIn | StartUpActions.Play };
         }
 
         GameSceneBuilder.Build(host, options);

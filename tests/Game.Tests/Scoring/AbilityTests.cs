@@ -2,10 +2,10 @@ using System.Numerics;
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Scoring;
-using FlumboozleBirds.Game.Tests.PlayerBird;
+using FlumboozleBirds.Game.Tests.Birds;
 using static FlumboozleBirds.Game.Birds.GameUnitAI;
 
-namespace FlumboozleBirds.Game.Tests.ScoreAndAbilities;
+namespace FlumboozleBirds.Game.Tests.Scoring;
 
 public class AbilityTests
 {

@@ -1,9 +1,9 @@
 using FlumboozleBirds.Engine.Events;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Scoring;
-using FlumboozleBirds.Game.Tests.PlayerBird;
+using FlumboozleBirds.Game.Tests.Birds;
 
-namespace FlumboozleBirds.Game.Tests.ScoreAndAbilities;
+namespace FlumboozleBirds.Game.Tests.Scoring;
 
 public class ScoreTests
 {

@@ -9,6 +9,8 @@ namespace FlumboozleBirds.Game.Tests.Support;
 
 public class UtilityTests
 {
+    private static readonly int[] AllButTheException = [0, 1, 3, 4];
+
     [Theory]
     [InlineData(" 12 ; 34 ", "12;34")]
     [InlineData("a\tb c", "a\tbc")]
@@ -28,7 +30,7 @@ public class UtilityTests
         }
 
         Assert.Equal(0, counts[2]);
-        Assert.All(new[] { 0, 1, 3, 4 }, v => Assert.InRange(counts[v], 850, 1150));
+        Assert.All(AllButTheException, v => Assert.InRange(counts[v], 850, 1150));
     }
 
     [Fact]
