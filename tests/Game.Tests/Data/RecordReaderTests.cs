@@ -19,7 +19,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("12:x:4:77", false, 12, 0, 0, "kept")]
     [InlineData("12", false, 12, 0, 0, "kept")]
     [InlineData("99999999999:1", false, 0, 0, 0, "kept")]
-    public void Profile(string text, bool loadedSent, int best, int turns, int plays, string migratedFrom)
+    public void A_profile_text_sets_the_best_score_the_counts_and_the_migration_source_it_holds(string text, bool loadedSent, int best, int turns, int plays, string migratedFrom)
     {
         var fixture = new PlayerDataFixture(_device.Path);
         fixture.Advance(0.2f); // past the local store's check, which would clear the high score
@@ -42,7 +42,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("Red:1:1;Blue:1;Green:1:0;", false, "100000")]
     [InlineData("Red:1:1;Blue:one:0;", false, "100000")]
     [InlineData("", false, "100000")]
-    public void Colours(string text, bool allLoadedSent, string unlockedFlags)
+    public void A_colours_text_unlocks_the_colours_it_holds(string text, bool allLoadedSent, string unlockedFlags)
     {
         var fixture = new PlayerDataFixture(_device.Path);
         var all = fixture.Record("AllBirdColorsDataLoaded");
@@ -70,7 +70,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("Poorly;Regular:1;Sick:1;", VariantTypes.Regular, true)]
     [InlineData("sick;Regular:1;Sick:0;", VariantTypes.Regular, false)]
     [InlineData("1;Regular:1;Sick:1;", VariantTypes.Regular, true)]
-    public void Variants(string text, VariantTypes current, bool sickUnlocked)
+    public void A_variants_text_sets_the_current_variant_and_which_are_unlocked(string text, VariantTypes current, bool sickUnlocked)
     {
         var fixture = new PlayerDataFixture(_device.Path);
 
@@ -86,7 +86,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData(" 2 ; 3 ", 2, 3, true)]
     [InlineData("2;", 2, 0, false)]
     [InlineData("x;3", 0, 0, false)]
-    public void Stage(string text, int current, int unlocked, bool loadedSent)
+    public void A_stage_text_sets_the_current_and_the_unlocked_stage(string text, int current, int unlocked, bool loadedSent)
     {
         var fixture = new PlayerDataFixture(_device.Path);
         var loaded = fixture.Record("StageModeDataLoaded");
@@ -101,7 +101,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("Gold:1;ScoreMultiplier:2;CollectiblesBox:3;BirdCoin:-40;", true, -40)]
     [InlineData("Gold:1;ScoreMultiplier:2;", true, 0)]
     [InlineData("Gold:1;ScoreMultiplier:2;CollectiblesBox:3;BirdCoin:4x;", false, 0)]
-    public void Currencies(string text, bool completed, int birdCoins)
+    public void A_currencies_text_sets_the_bird_coins_and_tells_whether_it_was_complete(string text, bool completed, int birdCoins)
     {
         var fixture = new PlayerDataFixture(_device.Path);
 
