@@ -9,15 +9,15 @@ namespace FlumboozleBirds.Game.Tests.Menus;
 /// <summary>The first menu from what the device remembers, and where a loaded profile leads.</summary>
 public sealed class StartUpMenuTests : IDisposable
 {
-    private readonly TempFolder device = new();
+    private readonly TempFolder _device = new();
 
     // No request is sent in these tests: the address only has to be one.
-    private readonly HttpBackendClient client = new(new Uri("http://127.0.0.1:9/"));
+    private readonly HttpBackendClient _client = new(new Uri("http://127.0.0.1:9/"));
 
     public void Dispose()
     {
-        client.Dispose();
-        device.Dispose();
+        _client.Dispose();
+        _device.Dispose();
     }
 
     [Theory]
@@ -51,7 +51,7 @@ public sealed class StartUpMenuTests : IDisposable
     [InlineData(7, MenuTypes.Menu_PreGame)]
     public void A_loaded_profile_sends_a_new_player_into_an_arcade_game_and_the_others_to_the_pre_game_menu(int playCount, MenuTypes expected)
     {
-        var settings = Path.Combine(device.Path, "no-promotion.json");
+        var settings = Path.Combine(_device.Path, "no-promotion.json");
         File.WriteAllText(settings, """{ "isFaceMaskEvent": false }""");
         var fixture = Start(settings);
         var modes = fixture.Find<GameModeManager>();
@@ -67,7 +67,7 @@ public sealed class StartUpMenuTests : IDisposable
     [Fact]
     public void The_promotion_opens_after_the_first_two_profile_loads_of_a_device_and_the_count_is_kept()
     {
-        var settings = Path.Combine(device.Path, "promotion.json");
+        var settings = Path.Combine(_device.Path, "promotion.json");
         File.WriteAllText(settings, """{ "isFaceMaskEvent": true }""");
         var opened = new List<bool>();
 
@@ -97,5 +97,5 @@ public sealed class StartUpMenuTests : IDisposable
         fixture.Frame();
     }
 
-    private PlayerDataFixture Start(string? settingsFile = null) => new(device.Path, client, settingsFile: settingsFile);
+    private PlayerDataFixture Start(string? settingsFile = null) => new(_device.Path, _client, settingsFile: settingsFile);
 }
