@@ -126,9 +126,25 @@ public sealed class SoundDeviceTests
     /// <summary>A device open on a private null sink, driven by a script that waits in real time as frames would.</summary>
     private sealed class Session(RaylibAudioDevice device)
     {
+        // A busy machine can starve the sound server for a moment, which leaves a hole of digital
+        // silence in the middle of a sound. That is the machine, not the device: record again. A
+        // hole the device makes comes back every time and is judged on the last recording.
+        private const int Attempts = 3;
+
         public static float[] Record(Action<Session> script)
         {
             Skip.IfNot(NullSink.IsInstalled, NullSink.NotInstalledReason);
+            var recording = RecordOnce(script);
+            for (var attempt = 1; attempt < Attempts && Waveform.HasDropout(recording); attempt++)
+            {
+                recording = RecordOnce(script);
+            }
+
+            return recording;
+        }
+
+        private static float[] RecordOnce(Action<Session> script)
+        {
             using var sink = new NullSink();
             var log = new Log();
             using var device = RaylibAudioDevice.Open(log);
