@@ -53,8 +53,8 @@ public sealed record AppOptions
             text.AppendLine("  --autoplay           Let a bot play, one game after another, as a player of its own: it keeps");
             text.AppendLine(CultureInfo.InvariantCulture, $"                       its files in {DataFolders.BotFolderName} folders beside the player's (in DIR with");
             text.AppendLine("                       --data-dir) and none of its scores goes on a leaderboard.");
-            text.AppendLine("  --stage N            Play stage N (from 1 to the number of stages) over and over instead of");
-            text.AppendLine("                       arcade games.");
+            text.AppendLine("  --stage N            Start stage N (from 1 to the number of stages) once the profile has");
+            text.AppendLine("                       loaded, in place of the pre-game menu; after it the menu opens as usual.");
             text.AppendLine("  --test-mode          Write the game's diagnostic trail to the log.");
             text.AppendLine("  --screenshot PATH    Run some frames, save the canvas (1080 x 1920) as the PNG file PATH, exit.");
             text.AppendLine(CultureInfo.InvariantCulture, $"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");

@@ -32,7 +32,7 @@ public static class GameStartup
     /// and plays one game after another; <paramref name="stage"/> (an index) plays that stage instead of arcade games.
     /// </summary>
     public static GameScene Build(IGameHost host, GameSceneOptions options, int? stage = null) =>
-        GameSceneBuilder.Build(host, options with { StartUp = StartUpActions.LogIn | StartUpActions.Play, Stage = stage });
+        GameSceneBuilder.Build(host, options with { StartUp = StartUpActions.LogIn, Stage = stage });
 
     /// <summary>The number of stages the content files define.</summary>
     public static int StageCount() => StageContent.Load(Path.Combine(ContentDirectory, StageContent.FileName)).Count;

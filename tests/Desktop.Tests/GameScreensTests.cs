@@ -24,6 +24,7 @@ public sealed class GameScreensTests
         {
             host.Input.Driver = taps;
             var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
+            NewPlayerProfile.Load(host, game);
 
             host.RunFrames(10);
             tutorial = Shot(host, "game-tutorial.png");

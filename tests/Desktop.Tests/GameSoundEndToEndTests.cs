@@ -29,6 +29,7 @@ public sealed class GameSoundEndToEndTests
             Assert.True(host.Audio.IsAudible, "the window's sound device did not open on the null sink");
             host.Input.Driver = taps;
             var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
+            NewPlayerProfile.Load(host, game);
             host.RunFrames(10);
 
             var recorder = sink.Record();

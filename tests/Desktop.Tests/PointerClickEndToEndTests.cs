@@ -25,6 +25,7 @@ public sealed class PointerClickEndToEndTests
 
         using var host = new DesktopHost(new DesktopHostOptions { Seed = 11 }, log);
         var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
+        NewPlayerProfile.Load(host, game);
         // A bot that never looks away keeps the bird in the air, so the pause button stays up.
         host.Input.Driver = new AutoplayBot(host.Scene, lapseChance: 0f);
         Assert.True(RunUntil(host, () => game.Events.OnGameRun), "the bot's first tap did not start the run");

@@ -11,7 +11,8 @@ using FlumboozleBirds.Game.Support;
 namespace FlumboozleBirds.Game.Bot;
 
 /// <summary>
-/// An input source that plays the game: it taps through the tutorial screen and, while the game
+/// An input source that plays the game: it clicks through the menus between games (<see cref="MenuPresser"/>),
+/// taps through the tutorial screen and, while the game
 /// runs, plans the player bird's taps over the next two seconds against the enemies' known flights,
 /// the ground and the top of the screen. Plug it into a host's input driver.
 /// </summary>
@@ -73,6 +74,7 @@ public sealed class AutoplayBot : IInputSource
     private static readonly float[] Offsets = [0f, 40f, -40f, 80f, -80f, 130f, -130f, 200f, -200f];
 
     private readonly Scene _scene;
+    private readonly MenuPresser _menus = new();
     private readonly SeededRandom _random;
     private readonly float _lapseChance;
     private readonly float[][] _threatX = new float[MaxThreats][];
@@ -152,6 +154,11 @@ public sealed class AutoplayBot : IInputSource
         if (!events.OnGameRun)
         {
             _framesToDecision = 0;
+            if (!events.OnGamePause)
+            {
+                _menus.Poll(state, _scene.Clock.Time);
+            }
+
             return;
         }
 

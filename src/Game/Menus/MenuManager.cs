@@ -30,6 +30,9 @@ public sealed class MenuManager : Singleton<MenuManager>
     /// <summary>While true, the first frame opens the start-up menu.</summary>
     public bool OpenMainMenuOnStart { get; set; }
 
+    /// <summary>A stage index the first loaded profile starts in place of the pre-game menu; null for the usual way.</summary>
+    public int? PracticeStage { get; set; }
+
     public UIMenu? PreviousMenu { get; private set; }
 
     public UIMenu? CurrentMenu { get; private set; }
@@ -190,6 +193,13 @@ public sealed class MenuManager : Singleton<MenuManager>
 
     private void OnPlayerProfileDataLoaded()
     {
+        if (PracticeStage is { } stage)
+        {
+            PracticeStage = null;
+            StartPracticeStage(stage);
+            return;
+        }
+
         CheckSetPreGameAction();
         if (PromotionEventManager.Instance is { IsFaceMaskEvent: true } promotion && promotion.FaceMaskEventReminderCount < PromotionReminders)
         {
@@ -197,6 +207,18 @@ public sealed class MenuManager : Singleton<MenuManager>
             promotion.FaceMaskEventReminderCount++;
             DataManager.Instance?.SaveData();
         }
+    }
+
+    private void StartPracticeStage(int stage)
+    {
+        if (this.Require(GameModeManager.Instance) is not { } modes || this.Require(StageModeManager.Instance) is not { } stages)
+        {
+            return;
+        }
+
+        modes.SetCurrentGameMode(GameModeTypes.Stage);
+        stages.CurrentStage = stage;
+        modes.InitGameMode();
     }
 
     private void OnPlayerProfileDataLoadFailure()

@@ -59,14 +59,8 @@ public static class FieldBuilder
 
         var counter = UiFactory.Text(scene, "Text_Counter_Score", canvas, new Vector2(0f, 730f), new Vector2(800f, 230f), "0", CounterFontSize, colors.Full_Black);
         var status = UiFactory.Text(scene, "AbilityStatus", canvas, new Vector2(0f, 545f), new Vector2(900f, 150f), string.Empty, 56f, StatusColor);
-        var lastScores = scene.CreateObject("Panel_LastScores", canvas);
-        var currentScore = UiFactory.Text(scene, "Text_CurrentScore", lastScores, new Vector2(0f, 120f), new Vector2(600f, 160f), "0", 120f, colors.Full_Black);
-        var highScore = UiFactory.Text(scene, "Text_HighScore", lastScores, new Vector2(0f, -40f), new Vector2(600f, 120f), "0", 80f, colors.Full_Black);
-
-        // Shown by the game-over menu once it exists; until then the texts are kept up to date unseen.
-        lastScores.SetActive(false);
-
-        var score = placement.Place(managers, new ScoreManager { Text_Counter_Score = counter, Text_CurrentScore = currentScore, Text_HighScore = highScore });
+        // The last run's score and the best are the pre-game menu's texts; the menus give them to the score manager.
+        var score = placement.Place(managers, new ScoreManager { Text_Counter_Score = counter });
         var abilities = placement.Place(managers, new AbilityManager { AbilityStatus = status });
 
         BirdBuilder.RegisterPlayerTemplate(scene, tuning, colors, PlayerStart);

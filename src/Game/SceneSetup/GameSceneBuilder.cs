@@ -92,9 +92,8 @@ public static class GameSceneBuilder
         typeof(PopUpMsgManager),
         typeof(MenuBackgroundManager),
 
-        // Start-up, while the game has no menus.
+        // Start-up: the log-in, until the authentication menu makes it.
         typeof(DirectLogin),
-        typeof(DirectPlay),
     ];
 
     /// <summary>Builds the game in the host's scene; a content file that cannot be used throws <see cref="ContentException"/>.</summary>
@@ -133,11 +132,12 @@ public static class GameSceneBuilder
         var pool = EnemyBuilder.Build(scene, placement, managers, play.Colors, tuning);
         var pause = BuildPause(scene, placement, managers, canvas);
         var tutorial = BuildTutorial(scene, placement, managers, canvas);
-        var menus = MenuBuilder.Build(scene, placement, managers, menuManager, new MenuCanvas(canvasParent, canvas), pause.Message!, tutorial.TutorialMenu!);
-        var directPlay = PlaceStartUp(scene, placement, options, progression);
+        var menus = MenuBuilder.Build(scene, placement, managers, menuManager, new MenuCanvas(canvasParent, canvas), pause.Message!, tutorial.TutorialMenu!, play.Score, progression.Settings, stageContent.Count);
+        PlaceStartUp(scene, placement, options, progression);
+        menuManager.PracticeStage = options.Stage;
 
         var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus);
-        Connect(host, game, master, pool, directPlay);
+        Connect(host, game, master, pool);
         return game;
     }
 
@@ -174,7 +174,7 @@ public static class GameSceneBuilder
     /// Every link between the subsystems, in one pass once all are placed. Where several handlers join
     /// one C# event they run in the order they are added here.
     /// </summary>
-    private static void Connect(IGameHost host, GameScene game, GameMaster master, EnemyModeManager pool, DirectPlay? directPlay)
+    private static void Connect(IGameHost host, GameScene game, GameMaster master, EnemyModeManager pool)
     {
         var play = game.Play;
         var progression = game.Progression;
@@ -216,8 +216,13 @@ public static class GameSceneBuilder
         // DataManager.IsRated and SetRated (the rate flag the local store keeps);
         // CharacterVariantManager.SelectionMarkerOf.
         var menus = game.Menus.Manager;
-        master.OpenGameModeSelection = directPlay is not null ? directPlay.ChooseGame : () => menus.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);
-        game.Turns.OpenRatePrompt = () => menus.SetActiveMenu(MenuTypes.Menu_CallToAction, false);
+        master.OpenGameModeSelection = () => menus.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);
+        game.Turns.OpenRatePrompt = () =>
+        {
+            menus.SetActiveMenu(MenuTypes.Menu_CallToAction, false);
+            game.Menus.CallToAction.SetMenu((int)MenuActions.Rate);
+        };
+        game.Menus.PreGame.OpenAddress = host.Platform.OpenAddress;
 
         ConnectEmptyMenus(game.Menus);
     }
@@ -235,27 +240,22 @@ public static class GameSceneBuilder
             menu.CloseAction = type switch
             {
                 MenuTypes.Menu_PromotionEvent => manager.CheckSetPreGameAction,
-                MenuTypes.Menu_ItemUnlock or MenuTypes.Menu_CallToAction => () => manager.CloseMenu(type),
+                MenuTypes.Menu_ItemUnlock => () => manager.CloseMenu(type),
                 MenuTypes.Menu_PlayerAuthentication or MenuTypes.Menu_AccountRegistration => () => manager.SetActiveMenu(manager.PreviousMenu?.MenuType ?? MenuTypes.Menu_PreGame, true),
                 MenuTypes.Menu_AccountLogin => () => manager.SetActiveMenu(MenuTypes.Menu_Intro, true),
                 MenuTypes.Menu_Intro => () => manager.SetActiveMenu(MenuTypes.Menu_PlayerAuthentication, true),
-                MenuTypes.Menu_StageSelection => () => manager.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true),
                 _ => () => manager.SetActiveMenu(MenuTypes.Menu_PreGame, true),
             };
         }
     }
 
-    /// <summary>The start-up managers the options ask for; the log-in only where the backend managers were placed.</summary>
-    private static DirectPlay? PlaceStartUp(Scene scene, ManagerPlacement placement, GameSceneOptions options, Progression progression)
+    /// <summary>The log-in from the first frame, where the options ask for it and the backend managers were placed.</summary>
+    private static void PlaceStartUp(Scene scene, ManagerPlacement placement, GameSceneOptions options, Progression progression)
     {
         if (options.StartUp.HasFlag(StartUpActions.LogIn) && progression.Authentication is not null)
         {
             placement.Place(scene.CreateObject("DirectLogin"), new DirectLogin());
         }
-
-        return options.StartUp.HasFlag(StartUpActions.Play)
-            ? placement.Place(scene.CreateObject("DirectPlay"), new DirectPlay { Stage = options.Stage })
-            : null;
     }
 
     private static AudioManager BuildAudio(Scene scene, ManagerPlacement placement, SceneObject managers)

@@ -26,6 +26,6 @@ public sealed record GameSceneOptions
     /// <summary>What the game does by itself from its first frame; nothing unless asked.</summary>
     public StartUpActions StartUp { get; init; }
 
-    /// <summary>With <see cref="StartUpActions.Play"/>: the stage index played over and over; arcade games when null.</summary>
+    /// <summary>A stage index to start once the profile has loaded, in place of the pre-game menu (for practice and tests).</summary>
     public int? Stage { get; init; }
 }

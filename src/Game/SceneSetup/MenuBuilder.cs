@@ -1,7 +1,9 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Menus;
+using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.SceneSetup;
@@ -13,7 +15,7 @@ namespace FlumboozleBirds.Game.SceneSetup;
 /// </summary>
 public static class MenuBuilder
 {
-    public static MenuSet Build(Scene scene, ManagerPlacement placement, SceneObject managers, MenuManager menuManager, MenuCanvas gameCanvas, SceneObject pauseOverlay, SceneObject tutorialOverlay)
+    public static MenuSet Build(Scene scene, ManagerPlacement placement, SceneObject managers, MenuManager menuManager, MenuCanvas gameCanvas, SceneObject pauseOverlay, SceneObject tutorialOverlay, ScoreManager score, GameSettings settings, int stageCount)
     {
         menuManager.MainGameCanvas = gameCanvas.Canvas;
         menuManager.MainGameCanvas_Parent = gameCanvas.Parent;
@@ -32,6 +34,16 @@ public static class MenuBuilder
         Slot(MenuTypes.Menu_Tutorial, tutorialOverlay, new TutorialMenu());
         var (inGame, inGameMenu) = InGame(scene, canvas);
         Slot(MenuTypes.Menu_InGame, inGame, inGameMenu);
+        var (preGame, preGameMenu) = RunMenusBuilder.PreGame(scene, canvas, score, settings);
+        Slot(MenuTypes.Menu_PreGame, preGame, preGameMenu);
+        var (callToAction, callToActionMenu) = RunMenusBuilder.CallToAction(scene, canvas);
+        Slot(MenuTypes.Menu_CallToAction, callToAction, callToActionMenu);
+        var (modes, modesMenu) = RunMenusBuilder.GameModes(scene, canvas);
+        Slot(MenuTypes.Menu_GameModeSelection, modes, modesMenu);
+        var (stages, stagesMenu) = RunMenusBuilder.Stages(scene, canvas, stageCount);
+        Slot(MenuTypes.Menu_StageSelection, stages, stagesMenu);
+        Slot(MenuTypes.Menu_PreAds, Notice(scene, canvas, MenuTypes.Menu_PreAds, "AN AD IS\nCOMING UP"), new PreAdsMenu());
+        Slot(MenuTypes.Menu_VariantSelection, Notice(scene, canvas, MenuTypes.Menu_VariantSelection, "BIRD VARIANTS"), new VariantSelectionMenu());
 
         var empty = new List<EmptyMenu>();
         foreach (var (type, title) in NotYetBuilt)
@@ -48,7 +60,7 @@ public static class MenuBuilder
             Mountain_Parents = WithTracker(scene.FindObject("Mountains")),
             Cloud_Parents = WithTracker(scene.FindObject("Clouds")),
         });
-        return new MenuSet(menuManager, empty, popUp, background);
+        return new MenuSet(menuManager, preGameMenu, callToActionMenu, empty, popUp, background);
     }
 
     /// <summary>
@@ -57,18 +69,12 @@ public static class MenuBuilder
     /// </summary>
     private static readonly (MenuTypes Type, string Title)[] NotYetBuilt =
     [
-        (MenuTypes.Menu_PreGame, "FLUMBOOZLE BIRDS"),
-        (MenuTypes.Menu_PreAds, "AD COMING UP"),
-        (MenuTypes.Menu_VariantSelection, "BIRD VARIANTS"),
-        (MenuTypes.Menu_CallToAction, string.Empty),
         (MenuTypes.Menu_Leaderboard, "LEADERBOARD"),
         (MenuTypes.Menu_PlayerAuthentication, "WELCOME"),
         (MenuTypes.Menu_PlayerSettings, "SETTINGS"),
         (MenuTypes.Menu_PromotionEvent, "FACE MASK EVENT"),
         (MenuTypes.Menu_BirdEquipment, "EQUIPMENT"),
         (MenuTypes.Menu_ItemUnlock, "UNLOCKED!"),
-        (MenuTypes.Menu_GameModeSelection, "GAME MODE"),
-        (MenuTypes.Menu_StageSelection, "STAGES"),
         (MenuTypes.Menu_AccountRegistration, "REGISTER"),
         (MenuTypes.Menu_Intro, "HELLO"),
         (MenuTypes.Menu_AccountLogin, "LOG IN"),
@@ -89,6 +95,15 @@ public static class MenuBuilder
         background.AddComponent(new ObjectStartInfoTracker());
         var stage = UiFactory.Text(scene, "Text_Stage", menu, new Vector2(0f, 620f), new Vector2(700f, 90f), string.Empty, 60f, Palette.Paper, onSky: true);
         return (menu, new InGameMenu { Background = background.GetComponent<UiImage>(), StageText = stage });
+    }
+
+    /// <summary>A menu whose content is only its card and title.</summary>
+    private static SceneObject Notice(Scene scene, SceneObject canvas, MenuTypes type, string title)
+    {
+        var menu = MenuLayout.Screen(scene, type.ToString(), canvas, Palette.Shade);
+        var card = MenuLayout.Card(scene, "Card", menu, Vector2.Zero, 420f);
+        UiFactory.Text(scene, "Title", card, Vector2.Zero, new Vector2(MenuLayout.CardWidth - 120f, 300f), title, MenuLayout.TitleSize, Palette.Ink);
+        return menu;
     }
 
     private static (SceneObject Menu, EmptyMenu Component) Empty(Scene scene, SceneObject canvas, MenuTypes type, string title)
@@ -128,4 +143,4 @@ public static class MenuBuilder
 public sealed record MenuCanvas(SceneObject Parent, SceneObject Canvas);
 
 /// <summary>The menu manager and the menus' helpers of a built scene.</summary>
-public sealed record MenuSet(MenuManager Manager, IReadOnlyList<EmptyMenu> EmptyMenus, PopUpMsgManager PopUp, MenuBackgroundManager Background);
+public sealed record MenuSet(MenuManager Manager, PreGameMenu PreGame, CallToActionMenu CallToAction, IReadOnlyList<EmptyMenu> EmptyMenus, PopUpMsgManager PopUp, MenuBackgroundManager Background);

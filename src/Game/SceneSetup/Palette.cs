@@ -10,4 +10,6 @@ internal static class Palette
     public static readonly Color Shade = Color.FromHex("#0E1A2BB0");
     public static readonly Color Accent = Color.FromHex("#FFB938");
     public static readonly Color AccentDark = Color.FromHex("#E0781F");
+    public static readonly Color Locked = Color.FromHex("#C9D3DE");
+    public static readonly Color LockedDark = Color.FromHex("#9AA8B8");
 }

@@ -75,7 +75,7 @@ public static class PlayerDataBuilder
 
         if (options.BackendClient is not { } client || local is null)
         {
-            return new Progression(local, colors, equipment, currencies, records, null, null, null);
+            return new Progression(local, colors, equipment, currencies, records, null, null, null, settings);
         }
 
         client.TitleId = settings.TitleId;
@@ -85,7 +85,7 @@ public static class PlayerDataBuilder
         var userData = placement.Place(root, new Backend_UserDataManager { Backend = calls });
         var leaderboards = placement.Place(root, new Backend_LeaderboardManager { Backend = calls, PostsScores = options.PostsStatistics });
         placement.Place(root, new DebugManager());
-        return new Progression(local, colors, equipment, currencies, records, authentication, userData, leaderboards);
+        return new Progression(local, colors, equipment, currencies, records, authentication, userData, leaderboards, settings);
     }
 
     /// <summary>The named settings file, or the content folder's; a content folder without one gets the defaults.</summary>
@@ -265,4 +265,5 @@ public sealed record Progression(
     PlayerDataManager Records,
     Backend_AuthenticationManager? Authentication,
     Backend_UserDataManager? UserData,
-    Backend_LeaderboardManager? Leaderboards);
+    Backend_LeaderboardManager? Leaderboards,
+    GameSettings Settings);

@@ -2,6 +2,7 @@ using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.SceneSetup;
 
 namespace FlumboozleBirds.Game.Tests.SceneSetup;
@@ -22,7 +23,7 @@ public sealed class CompositionTests : IDisposable
         var options = new GameSceneOptions { ContentDirectory = GameFixture.DefaultContentDirectory };
         if (asTheAppRunsIt)
         {
-            options = options with { DataDirectory = _device.Path, BackendClient = client, StartUp = StartUpActions.LogIn | StartUpActions.Play };
+            options = options with { DataDirectory = _device.Path, BackendClient = client, StartUp = StartUpActions.LogIn };
         }
 
         GameSceneBuilder.Build(host, options);
@@ -63,18 +64,21 @@ public sealed class CompositionTests : IDisposable
     }
 
     [Fact]
-    public void Playing_from_the_start_opens_a_game_of_the_chosen_stage_and_the_next_one_at_every_game_end()
+    public void A_practice_stage_starts_once_the_profile_has_loaded_and_its_end_opens_the_pre_game_menu()
     {
-        var fixture = new GameFixture(startUp: StartUpActions.Play, stage: 2);
-        var master = GameMaster.Instance!;
+        var fixture = new GameFixture(stage: 2);
+        var menus = fixture.Game.Menus.Manager;
+        Assert.False(fixture.Game.Events.OnTutorial, "step: nothing starts before the profile is known");
 
-        Assert.True(fixture.Game.Events.OnTutorial, "the first game waits for its first tap");
-        Assert.Equal((GameModeTypes.Stage, 2, 1), (fixture.Game.Modes.CurrentGameMode, fixture.Game.Stages.CurrentStage, master.GameplayCounter));
+        fixture.Host.Scene.Messages.SendMessage(this, EventList.PlayerProfileDataLoaded);
+        fixture.Host.RunFrame();
+        Assert.True(fixture.Game.Events.OnTutorial, "step: the stage waits for its first tap");
+        Assert.Equal((GameModeTypes.Stage, 2, MenuTypes.Menu_Tutorial), (fixture.Game.Modes.CurrentGameMode, fixture.Game.Stages.CurrentStage, menus.CurrentMenu!.MenuType));
 
         fixture.Host.Tap();
         fixture.Game.Events.EndGame();
-        Assert.True(fixture.Host.RunUntil(() => master.GameplayCounter == 2, EventStateManager.GameEndDelaySeconds + 1f), "no second game was started");
-        Assert.True(fixture.Game.Events.OnTutorial, "the second game waits for its first tap");
+        Assert.True(fixture.Host.RunUntil(() => menus.CurrentMenu!.MenuType == MenuTypes.Menu_PreGame, EventStateManager.GameEndDelaySeconds + 1f), "step: the game end opens the pre-game menu");
+        Assert.False(fixture.Game.Events.OnTutorial, "step: no next game starts by itself");
         Assert.Empty(fixture.Errors);
     }
 }

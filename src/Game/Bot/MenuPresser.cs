@@ -1,0 +1,76 @@
+using FlumboozleBirds.Engine.Input;
+using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Menus;
+
+namespace FlumboozleBirds.Game.Bot;
+
+/// <summary>
+/// The bot's way through the menus between its games, as a player's: a moment after a menu shows it
+/// clicks the menu's button that leads on — play on the pre-game menu, "no" on a dialog, else the
+/// close button.
+/// </summary>
+public sealed class MenuPresser
+{
+    public const float LookSeconds = 0.75f;
+
+    private UIMenu? _seen;
+    private double _seenSince;
+
+    /// <summary>Clicks through the menu on top once it has been seen for <see cref="LookSeconds"/>; true when it clicked.</summary>
+    public bool Poll(InputState state, double now)
+    {
+        var menu = TopMenu();
+        if (menu != _seen)
+        {
+            _seen = menu;
+            _seenSince = now;
+            return false;
+        }
+
+        if (menu is null || now - _seenSince < LookSeconds || ButtonToPress(menu) is not { } button)
+        {
+            return false;
+        }
+
+        var at = button.Rect.Center;
+        state.PointerPosition = at;
+        state.HasPointer = true;
+        state.PointerPressed = true;
+        state.PointerReleased = true;
+        _seen = null;
+        return true;
+    }
+
+    /// <summary>The button of a menu that moves the bot on towards its next game; null for a menu it waits on.</summary>
+    public static UiButton? ButtonToPress(UIMenu menu)
+    {
+        var button = menu switch
+        {
+            PreGameMenu preGame => preGame.PlayButton,
+            CallToActionMenu dialog when dialog.NoButton is { SceneObject.ActiveInHierarchy: true } no => no,
+            InGameMenu or PauseMenu or TutorialMenu => null,
+
+            // The log-in is under way on these until the profile has loaded.
+            { MenuType: MenuTypes.Menu_PlayerAuthentication or MenuTypes.Menu_AccountLogin } => null,
+            _ => menu.CloseButton,
+        };
+        return button is { IsActiveAndEnabled: true, Interactable: true } ? button : null;
+    }
+
+    // The menu last opened, or the pre-game menu under a dialog that was closed.
+    private static UIMenu? TopMenu()
+    {
+        if (MenuManager.Instance is not { } menus)
+        {
+            return null;
+        }
+
+        if (menus.CurrentMenu is { SceneObject.ActiveInHierarchy: true } current)
+        {
+            return current;
+        }
+
+        var preGame = menus.GetMenu(MenuTypes.Menu_PreGame);
+        return preGame is { SceneObject.ActiveInHierarchy: true } ? preGame : null;
+    }
+}

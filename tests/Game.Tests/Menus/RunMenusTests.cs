@@ -1,0 +1,212 @@
+using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Menus;
+using FlumboozleBirds.Game.Scoring.Currencies;
+
+namespace FlumboozleBirds.Game.Tests.Menus;
+
+/// <summary>The menus around a run, clicked as a player clicks them in the real scene.</summary>
+public sealed class RunMenusTests
+{
+    private readonly GameFixture fixture = new();
+
+    private MenuManager Manager => fixture.Game.Menus.Manager;
+
+    private PreGameMenu PreGame => fixture.Game.Menus.PreGame;
+
+    private CallToActionMenu Dialog => fixture.Game.Menus.CallToAction;
+
+    // The menu map of the pre-game menu, control by control.
+    [Theory]
+    [InlineData(nameof(PreGameMenu.LeaderboardButton), MenuTypes.Menu_Leaderboard)]
+    [InlineData(nameof(PreGameMenu.PlayerSettingsButton), MenuTypes.Menu_PlayerSettings)]
+    [InlineData(nameof(PreGameMenu.BirdEquipmentButton), MenuTypes.Menu_BirdEquipment)]
+    [InlineData(nameof(PreGameMenu.ModesButton), MenuTypes.Menu_GameModeSelection)]
+    [InlineData(nameof(PreGameMenu.PlayButton), MenuTypes.Menu_Tutorial)]
+    [InlineData(nameof(PreGameMenu.BackgroundButton), MenuTypes.Menu_Tutorial)]
+    public void A_pre_game_control_opens_its_menu(string control, MenuTypes expected)
+    {
+        OpenPreGame();
+        fixture.Game.Modes.SetCurrentGameMode(GameModeTypes.Stage);
+        var starts = fixture.RecordEvents(GameEvents.OnGameStart);
+
+        Click(Button(control));
+
+        Assert.Equal(expected, Manager.CurrentMenu!.MenuType);
+        Assert.False(Manager.Menus[(int)MenuTypes.Menu_PreGame].ActiveSelf, "the pre-game menu closed");
+        if (expected == MenuTypes.Menu_Tutorial)
+        {
+            Assert.Equal(GameModeTypes.Arcade, fixture.Game.Modes.CurrentGameMode);
+        }
+
+        // Only the modes control is the start control, which counts a started game.
+        Assert.Equal(control == nameof(PreGameMenu.ModesButton) ? 1 : 0, starts.Count);
+    }
+
+    [Theory]
+    [InlineData(nameof(PreGameMenu.BoosterButton), MenuActions.ViewAdsForDoubleScoreTurn, "WATCH ADS TO \n START YOUR NEXT TURN \n WITH DOUBLE SCORE ABILITY!", "YEP", "NOP")]
+    [InlineData(nameof(PreGameMenu.RateButton), MenuActions.Rate, "LIKE THE GAME? \n RATE TO HELP US!", "RATE", "NOP")]
+    public void The_booster_and_rate_buttons_lay_their_dialog_over_the_pre_game_menu(string control, MenuActions action, string title, string yes, string no)
+    {
+        OpenPreGame();
+
+        Click(Button(control));
+
+        Assert.True(Manager.Menus[(int)MenuTypes.Menu_PreGame].ActiveSelf);
+        Assert.Equal(MenuTypes.Menu_CallToAction, Manager.CurrentMenu!.MenuType);
+        Assert.Equal((action, title, yes, no), (Dialog.CurrentMenuAction, Dialog.Title!.Text, Dialog.Text_YesButton!.Text, Dialog.Text_NoButton!.Text));
+        Assert.Equal((true, true, false), Shown());
+
+        Click(Dialog.NoButton!);
+        Assert.False(Manager.Menus[(int)MenuTypes.Menu_CallToAction].ActiveSelf, "NOP closes the dialog");
+        Assert.True(Manager.Menus[(int)MenuTypes.Menu_PreGame].ActiveSelf);
+    }
+
+    [Fact]
+    public void Retry_asks_for_the_ad_again_after_none_was_there_and_back_closes()
+    {
+        var asked = 0;
+        Dialog.ShowRewardedAd = (shown, notAvailable) =>
+        {
+            if (++asked == 1)
+            {
+                notAvailable();
+            }
+            else
+            {
+                shown();
+            }
+        };
+        OpenPreGame();
+        Click(PreGame.BoosterButton!);
+
+        Click(Dialog.YesButton!);
+        Assert.Equal(("THERE'S NO ADS CURRENTLY, TRY AGAIN LATER <3", "RETRY", "BACK"), Texts());
+        Click(Dialog.YesButton!);
+        Assert.Equal(2, asked);
+        Assert.Equal(("THANKS FOR YOUR SUPPORT, \n FLUMBOOZLE BIRDS <3 U!", "", ""), Texts());
+        Assert.Equal((false, false, true), Shown());
+
+        // Without an ads service the dialog says so and stays usable.
+        Click(Dialog.CloseButton!);
+        Dialog.ShowRewardedAd = null;
+        Click(PreGame.BoosterButton!);
+        Click(Dialog.YesButton!);
+        Assert.Equal(("THERE'S NO ADS CURRENTLY, TRY AGAIN LATER <3", "RETRY", "BACK"), Texts());
+        Click(Dialog.NoButton!);
+        Assert.False(Manager.Menus[(int)MenuTypes.Menu_CallToAction].ActiveSelf);
+        Assert.Empty(fixture.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_rate_dialog_thanks_a_rating_and_tells_a_player_who_rated_that_they_did(bool alreadyRated)
+    {
+        var rated = alreadyRated;
+        Dialog.IsGameRated = () => rated;
+        Dialog.RateGame = () => rated = true;
+        OpenPreGame();
+
+        Click(PreGame.RateButton!);
+        if (!alreadyRated)
+        {
+            Click(Dialog.YesButton!);
+            Assert.True(rated);
+            Assert.Equal(("THANKS FOR YOUR RATE, \n FLUMBOOZLE BIRDS <3 U!", "", ""), Texts());
+        }
+        else
+        {
+            Assert.Equal(("YOU RATED THIS GAME, \n FLUMBOOZLE BIRDS <3 U!", "", ""), Texts());
+        }
+
+        Assert.Equal((false, false, true), Shown());
+        Click(Dialog.CloseButton!);
+        Assert.False(Manager.Menus[(int)MenuTypes.Menu_CallToAction].ActiveSelf);
+    }
+
+    [Fact]
+    public void Share_sends_the_high_score_not_the_last_score_and_the_privacy_button_opens_its_page()
+    {
+        (string Title, string Text)? shared = null;
+        PreGame.ShareText = (title, text) => shared = (title, text);
+        fixture.Game.Play.Score.HighScore = 42;
+        OpenPreGame();
+
+        Click(PreGame.ShareButton!);
+        Click(PreGame.TestButton!);
+
+        Assert.Equal(("Share Score", "I scored 42 in #FlumboozleBird! Try to beat me if you can! via @quorvexgames Download game at " + PreGame.StoreAddress), shared);
+        Assert.Equal(PreGame.PrivacyPolicyAddress, Assert.Single(fixture.Host.Platform.OpenedAddresses).ToString());
+    }
+
+    [Fact]
+    public void The_coin_balance_follows_bird_coins_only_and_the_status_line_shows_a_failed_upload_until_the_next_turn()
+    {
+        OpenPreGame();
+        var messages = fixture.Host.Scene.Messages;
+
+        messages.SendMessage(this, EventList.CurrencyGained, $"{nameof(CurrencyTypes.BirdCoin)},17");
+        messages.SendMessage(this, EventList.CurrencyGained, $"{nameof(CurrencyTypes.Gold)},99");
+        messages.SendMessage(this, EventList.ScoreUpdateFailure, "boom");
+
+        Assert.Equal("17", PreGame.CoinAmount!.Text);
+        Assert.Equal(PreGameMenu.ScoreUpdateFailureText, PreGame.StatusText!.Text);
+        fixture.InitGame();
+        fixture.Host.Tap();
+        Assert.Equal(string.Empty, PreGame.StatusText.Text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Stages_up_to_the_unlocked_one_start_a_stage_game_and_the_others_are_locked(int unlocked)
+    {
+        fixture.Game.Stages.UnlockedStage = unlocked;
+        Manager.SetActiveMenu(MenuTypes.Menu_StageSelection, true);
+        fixture.Host.RunFrame();
+        var items = ((StageSelectionMenu)Manager.GetMenu(MenuTypes.Menu_StageSelection)!).SelectionPanel!.PanelItems;
+
+        Assert.Equal(fixture.Game.Stages.StageSequenceLists.Count, items.Count);
+        Assert.Equal(Enumerable.Range(1, items.Count).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), items.Select(i => i!.StageAmountText!.Text));
+        Assert.Equal(Enumerable.Range(0, items.Count).Select(i => i <= unlocked), items.Select(i => i!.BackgroundButton!.Interactable));
+
+        Click(items[unlocked + 1]!.BackgroundButton!);
+        Assert.False(fixture.Game.Events.OnTutorial, "a locked stage does not start");
+
+        Click(items[unlocked]!.BackgroundButton!);
+        Assert.True(fixture.Game.Events.OnTutorial);
+        Assert.Equal((GameModeTypes.Stage, unlocked), (fixture.Game.Modes.CurrentGameMode, fixture.Game.Stages.CurrentStage));
+    }
+
+    [Fact]
+    public void The_game_mode_menu_leads_to_the_stages_and_back_and_its_close_button_to_the_pre_game_menu()
+    {
+        var preGameStarts = fixture.RecordEvents(GameEvents.PreGameStart);
+        Manager.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);
+        var modes = (GameModeSelectionMenu)Manager.GetMenu(MenuTypes.Menu_GameModeSelection)!;
+        var stages = Manager.GetMenu(MenuTypes.Menu_StageSelection)!;
+
+        Click(modes.StageButton!);
+        Assert.Equal(MenuTypes.Menu_StageSelection, Manager.CurrentMenu!.MenuType);
+        Click(stages.CloseButton!);
+        Assert.Equal(MenuTypes.Menu_GameModeSelection, Manager.CurrentMenu!.MenuType);
+        Click(modes.CloseButton!);
+        Assert.Equal(MenuTypes.Menu_PreGame, Manager.CurrentMenu!.MenuType);
+        Assert.Single(preGameStarts);
+    }
+
+    private void OpenPreGame()
+    {
+        Manager.SetActiveMenu(MenuTypes.Menu_PreGame, true);
+        fixture.Host.RunFrame();
+    }
+
+    private UiButton Button(string control) => (UiButton)typeof(PreGameMenu).GetProperty(control)!.GetValue(PreGame)!;
+
+    private void Click(UiButton button) => fixture.Host.Click(button.TargetGraphic!);
+
+    private (string Title, string Yes, string No) Texts() => (Dialog.Title!.Text, Dialog.Text_YesButton!.Text, Dialog.Text_NoButton!.Text);
+
+    private (bool Yes, bool No, bool Close) Shown() => (Dialog.YesButton!.SceneObject.ActiveSelf, Dialog.NoButton!.SceneObject.ActiveSelf, Dialog.CloseButton!.SceneObject.ActiveSelf);
+}
