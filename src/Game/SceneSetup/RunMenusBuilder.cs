@@ -26,21 +26,21 @@ internal static class RunMenusBuilder
         UiFactory.Text(scene, "Title", menu, new Vector2(0f, 880f), new Vector2(1000f, 120f), "FLUMBOOZLE BIRDS", 84f, Palette.Paper, onSky: true);
 
         // The bird-coin balance, top left.
-        var coins = UiFactory.Panel(scene, "Coins", menu, new Vector2(-330f, 560f), new Vector2(300f, 100f), Palette.Ink.WithAlpha(0.75f), 50f);
+        var coins = UiFactory.Panel(scene, "Coins", menu, new Vector2(-330f, 590f), new Vector2(300f, 100f), Palette.Ink.WithAlpha(0.75f), 50f);
         UiFactory.Panel(scene, "Coin_Icon", coins, new Vector2(-100f, 0f), new Vector2(64f, 64f), Palette.Accent, 32f);
         UiFactory.Text(scene, "Coin_Mark", coins, new Vector2(-100f, 0f), new Vector2(64f, 64f), "B", 40f, Palette.Ink);
         var coinAmount = UiFactory.Text(scene, "CoinAmount", coins, new Vector2(40f, 0f), new Vector2(200f, 90f), "0", 56f, Palette.Paper);
         coinAmount.HorizontalAlignment = HorizontalAlignment.Left;
-        var settingsButton = Small(scene, "PlayerSettingsButton", menu, new Vector2(360f, 560f), "SETTINGS", Palette.Paper);
+        var settingsButton = Small(scene, "PlayerSettingsButton", menu, new Vector2(360f, 590f), "SETTINGS", Palette.Paper);
 
         // The last run and the best, with what the run achieved.
-        var card = UiFactory.Panel(scene, "Panel_LastScores", menu, new Vector2(0f, 330f), new Vector2(820f, 300f), Palette.Paper.WithAlpha(0.92f), 56f);
-        UiFactory.Text(scene, "Label_Score", card, new Vector2(-200f, 80f), new Vector2(360f, 70f), "SCORE", 48f, Palette.Ink.WithAlpha(0.65f));
-        UiFactory.Text(scene, "Label_Best", card, new Vector2(200f, 80f), new Vector2(360f, 70f), "BEST", 48f, Palette.Ink.WithAlpha(0.65f));
-        score.Text_CurrentScore = UiFactory.Text(scene, "Text_CurrentScore", card, new Vector2(-200f, -10f), new Vector2(360f, 130f), "0", 110f, Palette.Ink);
-        score.Text_HighScore = UiFactory.Text(scene, "Text_HighScore", card, new Vector2(200f, -10f), new Vector2(360f, 130f), "0", 110f, Palette.AccentDark);
-        var stageResult = UiFactory.Text(scene, "Text_StageResult", card, new Vector2(0f, -105f), new Vector2(780f, 60f), string.Empty, 40f, Palette.Ink);
-        var newBest = UiFactory.Panel(scene, "NewBest", card, new Vector2(290f, 150f), new Vector2(300f, 80f), Palette.AccentDark, 40f);
+        var card = UiFactory.Panel(scene, "Panel_LastScores", menu, new Vector2(0f, 385f), new Vector2(820f, 260f), Palette.Paper.WithAlpha(0.92f), 56f);
+        UiFactory.Text(scene, "Label_Score", card, new Vector2(-200f, 70f), new Vector2(360f, 70f), "SCORE", 48f, Palette.Ink.WithAlpha(0.65f));
+        UiFactory.Text(scene, "Label_Best", card, new Vector2(200f, 70f), new Vector2(360f, 70f), "BEST", 48f, Palette.Ink.WithAlpha(0.65f));
+        score.Text_CurrentScore = UiFactory.Text(scene, "Text_CurrentScore", card, new Vector2(-200f, -15f), new Vector2(360f, 130f), "0", 110f, Palette.Ink);
+        score.Text_HighScore = UiFactory.Text(scene, "Text_HighScore", card, new Vector2(200f, -15f), new Vector2(360f, 130f), "0", 110f, Palette.AccentDark);
+        var stageResult = UiFactory.Text(scene, "Text_StageResult", card, new Vector2(0f, -95f), new Vector2(780f, 60f), string.Empty, 40f, Palette.Ink);
+        var newBest = UiFactory.Panel(scene, "NewBest", card, new Vector2(0f, 130f), new Vector2(300f, 80f), Palette.AccentDark, 40f);
         var newBestText = UiFactory.Text(scene, "Text_NewBest", newBest, Vector2.Zero, new Vector2(300f, 80f), "NEW BEST!", 46f, Palette.Paper);
 
         var play = UiFactory.Button(scene, "PlayButton", menu, new Vector2(0f, -180f), new Vector2(640f, 200f), "PLAY", 100f, Palette.Accent, Palette.Ink);
@@ -54,8 +54,8 @@ internal static class RunMenusBuilder
         var rate = Small(scene, "RateButton", menu, new Vector2(375f, -570f), "RATE", Palette.Paper);
         var booster = UiFactory.Button(scene, "BoosterButton", menu, new Vector2(0f, -730f), new Vector2(640f, 120f), "2X SCORE BOOST", 52f, Palette.AccentDark, Palette.Paper);
 
-        var status = UiFactory.Text(scene, "StatusText", menu, new Vector2(0f, 680f), new Vector2(1000f, 100f), string.Empty, 40f, Palette.Paper, onSky: true);
-        var privacy = UiFactory.Button(scene, "TestButton", menu, new Vector2(0f, -880f), new Vector2(360f, 70f), "Privacy policy", 36f, Palette.Ink.WithAlpha(0.35f), Palette.Paper);
+        var status = UiFactory.Text(scene, "StatusText", menu, new Vector2(0f, -830f), new Vector2(1040f, 80f), string.Empty, 40f, Palette.Paper, onSky: true);
+        var privacy = UiFactory.Button(scene, "TestButton", menu, new Vector2(0f, -905f), new Vector2(360f, 70f), "Privacy policy", 36f, Palette.Ink.WithAlpha(0.35f), Palette.Paper);
 
         // On the always-open canvas, so it hears a first game that ends before this menu was ever open.
         canvas.AddComponent(new RunResultPanel { NewBestText = newBestText, StageResultText = stageResult });

@@ -95,4 +95,22 @@ public class HitTestTests
         label.RaycastTarget = true;
         Assert.Equal(label, _host.Scene.Ui.HitTest(Vector2.Zero));
     }
+
+    /// <summary>Lets rays through only in the left half of its element.</summary>
+    private sealed class LeftHalfOnly : Engine.Scenes.Component, IUiRaycastFilter
+    {
+        public bool IsRaycastLocationValid(Vector2 point) => point.X < Transform.Position.X;
+    }
+
+    [Theory]
+    [InlineData(60f, true)]
+    [InlineData(140f, false)]
+    public void A_raycast_filter_beside_an_element_lets_the_ray_through_to_what_is_behind(float x, bool hitsTheTop)
+    {
+        var behind = _host.Add<UiImage>("behind", new Vector2(100f, 50f), new Vector2(200f, 100f));
+        var top = _host.Add<UiImage>("top", new Vector2(100f, 50f), new Vector2(200f, 100f));
+        top.SceneObject.AddComponent(new LeftHalfOnly());
+
+        Assert.Same(hitsTheTop ? top : behind, _host.Scene.Ui.HitTest(new Vector2(x, 50f)));
+    }
 }

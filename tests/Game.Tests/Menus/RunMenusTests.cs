@@ -196,6 +196,41 @@ public sealed class RunMenusTests
         Assert.Single(preGameStarts);
     }
 
+    [Fact]
+    public void After_a_run_the_pre_game_menu_shows_its_score_beside_the_best_celebrates_a_new_best_and_tells_a_stage_result()
+    {
+        var scores = fixture.Game.Play.Score;
+        var panel = fixture.Host.Scene.FindComponent<RunResultPanel>()!;
+
+        Run(GameModeTypes.Stage, points: 3, GameModeResultTypes.Win);
+        Assert.Equal(("3", "3", true), (scores.Text_CurrentScore!.Text, scores.Text_HighScore!.Text, panel.NewBestText!.SceneObject.ActiveSelf));
+        Assert.Equal("STAGE 1 WON! STAGE 2 UNLOCKED", panel.StageResultText!.Text);
+
+        Run(GameModeTypes.Stage, points: 1, GameModeResultTypes.Lose);
+        Assert.Equal(("1", "3", false), (scores.Text_CurrentScore.Text, scores.Text_HighScore.Text, panel.NewBestText.SceneObject.ActiveSelf));
+        Assert.Equal("STAGE 1 LOST - TRY AGAIN!", panel.StageResultText.Text);
+
+        Run(GameModeTypes.Arcade, points: 3, GameModeResultTypes.Lose);
+        Assert.False(panel.NewBestText.SceneObject.ActiveSelf, "equalling the best is no new best");
+        Assert.Equal(string.Empty, panel.StageResultText.Text);
+        Assert.True(Manager.Menus[(int)MenuTypes.Menu_PreGame].ActiveSelf);
+    }
+
+    private void Run(GameModeTypes mode, int points, GameModeResultTypes result)
+    {
+        var ends = fixture.RecordEvents(GameEvents.OnGameEnd);
+        fixture.InitGame(mode, stage: 0);
+        fixture.Host.Tap();
+        for (var i = 0; i < points; i++)
+        {
+            fixture.Game.Play.Score.CountScore(1);
+        }
+
+        fixture.Game.Modes.EndGameMode(result);
+        fixture.Game.Events.EndGame();
+        Assert.True(fixture.Host.RunUntil(() => ends.Count == 1, EventStateManager.GameEndDelaySeconds + 1f), "step: the game ends");
+    }
+
     private void OpenPreGame()
     {
         Manager.SetActiveMenu(MenuTypes.Menu_PreGame, true);
