@@ -9,7 +9,7 @@ using FlumboozleBirds.Game.SceneSetup;
 namespace FlumboozleBirds.Desktop.Tests;
 
 /// <summary>Every menu around a run drawn in the real window: each shot is kept (artifacts/e2e/menu-*.png) and shows its card.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(OneWindowAtATime.Name)]
 public sealed class MenuScreensTests
 {
     [SkippableFact]

@@ -86,7 +86,7 @@ public sealed class CallToActionMenu : UIMenu
         }
     }
 
-    public void NoButton_DoAction() => MenuManager.Instance?.CloseMenu(MenuTypes.Menu_CallToAction);
+    public void NoButton_DoAction() => MenuManager.Instance?.CloseMenu(MenuType);
 
     /// <summary>After the ad was shown or the game rated: only the thanks and the close button stay.</summary>
     public void YesButton_PostActionHandler()

@@ -8,13 +8,13 @@ namespace FlumboozleBirds.Game.Tests.Menus;
 /// <summary>The menus around a run, clicked as a player clicks them in the real scene.</summary>
 public sealed class RunMenusTests
 {
-    private readonly GameFixture fixture = new();
+    private readonly GameFixture _fixture = new();
 
-    private MenuManager Manager => fixture.Game.Menus.Manager;
+    private MenuManager Manager => _fixture.Game.Menus.Manager;
 
-    private PreGameMenu PreGame => fixture.Game.Menus.PreGame;
+    private PreGameMenu PreGame => _fixture.Game.Menus.PreGame;
 
-    private CallToActionMenu Dialog => fixture.Game.Menus.CallToAction;
+    private CallToActionMenu Dialog => _fixture.Game.Menus.CallToAction;
 
     // The menu map of the pre-game menu, control by control.
     [Theory]
@@ -27,8 +27,8 @@ public sealed class RunMenusTests
     public void A_pre_game_control_opens_its_menu(string control, MenuTypes expected)
     {
         OpenPreGame();
-        fixture.Game.Modes.SetCurrentGameMode(GameModeTypes.Stage);
-        var starts = fixture.RecordEvents(GameEvents.OnGameStart);
+        _fixture.Game.Modes.SetCurrentGameMode(GameModeTypes.Stage);
+        var starts = _fixture.RecordEvents(GameEvents.OnGameStart);
 
         Click(Button(control));
 
@@ -36,7 +36,7 @@ public sealed class RunMenusTests
         Assert.False(Manager.Menus[(int)MenuTypes.Menu_PreGame].ActiveSelf, "the pre-game menu closed");
         if (expected == MenuTypes.Menu_Tutorial)
         {
-            Assert.Equal(GameModeTypes.Arcade, fixture.Game.Modes.CurrentGameMode);
+            Assert.Equal(GameModeTypes.Arcade, _fixture.Game.Modes.CurrentGameMode);
         }
 
         // Only the modes control is the start control, which counts a started game.
@@ -95,7 +95,7 @@ public sealed class RunMenusTests
         Assert.Equal(("THERE'S NO ADS CURRENTLY, TRY AGAIN LATER <3", "RETRY", "BACK"), Texts());
         Click(Dialog.NoButton!);
         Assert.False(Manager.Menus[(int)MenuTypes.Menu_CallToAction].ActiveSelf);
-        Assert.Empty(fixture.Errors);
+        Assert.Empty(_fixture.Errors);
     }
 
     [Theory]
@@ -130,21 +130,21 @@ public sealed class RunMenusTests
     {
         (string Title, string Text)? shared = null;
         PreGame.ShareText = (title, text) => shared = (title, text);
-        fixture.Game.Play.Score.HighScore = 42;
+        _fixture.Game.Play.Score.HighScore = 42;
         OpenPreGame();
 
         Click(PreGame.ShareButton!);
         Click(PreGame.TestButton!);
 
         Assert.Equal(("Share Score", "I scored 42 in #FlumboozleBird! Try to beat me if you can! via @quorvexgames Download game at " + PreGame.StoreAddress), shared);
-        Assert.Equal(PreGame.PrivacyPolicyAddress, Assert.Single(fixture.Host.Platform.OpenedAddresses).ToString());
+        Assert.Equal(PreGame.PrivacyPolicyAddress, Assert.Single(_fixture.Host.Platform.OpenedAddresses).ToString());
     }
 
     [Fact]
     public void The_coin_balance_follows_bird_coins_only_and_the_status_line_shows_a_failed_upload_until_the_next_turn()
     {
         OpenPreGame();
-        var messages = fixture.Host.Scene.Messages;
+        var messages = _fixture.Host.Scene.Messages;
 
         messages.SendMessage(this, EventList.CurrencyGained, $"{nameof(CurrencyTypes.BirdCoin)},17");
         messages.SendMessage(this, EventList.CurrencyGained, $"{nameof(CurrencyTypes.Gold)},99");
@@ -152,8 +152,8 @@ public sealed class RunMenusTests
 
         Assert.Equal("17", PreGame.CoinAmount!.Text);
         Assert.Equal(PreGameMenu.ScoreUpdateFailureText, PreGame.StatusText!.Text);
-        fixture.InitGame();
-        fixture.Host.Tap();
+        _fixture.InitGame();
+        _fixture.Host.Tap();
         Assert.Equal(string.Empty, PreGame.StatusText.Text);
     }
 
@@ -162,27 +162,27 @@ public sealed class RunMenusTests
     [InlineData(3)]
     public void Stages_up_to_the_unlocked_one_start_a_stage_game_and_the_others_are_locked(int unlocked)
     {
-        fixture.Game.Stages.UnlockedStage = unlocked;
+        _fixture.Game.Stages.UnlockedStage = unlocked;
         Manager.SetActiveMenu(MenuTypes.Menu_StageSelection, true);
-        fixture.Host.RunFrame();
+        _fixture.Host.RunFrame();
         var items = ((StageSelectionMenu)Manager.GetMenu(MenuTypes.Menu_StageSelection)!).SelectionPanel!.PanelItems;
 
-        Assert.Equal(fixture.Game.Stages.StageSequenceLists.Count, items.Count);
+        Assert.Equal(_fixture.Game.Stages.StageSequenceLists.Count, items.Count);
         Assert.Equal(Enumerable.Range(1, items.Count).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), items.Select(i => i!.StageAmountText!.Text));
         Assert.Equal(Enumerable.Range(0, items.Count).Select(i => i <= unlocked), items.Select(i => i!.BackgroundButton!.Interactable));
 
         Click(items[unlocked + 1]!.BackgroundButton!);
-        Assert.False(fixture.Game.Events.OnTutorial, "a locked stage does not start");
+        Assert.False(_fixture.Game.Events.OnTutorial, "a locked stage does not start");
 
         Click(items[unlocked]!.BackgroundButton!);
-        Assert.True(fixture.Game.Events.OnTutorial);
-        Assert.Equal((GameModeTypes.Stage, unlocked), (fixture.Game.Modes.CurrentGameMode, fixture.Game.Stages.CurrentStage));
+        Assert.True(_fixture.Game.Events.OnTutorial);
+        Assert.Equal((GameModeTypes.Stage, unlocked), (_fixture.Game.Modes.CurrentGameMode, _fixture.Game.Stages.CurrentStage));
     }
 
     [Fact]
     public void The_game_mode_menu_leads_to_the_stages_and_back_and_its_close_button_to_the_pre_game_menu()
     {
-        var preGameStarts = fixture.RecordEvents(GameEvents.PreGameStart);
+        var preGameStarts = _fixture.RecordEvents(GameEvents.PreGameStart);
         Manager.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);
         var modes = (GameModeSelectionMenu)Manager.GetMenu(MenuTypes.Menu_GameModeSelection)!;
         var stages = Manager.GetMenu(MenuTypes.Menu_StageSelection)!;
@@ -199,8 +199,8 @@ public sealed class RunMenusTests
     [Fact]
     public void After_a_run_the_pre_game_menu_shows_its_score_beside_the_best_celebrates_a_new_best_and_tells_a_stage_result()
     {
-        var scores = fixture.Game.Play.Score;
-        var panel = fixture.Host.Scene.FindComponent<RunResultPanel>()!;
+        var scores = _fixture.Game.Play.Score;
+        var panel = _fixture.Host.Scene.FindComponent<RunResultPanel>()!;
 
         Run(GameModeTypes.Stage, points: 3, GameModeResultTypes.Win);
         Assert.Equal(("3", "3", true), (scores.Text_CurrentScore!.Text, scores.Text_HighScore!.Text, panel.NewBestText!.SceneObject.ActiveSelf));
@@ -218,28 +218,28 @@ public sealed class RunMenusTests
 
     private void Run(GameModeTypes mode, int points, GameModeResultTypes result)
     {
-        var ends = fixture.RecordEvents(GameEvents.OnGameEnd);
-        fixture.InitGame(mode, stage: 0);
-        fixture.Host.Tap();
+        var ends = _fixture.RecordEvents(GameEvents.OnGameEnd);
+        _fixture.InitGame(mode, stage: 0);
+        _fixture.Host.Tap();
         for (var i = 0; i < points; i++)
         {
-            fixture.Game.Play.Score.CountScore(1);
+            _fixture.Game.Play.Score.CountScore(1);
         }
 
-        fixture.Game.Modes.EndGameMode(result);
-        fixture.Game.Events.EndGame();
-        Assert.True(fixture.Host.RunUntil(() => ends.Count == 1, EventStateManager.GameEndDelaySeconds + 1f), "step: the game ends");
+        _fixture.Game.Modes.EndGameMode(result);
+        _fixture.Game.Events.EndGame();
+        Assert.True(_fixture.Host.RunUntil(() => ends.Count == 1, EventStateManager.GameEndDelaySeconds + 1f), "step: the game ends");
     }
 
     private void OpenPreGame()
     {
         Manager.SetActiveMenu(MenuTypes.Menu_PreGame, true);
-        fixture.Host.RunFrame();
+        _fixture.Host.RunFrame();
     }
 
     private UiButton Button(string control) => (UiButton)typeof(PreGameMenu).GetProperty(control)!.GetValue(PreGame)!;
 
-    private void Click(UiButton button) => fixture.Host.Click(button.TargetGraphic!);
+    private void Click(UiButton button) => _fixture.Host.Click(button.TargetGraphic!);
 
     private (string Title, string Yes, string No) Texts() => (Dialog.Title!.Text, Dialog.Text_YesButton!.Text, Dialog.Text_NoButton!.Text);
 
