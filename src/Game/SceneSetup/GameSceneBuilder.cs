@@ -210,10 +210,12 @@ public static class GameSceneBuilder
             play.Abilities.UpdatePlayerProfileData = () => userData.UpdatePlayerProfileData(null);
         }
 
-        // The menus' and the platform services' links. Until the menus come, the start control's
-        // game-mode selection is the start-up player's choice of game. Open until the menus and the
-        // services are placed: TurnManager.ShowInterstitialAds, IsGameRated and OpenRatePrompt;
+        // The menus' links: the start control opens the game-mode selection, every second game end
+        // lays the rate dialog over the pre-game menu, the privacy button opens its page through
+        // the platform's safe opener. Open until the platform services are placed (each logs that
+        // its service is not there and goes on): TurnManager.ShowInterstitialAds and IsGameRated;
         // DataManager.IsRated and SetRated (the rate flag the local store keeps);
+        // CallToActionMenu.IsGameRated, RateGame and ShowRewardedAd; PreGameMenu.ShareText;
         // CharacterVariantManager.SelectionMarkerOf.
         var menus = game.Menus.Manager;
         master.OpenGameModeSelection = () => menus.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);
