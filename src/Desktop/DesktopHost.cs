@@ -70,6 +70,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Input = new DesktopInput(RawPointerButtons.TryOpen(log) ?? (IPointerButtons)new RaylibPointerButtons()) { Letterbox = CurrentLetterbox() };
         Platform = new DesktopPlatformServices(this);
         Scene = new Scene(new SceneServices(log, new SeededRandom(options.Seed), Input, Audio, Renderer));
+        Scene.Ui.Platform = Platform;
     }
 
     /// <summary>True when the app should pause (focus lost or minimised), false when it may resume. Raised on changes only.</summary>

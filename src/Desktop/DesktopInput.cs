@@ -7,8 +7,9 @@ namespace FlumboozleBirds.Desktop;
 
 /// <summary>
 /// Mouse, touch and keyboard mapped onto the engine's input: a tap is a left click, a touch,
-/// Space or Up; the pointer is in canvas units through the current letterbox. Clicks are queued
-/// like keys, so each one counts once however short it was.
+/// Space or Up; the editing keys and shortcuts come through <see cref="KeyboardMap"/>; the
+/// pointer is in canvas units through the current letterbox. Clicks are queued like keys, so
+/// each one counts once however short it was.
 /// </summary>
 public sealed class DesktopInput : IInputSource, IDisposable
 {
@@ -59,35 +60,19 @@ public sealed class DesktopInput : IInputSource, IDisposable
 
     private static void ReadKeys(InputState state)
     {
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
         // raylib queues every key press; polling key states instead would miss a press and release that land in one frame.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            switch ((KeyboardKey)key)
+            if ((KeyboardKey)key is KeyboardKey.Space or KeyboardKey.Up)
             {
-                case KeyboardKey.Space or KeyboardKey.Up:
-                    state.Tap = true;
-                    break;
-                case KeyboardKey.Backspace:
-                    Press(state, Key.Backspace);
-                    break;
-                case KeyboardKey.Delete:
-                    Press(state, Key.Delete);
-                    break;
-                case KeyboardKey.Left:
-                    Press(state, Key.Left);
-                    break;
-                case KeyboardKey.Right:
-                    Press(state, Key.Right);
-                    break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter:
-                    Press(state, Key.Enter);
-                    break;
-                case KeyboardKey.Escape:
-                    Press(state, Key.Escape);
-                    break;
-                case KeyboardKey.Tab:
-                    Press(state, Key.Tab);
-                    break;
+                state.Tap = true;
+            }
+            else if (KeyboardMap.TryMap((KeyboardKey)key, control, shift, out var mapped))
+            {
+                Press(state, mapped);
             }
         }
 

@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IGameHost
         Log = log ?? new Log();
         Input = new ScriptedInput();
         Scene = new Scene(new SceneServices(Log, new SeededRandom(seed), Input, new SilentAudioDevice(), new FixedWidthTextMeasurer()));
+        Scene.Ui.Platform = Platform;
     }
 
     public float Step { get; }

@@ -9,14 +9,24 @@ public enum Key
     Enter,
     Escape,
     Tab,
+
+    /// <summary>Tab with Shift held: the focus goes back a field.</summary>
+    BackTab,
     Left,
     Right,
+
+    /// <summary>The editing commands; the desktop maps Ctrl+A, Ctrl+C, Ctrl+X and Ctrl+V onto them.</summary>
+    SelectAll,
+    Copy,
+    Cut,
+    Paste,
 }
 
 /// <summary>What the player did this frame, in canvas units. Filled by an <see cref="IInputSource"/>.</summary>
 public sealed class InputState
 {
     private readonly List<Key> _keys = [];
+    private readonly List<Key> _usedByUi = [];
 
     /// <summary>A tap: a left click, a touch, Space or Up.</summary>
     public bool Tap { get; set; }
@@ -44,6 +54,20 @@ public sealed class InputState
 
     public bool WasPressed(Key key) => _keys.Contains(key);
 
+    /// <summary>
+    /// Pressed this frame and not taken by the UI (a menu's close or submit, a focused field):
+    /// what the game itself may act on, such as Escape pausing a run.
+    /// </summary>
+    public bool WasPressedOutsideUi(Key key) => _keys.Contains(key) && !_usedByUi.Contains(key);
+
+    internal void UseKey(Key key)
+    {
+        if (!_usedByUi.Contains(key))
+        {
+            _usedByUi.Add(key);
+        }
+    }
+
     internal void BeginFrame()
     {
         Tap = false;
@@ -52,6 +76,7 @@ public sealed class InputState
         PointerOverUi = false;
         Typed.Clear();
         _keys.Clear();
+        _usedByUi.Clear();
     }
 }
 

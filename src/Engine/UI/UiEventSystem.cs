@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Input;
 using FlumboozleBirds.Engine.Scenes;
 
@@ -8,12 +9,23 @@ namespace FlumboozleBirds.Engine.UI;
 /// Routes the frame's pointer and keyboard input to the UI canvas: finds the topmost element
 /// under the pointer, sends hover enter and exit, turns a press and a release over the same
 /// selectable into a click, moves the input focus and feeds typed text to the focused field.
-/// Runs right after input is polled, before any component updates.
+/// The desktop keys of a form (Tab, Enter, Escape, the clipboard) are handled here too; keys the
+/// UI takes are marked, so the game hears only the rest. Runs right after input is polled,
+/// before any component updates.
 /// </summary>
 public sealed class UiEventSystem(Scene scene)
 {
+    private readonly List<UiForm> _forms = [];
+    private readonly List<UiInputField> _fields = [];
     private UiElement? _hovered;
     private UiSelectable? _pressed;
+
+    private enum FormButton
+    {
+        None,
+        Submit,
+        Cancel,
+    }
 
     public Scene Scene { get; } = scene;
 
@@ -21,6 +33,9 @@ public sealed class UiEventSystem(Scene scene)
     public UiElement? Hovered => _hovered;
 
     public UiInputField? FocusedField { get; private set; }
+
+    /// <summary>Where copy, cut and paste go; the host sets it. Without it those keys do nothing.</summary>
+    public IPlatformServices? Platform { get; set; }
 
     /// <summary>The topmost live raycast target containing the point, or null. Later in hierarchy order is on top.</summary>
     public UiElement? HitTest(Vector2 point)
@@ -96,32 +111,197 @@ public sealed class UiEventSystem(Scene scene)
 
     private void RouteKeys(InputState input)
     {
-        if (FocusedField is not { } field)
+        if (FocusedField is { } field)
         {
-            return;
-        }
+            if (input.Typed.Length > 0)
+            {
+                field.Append(input.Typed);
+            }
 
-        if (input.Typed.Length > 0)
-        {
-            field.Append(input.Typed);
+            // Space typed into a field is text, not also a flap.
+            if (input.Tap && !input.PointerPressed)
+            {
+                input.Tap = false;
+            }
         }
 
         var keys = input.KeysPressed;
-        for (var i = 0; i < keys.Count && FocusedField == field; i++)
+        for (var i = 0; i < keys.Count; i++)
         {
-            switch (keys[i])
+            if (HandleKey(keys[i]))
             {
-                case Key.Backspace:
-                    field.Backspace();
-                    break;
-                case Key.Enter:
-                case Key.Escape:
-                case Key.Tab:
-                    SetFocus(null);
-                    break;
+                input.UseKey(keys[i]);
             }
         }
     }
+
+    /// <summary>True when the UI took the key; the game hears only the others.</summary>
+    private bool HandleKey(Key key)
+    {
+        var field = FocusedField;
+        switch (key)
+        {
+            case Key.Enter:
+                return Submit(field);
+            case Key.Escape:
+                return Cancel(field);
+            case Key.Tab:
+                return MoveFocus(field, 1);
+            case Key.BackTab:
+                return MoveFocus(field, -1);
+        }
+
+        if (field is null)
+        {
+            return false;
+        }
+
+        switch (key)
+        {
+            case Key.Backspace:
+                field.Backspace();
+                break;
+            case Key.Delete:
+                field.Delete();
+                break;
+            case Key.SelectAll:
+                field.SelectAll();
+                break;
+            case Key.Copy when field.CopyableText() is { } copied:
+                Platform?.SetClipboard(copied);
+                break;
+            case Key.Cut when field.CopyableText() is { } cut:
+                Platform?.SetClipboard(cut);
+                field.Text = string.Empty;
+                break;
+            case Key.Paste when Platform is { } platform:
+                field.Paste(platform.GetClipboard());
+                break;
+        }
+
+        return true;
+    }
+
+    /// <summary>Enter: ends the edit, then presses the submit button of the focused form or of the topmost one that has one.</summary>
+    private bool Submit(UiInputField? field)
+    {
+        if (field is not null)
+        {
+            var form = FormOf(field);
+            SetFocus(null);
+            form?.SubmitButton?.Click();
+            return true;
+        }
+
+        return TopmostForm(FormButton.Submit)?.SubmitButton?.Click() ?? false;
+    }
+
+    /// <summary>Escape: presses the close button of the focused form or of the topmost open one; a field in a form without one just loses the focus.</summary>
+    private bool Cancel(UiInputField? field)
+    {
+        if (field is not null)
+        {
+            var form = FormOf(field);
+            SetFocus(null);
+            form?.CancelButton?.Click();
+            return true;
+        }
+
+        return TopmostForm(FormButton.Cancel)?.CancelButton?.Click() ?? false;
+    }
+
+    /// <summary>Tab: the next live field of the focused form (or of the topmost form with fields), wrapping round, its text selected; the only field is left.</summary>
+    private bool MoveFocus(UiInputField? field, int step)
+    {
+        var scope = field is not null ? FormOf(field)?.SceneObject : TopmostForm(FormButton.None)?.SceneObject;
+        _fields.Clear();
+        if (scope is not null)
+        {
+            scope.GetComponentsInChildren(_fields);
+        }
+        else
+        {
+            var roots = Scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                roots[i].GetComponentsInChildren(_fields);
+            }
+        }
+
+        _fields.RemoveAll(static f => !f.IsActiveAndEnabled || !f.Interactable);
+        if (_fields.Count == 0)
+        {
+            return field is not null;
+        }
+
+        var index = field is null ? (step > 0 ? 0 : _fields.Count - 1) : _fields.IndexOf(field) + step;
+        var next = _fields[((index % _fields.Count) + _fields.Count) % _fields.Count];
+        _fields.Clear();
+        if (next == field)
+        {
+            // The only field: Tab leaves it, as it would for the next control.
+            SetFocus(null);
+            return true;
+        }
+
+        SetFocus(next);
+        next.SelectAll();
+        return true;
+    }
+
+    private static UiForm? FormOf(UiElement element)
+    {
+        for (var obj = element.SceneObject; obj is not null; obj = obj.Parent)
+        {
+            if (obj.GetComponent<UiForm>() is { IsActiveAndEnabled: true } form)
+            {
+                return form;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The latest open form in hierarchy order with a live button of the kind (or, for none, with a live field).</summary>
+    private UiForm? TopmostForm(FormButton button)
+    {
+        _forms.Clear();
+        var roots = Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(_forms);
+        }
+
+        UiForm? found = null;
+        for (var i = _forms.Count - 1; i >= 0 && found is null; i--)
+        {
+            var form = _forms[i];
+            var fits = button switch
+            {
+                FormButton.Submit => IsLive(form.SubmitButton),
+                FormButton.Cancel => IsLive(form.CancelButton),
+                _ => HasLiveField(form),
+            };
+            if (form.IsActiveAndEnabled && fits)
+            {
+                found = form;
+            }
+        }
+
+        _forms.Clear();
+        return found;
+    }
+
+    private bool HasLiveField(UiForm form)
+    {
+        _fields.Clear();
+        form.SceneObject.GetComponentsInChildren(_fields);
+        var live = _fields.Exists(static f => f.IsActiveAndEnabled && f.Interactable);
+        _fields.Clear();
+        return live;
+    }
+
+    private static bool IsLive(UiButton? button) => button is { IsActiveAndEnabled: true, Interactable: true };
 
     private void UpdateHover(UiElement? target)
     {

@@ -13,7 +13,9 @@ public enum InputContentType
 /// <summary>
 /// A one-line text box. Clicking it takes the focus; clicking elsewhere, Enter, Escape or Tab
 /// gives it up and raises <see cref="EndEdit"/>. Typed text goes to the end, Backspace removes the
-/// last character. A password shows one '*' per character while <see cref="Text"/> keeps the real text.
+/// last character. The whole text can be selected (Ctrl+A, or arriving by Tab): typing or pasting
+/// then replaces it. A password shows one '*' per character while <see cref="Text"/> keeps the
+/// real text, and it is never copied out.
 /// </summary>
 public sealed class UiInputField : UiSelectable
 {
@@ -23,6 +25,7 @@ public sealed class UiInputField : UiSelectable
 
     private readonly Vector2[] _outline = new Vector2[RoundedRectangle.MaxPoints];
     private readonly StringBuilder _edit = new();
+    private readonly StringBuilder _pasted = new();
     private string _text = string.Empty;
     private int _characterLimit;
     private InputContentType _contentType;
@@ -69,6 +72,9 @@ public sealed class UiInputField : UiSelectable
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>True while the whole text is selected; the next edit replaces it.</summary>
+    public bool IsAllSelected { get; private set; }
+
     public float FontSize
     {
         get => _fontSize;
@@ -91,6 +97,8 @@ public sealed class UiInputField : UiSelectable
     public Color PlaceholderColor { get; set; } = new(0.5f, 0.5f, 0.5f);
 
     public Color CaretColor { get; set; } = Color.Black;
+
+    public Color SelectionColor { get; set; } = new(0.55f, 0.75f, 1f, 0.6f);
 
     public void Focus() => Scene.Ui.SetFocus(this);
 
@@ -123,6 +131,15 @@ public sealed class UiInputField : UiSelectable
         var fontSize = FontSize * sy;
         var left = rect.Left + Padding * sx;
         var top = rect.Center.Y + fontSize / 2f;
+        if (IsFocused && IsAllSelected && _display.Length > 0)
+        {
+            var right = left + _displayWidth * sx;
+            _outline[0] = new Vector2(left, top - fontSize);
+            _outline[1] = new Vector2(right, top - fontSize);
+            _outline[2] = new Vector2(right, top);
+            _outline[3] = new Vector2(left, top);
+            renderer.FillConvexPolygon(_outline.AsSpan(0, 4), SelectionColor);
+        }
         if (_display.Length > 0)
         {
             renderer.DrawText(_display, new Vector2(left, top), fontSize, TextColor);
@@ -158,6 +175,7 @@ public sealed class UiInputField : UiSelectable
         }
         else
         {
+            IsAllSelected = false;
             Raise(EndEdit, _text, nameof(EndEdit));
         }
     }
@@ -165,7 +183,8 @@ public sealed class UiInputField : UiSelectable
     /// <summary>Appends typed text, leaving out control characters and whatever passes the limit.</summary>
     internal void Append(StringBuilder typed)
     {
-        _edit.Clear().Append(_text);
+        _edit.Clear().Append(IsAllSelected ? string.Empty : _text);
+        var start = _edit.Length;
         for (var i = 0; i < typed.Length; i++)
         {
             if (!char.IsControl(typed[i]))
@@ -174,14 +193,44 @@ public sealed class UiInputField : UiSelectable
             }
         }
 
-        if (_edit.Length != _text.Length)
+        if (_edit.Length != start)
         {
+            IsAllSelected = false;
             SetText(_edit.ToString());
+        }
+    }
+
+    /// <summary>Pasted text goes in like typed text; its line breaks and other control characters are left out.</summary>
+    internal void Paste(string text)
+    {
+        _pasted.Clear().Append(text);
+        Append(_pasted);
+        _pasted.Clear();
+    }
+
+    internal void SelectAll() => IsAllSelected = _text.Length > 0;
+
+    /// <summary>What Copy and Cut take: the whole text (selected or not), never a password's.</summary>
+    internal string? CopyableText() =>
+        _contentType == InputContentType.Password || _text.Length == 0 ? null : _text;
+
+    /// <summary>Delete removes the selection; with the caret at the end there is nothing after it.</summary>
+    internal void Delete()
+    {
+        if (IsAllSelected)
+        {
+            SetText(string.Empty);
         }
     }
 
     internal void Backspace()
     {
+        if (IsAllSelected)
+        {
+            SetText(string.Empty);
+            return;
+        }
+
         if (_text.Length == 0)
         {
             return;
@@ -218,6 +267,7 @@ public sealed class UiInputField : UiSelectable
 
         _text = value;
         _displayValid = false;
+        IsAllSelected = false;
         if (Created)
         {
             _caretShownAt = Clock.RealTimeSinceStartup;
