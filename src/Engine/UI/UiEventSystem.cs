@@ -201,9 +201,9 @@ public sealed class UiEventSystem(Scene scene)
     {
         if (field is not null)
         {
-            var form = FormOf(field);
+            // Closing first: the field's edit then ends on a closed form, so a close never reads as a confirm.
+            FormOf(field)?.CancelButton?.Click();
             SetFocus(null);
-            form?.CancelButton?.Click();
             return true;
         }
 

@@ -156,4 +156,18 @@ public class FormKeyTests
         _host.RunFrame();
         Assert.True(_host.Scene.InputState.Tap);
     }
+
+    [Fact]
+    public void Escape_closes_the_form_before_the_fields_edit_ends_so_the_edit_sees_a_closed_form()
+    {
+        var liveAtEndEdit = new List<bool>();
+        _name.EndEdit += _ => liveAtEndEdit.Add(_name.IsActiveAndEnabled);
+        _dialog.CancelButton!.Clicked += () => _dialog.SceneObject.SetActive(false);
+        _host.Click(_name);
+
+        _host.Press(Key.Escape);
+
+        Assert.Equal([false], liveAtEndEdit);
+        Assert.Null(_host.Scene.Ui.FocusedField);
+    }
 }
