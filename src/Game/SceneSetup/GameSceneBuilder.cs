@@ -12,6 +12,7 @@ using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Enemies.Items;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
+using FlumboozleBirds.Game.Menus.Accounts;
 using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Support;
@@ -132,7 +133,9 @@ public static class GameSceneBuilder
         var pool = EnemyBuilder.Build(scene, placement, managers, play.Colors, tuning);
         var pause = BuildPause(scene, placement, managers, canvas);
         var tutorial = BuildTutorial(scene, placement, managers, canvas);
-        var menus = MenuBuilder.Build(scene, placement, managers, menuManager, new MenuCanvas(canvasParent, canvas), pause.Message!, tutorial.TutorialMenu!, play.Score, progression.Settings, stageContent.Count);
+        var settings = progression.Settings;
+        var policies = new PolicyPages(settings.TermsPageAddress, settings.PrivacyPolicyPageAddress, settings.UgcPolicyPageAddress, host.Platform.OpenAddress);
+        var menus = MenuBuilder.Build(scene, placement, managers, menuManager, new MenuCanvas(canvasParent, canvas), pause.Message!, tutorial.TutorialMenu!, play.Score, settings, stageContent.Count, policies);
         PlaceStartUp(scene, placement, options, progression);
         menuManager.PracticeStage = options.Stage;
 
@@ -243,9 +246,6 @@ public static class GameSceneBuilder
             {
                 MenuTypes.Menu_PromotionEvent => manager.CheckSetPreGameAction,
                 MenuTypes.Menu_ItemUnlock => () => manager.CloseMenu(type),
-                MenuTypes.Menu_PlayerAuthentication or MenuTypes.Menu_AccountRegistration => () => manager.SetActiveMenu(manager.PreviousMenu?.MenuType ?? MenuTypes.Menu_PreGame, true),
-                MenuTypes.Menu_AccountLogin => () => manager.SetActiveMenu(MenuTypes.Menu_Intro, true),
-                MenuTypes.Menu_Intro => () => manager.SetActiveMenu(MenuTypes.Menu_PlayerAuthentication, true),
                 _ => () => manager.SetActiveMenu(MenuTypes.Menu_PreGame, true),
             };
         }

@@ -4,6 +4,7 @@ using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Scoring;
+using FlumboozleBirds.Game.Menus.Accounts;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.SceneSetup;
@@ -15,7 +16,7 @@ namespace FlumboozleBirds.Game.SceneSetup;
 /// </summary>
 public static class MenuBuilder
 {
-    public static MenuSet Build(Scene scene, ManagerPlacement placement, SceneObject managers, MenuManager menuManager, MenuCanvas gameCanvas, SceneObject pauseOverlay, SceneObject tutorialOverlay, ScoreManager score, GameSettings settings, int stageCount)
+    public static MenuSet Build(Scene scene, ManagerPlacement placement, SceneObject managers, MenuManager menuManager, MenuCanvas gameCanvas, SceneObject pauseOverlay, SceneObject tutorialOverlay, ScoreManager score, GameSettings settings, int stageCount, PolicyPages policies)
     {
         menuManager.MainGameCanvas = gameCanvas.Canvas;
         menuManager.MainGameCanvas_Parent = gameCanvas.Parent;
@@ -45,6 +46,8 @@ public static class MenuBuilder
         Slot(MenuTypes.Menu_PreAds, Notice(scene, canvas, MenuTypes.Menu_PreAds, "AN AD IS\nCOMING UP"), new PreAdsMenu());
         Slot(MenuTypes.Menu_VariantSelection, Notice(scene, canvas, MenuTypes.Menu_VariantSelection, "BIRD VARIANTS"), new VariantSelectionMenu());
 
+        AccountMenuBuilder.Build(scene, canvas, policies, Slot);
+
         var empty = new List<EmptyMenu>();
         foreach (var (type, title) in NotYetBuilt)
         {
@@ -70,14 +73,9 @@ public static class MenuBuilder
     private static readonly (MenuTypes Type, string Title)[] NotYetBuilt =
     [
         (MenuTypes.Menu_Leaderboard, "LEADERBOARD"),
-        (MenuTypes.Menu_PlayerAuthentication, "WELCOME"),
-        (MenuTypes.Menu_PlayerSettings, "SETTINGS"),
         (MenuTypes.Menu_PromotionEvent, "FACE MASK EVENT"),
         (MenuTypes.Menu_BirdEquipment, "EQUIPMENT"),
         (MenuTypes.Menu_ItemUnlock, "UNLOCKED!"),
-        (MenuTypes.Menu_AccountRegistration, "REGISTER"),
-        (MenuTypes.Menu_Intro, "HELLO"),
-        (MenuTypes.Menu_AccountLogin, "LOG IN"),
     ];
 
     /// <summary>The run's overlay: wind streaks drifting across the top of the sky, and the stage number under the score.</summary>

@@ -198,7 +198,7 @@ public sealed class AccountFlowTests : IDisposable
         fixture.Advance(0.5f);
 
         Assert.StartsWith("ConnectionFailed: ", (string)Assert.Single(failures).Data!);
-        Assert.Equal(string.Empty, Start().Authentication.GUIDAccountID);
+        Assert.Equal(string.Empty, Start().Data.LoadAccountGUID());
     }
 
     private PlayerDataFixture Start() => new(_device.Path, _server.NewClient());

@@ -30,7 +30,7 @@ public sealed class EndToEndTests(ITestOutputHelper output) : IDisposable
     public void Five_bot_played_games_are_on_the_server_and_back_in_the_managers_after_a_restart()
     {
         var first = new PlayerDataFixture(_device.Path, _server.NewClient(), seed: 7, realScore: true);
-        Assert.Equal(string.Empty, first.Authentication.GUIDAccountID);
+        Assert.Equal(string.Empty, first.Data.LoadAccountGUID());
         var guestId = Backend_AuthenticationManager.NewGuestId();
         var nickname = "Player " + guestId[..8];
         first.Authentication.GUIDAccountID = guestId;
