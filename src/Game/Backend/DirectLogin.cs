@@ -31,6 +31,11 @@ public sealed class DirectLogin : Singleton<DirectLogin>
         if (authentication.GUIDAccountID.Length == 0)
         {
             authentication.GUIDAccountID = Backend_AuthenticationManager.NewGuestId();
+        }
+
+        // A new device's guest, whose id the authentication menu may have made first: named as the menu proposes.
+        if (data.LoadAccountGUID().Length == 0 && profile.Nickname.Length == 0)
+        {
             profile.Nickname = NicknamePrefix + authentication.GUIDAccountID[..8];
         }
 
