@@ -45,9 +45,9 @@ internal static class AccountMenuBuilder
         const float height = 1320f;
         var menu = MenuLayout.Screen(scene, nameof(MenuTypes.Menu_PlayerAuthentication), canvas, Palette.Shade);
         var card = MenuLayout.Card(scene, "Card", menu, new Vector2(0f, 60f), height);
-        var title = MenuLayout.Title(scene, card, 500f, string.Empty);
-        var subtitle = Body(scene, "Subtitle", card, 390f, string.Empty);
-        var field = Field(scene, "NicknameInputField", card, 230f, "Your fancy name");
+        var title = MenuLayout.Title(scene, card, 510f, string.Empty);
+        var subtitle = Body(scene, "Subtitle", card, 340f, string.Empty);
+        var field = Field(scene, "NicknameInputField", card, 200f, "Your fancy name");
         var section = scene.CreateObject("RegistrationSection", card);
         var register = MenuLayout.Button(scene, "RegistrationButton", section, new Vector2(0f, 40f), "LET'S FLY!");
         var retry = MenuLayout.Button(scene, "RetryButton", card, new Vector2(0f, 40f), "TRY AGAIN");

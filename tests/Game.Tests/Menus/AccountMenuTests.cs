@@ -392,6 +392,25 @@ public sealed class AccountMenuTests : IDisposable
         Assert.True(game.Data.RunUntil(() => loaded.Count == 1));
     }
 
+    [Fact]
+    public void A_typed_password_is_drawn_masked_and_cannot_be_copied_out()
+    {
+        var game = Start();
+        var registration = game.OpenRegistrationFromLogin();
+        game.Fill(registration, Username, Password, "birdfan7@example.com");
+        game.Click(registration.PasswordInputField!);
+        game.Data.Host.Platform.SetClipboard("before");
+        game.Press(Key.SelectAll);
+        game.Press(Key.Copy);
+        var drawn = new TextRecorder();
+
+        game.Data.Scene.Draw(drawn);
+
+        Assert.Contains(new string(UiInputField.MaskCharacter, Password.Length), drawn.Texts);
+        Assert.DoesNotContain(drawn.Texts, text => text.Contains(Password, StringComparison.Ordinal));
+        Assert.Equal("before", game.Data.Host.Platform.Clipboard);
+    }
+
     /// <summary>A registered account whose login this device remembers, and no guest id.</summary>
     private void RegisterAccountOnDevice()
     {
@@ -479,4 +498,22 @@ internal sealed class AccountMenuGame(PlayerDataFixture data, RecordingBackendCl
         Run();
         return Menu<PlayerSettingsMenu>();
     }
+}
+
+/// <summary>Keeps the texts a frame draws.</summary>
+internal sealed class TextRecorder : Engine.Drawing.IRenderer
+{
+    public List<string> Texts { get; } = [];
+
+    public void Clear(Engine.Drawing.Color color)
+    {
+    }
+
+    public void FillConvexPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Engine.Drawing.Color color)
+    {
+    }
+
+    public void DrawText(string text, System.Numerics.Vector2 topLeft, float fontSize, Engine.Drawing.Color color) => Texts.Add(text);
+
+    public System.Numerics.Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
 }
