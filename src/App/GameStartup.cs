@@ -28,11 +28,11 @@ public static class GameStartup
     }
 
     /// <summary>
-    /// Builds the game as the app plays it, in the window or on a headless host: it logs in by itself
-    /// and plays one game after another; <paramref name="stage"/> (an index) plays that stage instead of arcade games.
+    /// Builds the game as the app plays it, in the window or on a headless host: the account menus
+    /// log the player in; <paramref name="stage"/> (an index) plays that stage instead of arcade games.
     /// </summary>
     public static GameScene Build(IGameHost host, GameSceneOptions options, int? stage = null) =>
-        GameSceneBuilder.Build(host, options with { StartUp = StartUpActions.LogIn, Stage = stage });
+        GameSceneBuilder.Build(host, options with { Stage = stage });
 
     /// <summary>The number of stages the content files define.</summary>
     public static int StageCount() => StageContent.Load(Path.Combine(ContentDirectory, StageContent.FileName)).Count;

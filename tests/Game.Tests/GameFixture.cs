@@ -13,10 +13,9 @@ public sealed class GameFixture
     /// Most tests play games longer than the bird's fall to the ground lasts; only where this is set
     /// does the ground or an enemy kill the player bird.
     /// </param>
-    /// <param name="startUp">What the game does by itself from its first frame, as the app asks for it.</param>
     /// <param name="stage">A stage index the first loaded profile starts, as the app's practice option asks for it.</param>
     public GameFixture(int seed = 1, float step = HeadlessHost.DefaultStep, bool testMode = true, string? contentDirectory = null, bool playerCanDie = false,
-        StartUpActions startUp = StartUpActions.None, int? stage = null)
+        int? stage = null)
     {
         Log = new MemoryLogSink();
         var log = new Log { MinimumLevel = LogLevel.Debug };
@@ -26,7 +25,6 @@ public sealed class GameFixture
         {
             ContentDirectory = WithDefaultContent(contentDirectory),
             IsTestMode = testMode,
-            StartUp = startUp,
             Stage = stage,
         });
 

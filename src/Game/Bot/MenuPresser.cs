@@ -1,13 +1,14 @@
 using FlumboozleBirds.Engine.Input;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Menus;
+using FlumboozleBirds.Game.Menus.Accounts;
 
 namespace FlumboozleBirds.Game.Bot;
 
 /// <summary>
 /// The bot's way through the menus between its games, as a player's: a moment after a menu shows it
-/// clicks the menu's button that leads on — play on the pre-game menu, "no" on a dialog, else the
-/// close button.
+/// clicks the menu's button that leads on — the proposed nickname or the remembered login, play on
+/// the pre-game menu, "no" on a dialog, else the close button.
 /// </summary>
 public sealed class MenuPresser
 {
@@ -50,12 +51,16 @@ public sealed class MenuPresser
             CallToActionMenu dialog when dialog.NoButton is { SceneObject.ActiveInHierarchy: true } no => no,
             InGameMenu or PauseMenu or TutorialMenu => null,
 
-            // The log-in is under way on these until the profile has loaded.
-            { MenuType: MenuTypes.Menu_PlayerAuthentication or MenuTypes.Menu_AccountLogin } => null,
+            // The first run's nickname as proposed, a retry after a failure, the remembered login;
+            // while a log-in is under way none of these buttons shows and the bot waits.
+            PlayerAuthenticationMenu authentication => Live(authentication.RegistrationButton) ?? authentication.RetryButton,
+            AccountLoginMenu login => login.LoginButton,
             _ => menu.CloseButton,
         };
         return button is { IsActiveAndEnabled: true, Interactable: true } ? button : null;
     }
+
+    private static UiButton? Live(UiButton? button) => button is { IsActiveAndEnabled: true } ? button : null;
 
     // The menu last opened, or the pre-game menu under a dialog that was closed.
     private static UIMenu? TopMenu()

@@ -34,8 +34,7 @@ public static class GameSceneBuilder
     /// <summary>
     /// Every manager, in the order it is placed, which is the order the managers' first-frame and
     /// per-frame hooks run, and so the order in which their listeners hear one event. The phase
-    /// dispatcher comes first, so its flags have changed before anyone else hears an event; the
-    /// start-up managers come last, so every manager listens before the first log-in and game.
+    /// dispatcher comes first, so its flags have changed before anyone else hears an event.
     /// </summary>
     public static readonly IReadOnlyList<Type> ManagerOrder =
     [
@@ -92,9 +91,6 @@ public static class GameSceneBuilder
         // The menus' helpers.
         typeof(PopUpMsgManager),
         typeof(MenuBackgroundManager),
-
-        // Start-up: the log-in, until the authentication menu makes it.
-        typeof(DirectLogin),
     ];
 
     /// <summary>Builds the game in the host's scene; a content file that cannot be used throws <see cref="ContentException"/>.</summary>
@@ -136,7 +132,6 @@ public static class GameSceneBuilder
         var settings = progression.Settings;
         var policies = new PolicyPages(settings.TermsPageAddress, settings.PrivacyPolicyPageAddress, settings.UgcPolicyPageAddress, host.Platform.OpenAddress);
         var menus = MenuBuilder.Build(scene, placement, managers, menuManager, new MenuCanvas(canvasParent, canvas), pause.Message!, tutorial.TutorialMenu!, play.Score, settings, stageContent.Count, policies);
-        PlaceStartUp(scene, placement, options, progression);
         menuManager.PracticeStage = options.Stage;
 
         var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus);
@@ -248,15 +243,6 @@ public static class GameSceneBuilder
                 MenuTypes.Menu_ItemUnlock => () => manager.CloseMenu(type),
                 _ => () => manager.SetActiveMenu(MenuTypes.Menu_PreGame, true),
             };
-        }
-    }
-
-    /// <summary>The log-in from the first frame, where the options ask for it and the backend managers were placed.</summary>
-    private static void PlaceStartUp(Scene scene, ManagerPlacement placement, GameSceneOptions options, Progression progression)
-    {
-        if (options.StartUp.HasFlag(StartUpActions.LogIn) && progression.Authentication is not null)
-        {
-            placement.Place(scene.CreateObject("DirectLogin"), new DirectLogin());
         }
     }
 

@@ -23,9 +23,6 @@ public sealed record GameSceneOptions
     /// <summary>The game's settings file; the one in the content folder when not given.</summary>
     public string? GameSettingsFile { get; init; }
 
-    /// <summary>What the game does by itself from its first frame; nothing unless asked.</summary>
-    public StartUpActions StartUp { get; init; }
-
     /// <summary>A stage index to start once the profile has loaded, in place of the pre-game menu (for practice and tests).</summary>
     public int? Stage { get; init; }
 }

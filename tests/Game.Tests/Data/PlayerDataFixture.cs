@@ -57,8 +57,7 @@ public sealed class PlayerDataFixture
     /// Keep the scene's own score manager, abilities and player bird connected; otherwise a
     /// <see cref="TestScore"/> and counters stand in for them.
     /// </param>
-    /// <param name="startUp">What the game does by itself from its first frame, as the app asks for it.</param>
-    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool realScore = false, string? settingsFile = null, StartUpActions startUp = StartUpActions.None)
+    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool realScore = false, string? settingsFile = null)
     {
         TempFolder = deviceFolder;
         Client = client;
@@ -73,7 +72,6 @@ public sealed class PlayerDataFixture
             DataDirectory = deviceFolder,
             BackendClient = client,
             GameSettingsFile = settingsFile,
-            StartUp = startUp,
         });
         if (!realScore)
         {

@@ -1,6 +1,7 @@
 using FlumboozleBirds.Engine.Input;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.Bot;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
 using FlumboozleBirds.Game.Tests.Backend;
@@ -409,6 +410,25 @@ public sealed class AccountMenuTests : IDisposable
         Assert.Contains(new string(UiInputField.MaskCharacter, Password.Length), drawn.Texts);
         Assert.DoesNotContain(drawn.Texts, text => text.Contains(Password, StringComparison.Ordinal));
         Assert.Equal("before", game.Data.Host.Platform.Clipboard);
+    }
+
+    [Fact]
+    public async Task The_bot_takes_the_proposed_nickname_waits_while_the_login_is_out_and_presses_the_retry_after_a_failure()
+    {
+        var game = Start();
+        var menu = game.Menu<PlayerAuthenticationMenu>();
+        Assert.Same(menu.RegistrationButton, MenuPresser.ButtonToPress(menu));
+
+        _server.Stop();
+        game.Click(menu.RegistrationButton!);
+        Assert.Null(MenuPresser.ButtonToPress(menu));
+        game.Data.Advance(0.5f);
+        Assert.Same(menu.RetryButton, MenuPresser.ButtonToPress(menu));
+
+        await _server.RestartAsync();
+        RegisterAccountOnDevice();
+        var login = Start().Menu<AccountLoginMenu>();
+        Assert.Same(login.LoginButton, MenuPresser.ButtonToPress(login));
     }
 
     /// <summary>A registered account whose login this device remembers, and no guest id.</summary>

@@ -11,7 +11,6 @@ public sealed class EmptyMenuTests
     [InlineData(MenuTypes.Menu_PlayerSettings, MenuTypes.Menu_PreGame)]
     [InlineData(MenuTypes.Menu_BirdEquipment, MenuTypes.Menu_PreGame)]
     [InlineData(MenuTypes.Menu_AccountLogin, MenuTypes.Menu_Intro)]
-    [InlineData(MenuTypes.Menu_Intro, MenuTypes.Menu_PlayerAuthentication)]
     [InlineData(MenuTypes.Menu_AccountRegistration, MenuTypes.Menu_PlayerSettings)]
     [InlineData(MenuTypes.Menu_PlayerAuthentication, MenuTypes.Menu_PlayerSettings)]
     public void The_close_button_of_a_menu_still_to_come_opens_the_menu_it_leads_back_to(MenuTypes type, MenuTypes expected)

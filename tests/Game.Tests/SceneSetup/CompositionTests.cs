@@ -23,7 +23,7 @@ public sealed class CompositionTests : IDisposable
         var options = new GameSceneOptions { ContentDirectory = GameFixture.DefaultContentDirectory };
         if (asTheAppRunsIt)
         {
-            options = options with { DataDirectory = _device.Path, BackendClient = client, StartUp = StartUpActions.LogIn };
+            options = options with { DataDirectory = _device.Path, BackendClient = client };
         }
 
         GameSceneBuilder.Build(host, options);

@@ -1,6 +1,7 @@
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Logging;
-using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Menus.Accounts;
 
 namespace FlumboozleBirds.Game.Tests.Support;
 
@@ -13,10 +14,17 @@ public sealed class RequiredTests
         var log = new Log();
         log.AddSink(logged);
         var host = new HeadlessHost(log: log);
-        host.Scene.CreateObject("DirectLogin").AddComponent(new DirectLogin());
-
+        var button = host.Scene.CreateObject("LoginButton").AddComponent(new UiButton());
+        host.Scene.CreateObject("Menu_AccountLogin").AddComponent(new AccountLoginMenu
+        {
+            UsernameInputField = host.Scene.CreateObject("Username").AddComponent(new UiInputField { Text = "birdfan7" }),
+            PasswordInputField = host.Scene.CreateObject("Password").AddComponent(new UiInputField { Text = "secret-pass" }),
+            LoginButton = button,
+        });
         host.RunFrames(3);
 
-        Assert.Equal(["DirectLogin: the Backend_AuthenticationManager is missing."], logged.AtLeast(LogLevel.Error).Select(e => e.Message));
+        button.Click();
+
+        Assert.Equal(["AccountLoginMenu: the Backend_AuthenticationManager is missing."], logged.AtLeast(LogLevel.Error).Select(e => e.Message));
     }
 }
