@@ -295,6 +295,10 @@ public static class GameSceneBuilder
         var pause = placement.Place(managers, new PauseManager { PauseBtn = pauseButton.SceneObject, Message = message, Counter_UnPause = counter });
         pauseButton.Clicked += pause.PauseGame;
         resume.Clicked += pause.UnPauseGame;
+
+        // Escape presses whichever of the two shows: it pauses a run and resumes a paused one.
+        pauseButton.SceneObject.AddComponent(new UiForm { CancelButton = pauseButton });
+        message.AddComponent(new UiForm { CancelButton = resume });
         return pause;
     }
 

@@ -124,4 +124,23 @@ public class PauseTests
         Assert.True(fixture.Game.Events.OnGamePause);
         Assert.Equal(0f, fixture.Host.Scene.Clock.TimeScale);
     }
+
+    [Fact]
+    public void Escape_pauses_a_run_and_a_second_Escape_resumes_it()
+    {
+        var fixture = new GameFixture();
+        fixture.InitGame();
+        fixture.Host.Tap();
+        Assert.True(fixture.Game.Events.OnGameRun);
+
+        fixture.Host.Input.Press(Engine.Input.Key.Escape);
+        fixture.Host.RunFrame();
+        Assert.True(fixture.Game.Events.OnGamePause, "Escape paused the run");
+
+        fixture.Host.Input.Press(Engine.Input.Key.Escape);
+        fixture.Host.RunFrame();
+        Assert.True(fixture.Game.Pause.canGameResume, "Escape started the resume countdown");
+        Assert.True(fixture.Host.RunUntil(() => !fixture.Game.Pause.canGameResume, 3.5f));
+        Assert.True(fixture.Game.Events.OnGameRun);
+    }
 }
