@@ -23,6 +23,10 @@ public sealed partial class AppProcessTests(ITestOutputHelper output) : IDisposa
     public void A_signal_closes_the_window_keeps_its_place_stops_the_embedded_server_and_exits_0(PosixSignal signal)
     {
         Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
+
+        // A job started in the background by a shell inherits SIGINT ignored, and the app, like any
+        // program, rightly leaves it so: there is nothing to test then.
+        Skip.If(IsIgnoredByThisProcess(signal), $"{signal} is ignored for this test run (started as a background job), so the app inherits it ignored.");
         using var display = new VirtualDisplay(1280, 1024);
         using var app = new AppProcess(display.Name, "--autoplay", "--data-dir", _data);
         var server = app.WaitForEmbeddedServer();
@@ -176,4 +180,18 @@ public sealed partial class AppProcessTests(ITestOutputHelper output) : IDisposa
 
     [GeneratedRegex(@"^\[Info\] Window: ")]
     private static partial Regex WindowLine();
+
+    /// <summary>Whether the signal is ignored in this process, which a child then inherits (the SigIgn mask of /proc).</summary>
+    private static bool IsIgnoredByThisProcess(PosixSignal signal)
+    {
+        var number = signal switch
+        {
+            PosixSignal.SIGINT => 2,
+            PosixSignal.SIGTERM => 15,
+            _ => throw new ArgumentOutOfRangeException(nameof(signal), signal, "a signal this test does not send"),
+        };
+        var mask = File.ReadLines("/proc/self/status").FirstOrDefault(line => line.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return mask is not null
+            && (ulong.Parse(mask["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) & (1UL << (number - 1))) != 0;
+    }
 }
