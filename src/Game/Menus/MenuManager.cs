@@ -62,6 +62,8 @@ public sealed class MenuManager : Singleton<MenuManager>
             }
         }
 
+        GameDebugLogger.Log_UI($"{menuType} opened");
+
         // Listeners see the new menu already open.
         if (OpeningEvent(menuType) is { } opened)
         {

@@ -109,6 +109,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
 
         Text_CurrentScore.Text = CurrentScore.ToString(CultureInfo.InvariantCulture);
         Text_HighScore.Text = HighScore.ToString(CultureInfo.InvariantCulture);
+        GameDebugLogger.Log_UserStat($"score {Text_CurrentScore.Text}, best {Text_HighScore.Text}");
     }
 
     public void DetermineCurrentScore() => CurrentScore = Counter_Score;

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using FlumboozleBirds.Game.Menus;
+using Xunit.Abstractions;
+
+namespace FlumboozleBirds.Desktop.Tests;
+
+/// <summary>
+/// A new player's first sessions with the real app in its window, driven only by X input as a
+/// person would: every step waits for the game to say it got there and keeps a picture of the
+/// window in artifacts/e2e/new-player-*.png.
+/// </summary>
+[Collection(OneWindowAtATime.Name)]
+public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : IDisposable
+{
+    // An open patch of sky between the menus' controls, where a tap is a flap.
+    private static readonly Vector2 Sky = new(0f, 500f);
+
+    private readonly string _data = Directory.CreateTempSubdirectory("flumboozle-e2e-").FullName;
+    private int _step;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [SkippableFact]
+    public void A_new_player_plays_the_first_games_and_keeps_the_best_score_across_a_restart()
+    {
+        Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
+        Skip.IfNot(XdoTool.IsInstalled, XdoTool.NotInstalledReason);
+        Skip.IfNot(WindowShot.IsInstalled, WindowShot.NotInstalledReason);
+        var points = new CanvasPoints();
+        using var display = new VirtualDisplay(1280, 1024);
+        int best;
+
+        using (var player = Start(display))
+        {
+            player.AwaitMenu(nameof(MenuTypes.Menu_Tutorial));
+            Shot(player, "first-start-tutorial");
+
+            player.Click(Sky);
+            player.AwaitMenu(nameof(MenuTypes.Menu_InGame));
+            Shot(player, "first-game");
+            player.AwaitText("Player DeathSequence");
+            Shot(player, "game-over");
+            player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
+            best = Best(player.Await(ScoreLine()));
+            Shot(player, "pre-game");
+
+            player.Click(points.Of<PreGameMenu>(MenuTypes.Menu_PreGame, m => m.ModesButton));
+            player.AwaitMenu(nameof(MenuTypes.Menu_GameModeSelection));
+            Shot(player, "game-modes");
+            player.Click(points.Of<GameModeSelectionMenu>(MenuTypes.Menu_GameModeSelection, m => m.StageButton));
+            player.AwaitMenu(nameof(MenuTypes.Menu_StageSelection));
+            Shot(player, "stages");
+            player.Click(points.Of<StageSelectionMenu>(MenuTypes.Menu_StageSelection, m => m.SelectionPanel!.PanelItems[0]!.BackgroundButton));
+            player.AwaitText("SetupStage");
+            Shot(player, "stage-1");
+
+            player.Click(Sky);
+            player.AwaitMenu(nameof(MenuTypes.Menu_InGame));
+            player.Click(points.Image(g => g.Pause.PauseBtn));
+            player.AwaitMenu(nameof(MenuTypes.Menu_PauseGame));
+            Shot(player, "paused");
+            player.Click(points.Image(g => g.Pause.Message?.FindChild("Btn_Resume")));
+            // The countdown runs before the game goes on.
+            player.AwaitMenu(nameof(MenuTypes.Menu_InGame));
+            Shot(player, "resumed");
+            player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
+            best = Math.Max(best, Best(player.Await(ScoreLine())));
+            Shot(player, "stage-over");
+
+            Assert.Equal(0, player.Quit());
+            Assert.Empty(player.App.Errors);
+        }
+
+        using (var player = Start(display))
+        {
+            player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
+            Assert.Equal(best, Best(player.Await(ScoreLine())));
+            Shot(player, "restart-pre-game");
+            Assert.Equal(0, player.Quit());
+        }
+    }
+
+    private WindowPlayer Start(VirtualDisplay display) =>
+        new(display, step => Screens.ArtifactPath($"new-player-{++_step:00}-{step}.png"), "--test-mode", "--seed", "12", "--data-dir", _data);
+
+    private void Shot(WindowPlayer player, string step)
+    {
+        var path = player.Shot(step);
+        output.WriteLine($"{step}: {path}");
+    }
+
+    private static int Best(string scoreLine) => int.Parse(ScoreLine().Match(scoreLine).Groups["best"].Value, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"UserStat: score \d+, best (?<best>\d+)$")]
+    private static partial Regex ScoreLine();
+}
