@@ -43,7 +43,7 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
             player.AwaitText("Player DeathSequence");
             Shot(player, "game-over");
             player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
-            best = Best(player.Await(ScoreLine()));
+            best = Best(player.Latest(ScoreLine()));
             Shot(player, "pre-game");
 
             player.Click(points.Of<PreGameMenu>(MenuTypes.Menu_PreGame, m => m.ModesButton));
@@ -53,11 +53,12 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
             player.AwaitMenu(nameof(MenuTypes.Menu_StageSelection));
             Shot(player, "stages");
             player.Click(points.Of<StageSelectionMenu>(MenuTypes.Menu_StageSelection, m => m.SelectionPanel!.PanelItems[0]!.BackgroundButton));
-            player.AwaitText("SetupStage");
-            Shot(player, "stage-1");
+            player.AwaitMenu(nameof(MenuTypes.Menu_Tutorial));
+            Shot(player, "stage-1-tutorial");
 
             player.Click(Sky);
             player.AwaitMenu(nameof(MenuTypes.Menu_InGame));
+            Shot(player, "stage-1");
             player.Click(points.Image(g => g.Pause.PauseBtn));
             player.AwaitMenu(nameof(MenuTypes.Menu_PauseGame));
             Shot(player, "paused");
@@ -66,7 +67,7 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
             player.AwaitMenu(nameof(MenuTypes.Menu_InGame));
             Shot(player, "resumed");
             player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
-            best = Math.Max(best, Best(player.Await(ScoreLine())));
+            best = Math.Max(best, Best(player.Latest(ScoreLine())));
             Shot(player, "stage-over");
 
             Assert.Equal(0, player.Quit());
@@ -76,7 +77,7 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
         using (var player = Start(display))
         {
             player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
-            Assert.Equal(best, Best(player.Await(ScoreLine())));
+            Assert.Equal(best, Best(player.Latest(ScoreLine())));
             Shot(player, "restart-pre-game");
             Assert.Equal(0, player.Quit());
         }

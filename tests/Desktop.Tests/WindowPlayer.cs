@@ -63,6 +63,14 @@ internal sealed partial class WindowPlayer : IDisposable
         return string.Empty;
     }
 
+    /// <summary>The last line logged so far that matches; fails the test when there is none.</summary>
+    public string Latest(Regex pattern)
+    {
+        var line = _app.Output.LastOrDefault(pattern.IsMatch);
+        Assert.True(line is not null, $"The game has not logged a line like '{pattern}'.");
+        return line;
+    }
+
     /// <summary>Waits for the diagnostic line that says the menu opened.</summary>
     public void AwaitMenu(string menuType) => Await(new Regex($@"^\[Info\] UI: {menuType} opened$"));
 

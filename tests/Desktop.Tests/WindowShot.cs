@@ -22,10 +22,12 @@ internal static class WindowShot
         int headerSize = Field(0), format = Field(2), screenWidth = Field(4), screenHeight = Field(5), byteOrder = Field(7);
         int bitsPerPixel = Field(11), bytesPerLine = Field(12), colours = Field(19);
         uint redMask = (uint)Field(14), greenMask = (uint)Field(15), blueMask = (uint)Field(16);
-        if (format != 2 || bitsPerPixel != 32)
+        if (format != 2 || bitsPerPixel is not (24 or 32))
         {
-            throw new InvalidDataException($"xwd wrote format {format} with {bitsPerPixel} bits a pixel; only 32-bit ZPixmap is read here.");
+            throw new InvalidDataException($"xwd wrote format {format} with {bitsPerPixel} bits a pixel; only 24- and 32-bit ZPixmap is read here.");
         }
+
+        var bytesPerPixel = bitsPerPixel / 8;
 
         var pixels = dump.AsSpan(headerSize + colours * 12);
         int left = (int)topLeft.X, top = (int)topLeft.Y;
@@ -40,8 +42,7 @@ internal static class WindowShot
             var row = pixels[((top + y) * bytesPerLine)..];
             for (var x = 0; x < width; x++)
             {
-                var at = row[((left + x) * 4)..];
-                var pixel = byteOrder == 0 ? BinaryPrimitives.ReadUInt32LittleEndian(at) : BinaryPrimitives.ReadUInt32BigEndian(at);
+                var pixel = Pixel(row.Slice((left + x) * bytesPerPixel, bytesPerPixel), leastFirst: byteOrder == 0);
                 var i = (y * width + x) * 3;
                 rgb[i] = Channel(pixel, redMask);
                 rgb[i + 1] = Channel(pixel, greenMask);
@@ -50,6 +51,18 @@ internal static class WindowShot
         }
 
         PngWriter.Save(path, width, height, rgb);
+    }
+
+    private static uint Pixel(ReadOnlySpan<byte> bytes, bool leastFirst)
+    {
+        var value = 0u;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var b = leastFirst ? bytes[bytes.Length - 1 - i] : bytes[i];
+            value = (value << 8) | b;
+        }
+
+        return value;
     }
 
     private static byte Channel(uint pixel, uint mask) => (byte)((pixel & mask) >> BitOperations.TrailingZeroCount(mask));
