@@ -20,6 +20,8 @@ internal sealed class CanvasPoints
         var host = new HeadlessHost();
         _game = GameSceneBuilder.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
         host.RunFrame();
+        // The start-up menu shrinks the game's canvas to nothing; its controls are read at their size in play.
+        _game.Menus.Manager.SetFakeActiveMainGameCanvas(true);
     }
 
     /// <summary>The centre of a control of one menu.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using FlumboozleBirds.Game.Menus;
+using FlumboozleBirds.Game.Menus.Accounts;
 using Xunit.Abstractions;
 
 namespace FlumboozleBirds.Desktop.Tests;
@@ -16,6 +17,12 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
 {
     // An open patch of sky between the menus' controls, where a tap is a flap.
     private static readonly Vector2 Sky = new(0f, 500f);
+
+    private const string Nickname = "Flum Tester";
+    private const string NewNickname = "Flum Renamed";
+    private const string Username = "flumtester";
+    private const string Password = "feathers-and-sky-42";
+    private const string Email = "flum.tester@example.org";
 
     private readonly string _data = Directory.CreateTempSubdirectory("flumboozle-e2e-").FullName;
     private int _step;
@@ -34,8 +41,18 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
 
         using (var player = Start(display))
         {
+            player.AwaitMenu(nameof(MenuTypes.Menu_PlayerAuthentication));
+            player.AwaitText("No random account saved, creating new one");
+            Shot(player, "first-start");
+
+            player.Click(points.Of<PlayerAuthenticationMenu>(MenuTypes.Menu_PlayerAuthentication, m => m.NicknameInputField));
+            player.Press("ctrl+a");
+            player.Type(Nickname);
+            Shot(player, "nickname-typed");
+            player.Click(points.Of<PlayerAuthenticationMenu>(MenuTypes.Menu_PlayerAuthentication, m => m.RegistrationButton));
+            player.AwaitText("Guest Login Success!");
             player.AwaitMenu(nameof(MenuTypes.Menu_Tutorial));
-            Shot(player, "first-start-tutorial");
+            Shot(player, "first-game-tutorial");
 
             player.Click(Sky);
             player.AwaitMenu(nameof(MenuTypes.Menu_InGame));
@@ -56,10 +73,10 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
             player.AwaitMenu(nameof(MenuTypes.Menu_Tutorial));
             Shot(player, "stage-1-tutorial");
 
+            // Paused at once, before the bird falls to the ground.
             player.Click(Sky);
-            player.AwaitMenu(nameof(MenuTypes.Menu_InGame));
-            Shot(player, "stage-1");
             player.Click(points.Image(g => g.Pause.PauseBtn));
+            player.AwaitMenu(nameof(MenuTypes.Menu_InGame));
             player.AwaitMenu(nameof(MenuTypes.Menu_PauseGame));
             Shot(player, "paused");
             player.Click(points.Image(g => g.Pause.Message?.FindChild("Btn_Resume")));
@@ -68,18 +85,58 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
             Shot(player, "resumed");
             player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
             best = Math.Max(best, Best(player.Latest(ScoreLine())));
+            // Every second game asks for a rating; the player says no.
+            player.AwaitMenu(nameof(MenuTypes.Menu_CallToAction));
+            Shot(player, "stage-over-rate-dialog");
+            player.Click(points.Of<CallToActionMenu>(MenuTypes.Menu_CallToAction, m => m.NoButton));
             Shot(player, "stage-over");
+
+            player.Click(points.Of<PreGameMenu>(MenuTypes.Menu_PreGame, m => m.PlayerSettingsButton));
+            player.AwaitMenu(nameof(MenuTypes.Menu_PlayerSettings));
+            Shot(player, "settings");
+            player.Click(points.Of<PlayerSettingsMenu>(MenuTypes.Menu_PlayerSettings, m => m.EditNicknameButton));
+            player.Press("ctrl+a");
+            player.Type(NewNickname);
+            player.Press("Return");
+            player.AwaitText("OnUpdateDisplayNameSuccess");
+            Shot(player, "renamed");
+
+            player.Click(points.Of<PlayerSettingsMenu>(MenuTypes.Menu_PlayerSettings, m => m.RegisterAccountButton));
+            player.AwaitMenu(nameof(MenuTypes.Menu_AccountRegistration));
+            player.Click(points.Of<AccountRegistrationMenu>(MenuTypes.Menu_AccountRegistration, m => m.UsernameInputField));
+            player.Type(Username);
+            player.Press("Tab");
+            player.Type(Password);
+            player.Press("Tab");
+            player.Type(Email);
+            Shot(player, "registration-filled");
+            player.Click(points.Of<AccountRegistrationMenu>(MenuTypes.Menu_AccountRegistration, m => m.RegistrationButton));
+            player.AwaitText("Account Registration Success!");
+            player.AwaitText("Account Login Success!");
+            // The guest's data goes to the account, then the account's profile loads.
+            player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
+            Assert.Equal(best, Best(player.Latest(ScoreLine())));
+            Shot(player, "registered");
 
             Assert.Equal(0, player.Quit());
             Assert.Empty(player.App.Errors);
+            Assert.DoesNotContain(player.App.Output, line => line.Contains(Password, StringComparison.Ordinal));
         }
 
         using (var player = Start(display))
         {
+            player.AwaitMenu(nameof(MenuTypes.Menu_AccountLogin));
+            Shot(player, "restart-login");
+            player.Click(points.Of<AccountLoginMenu>(MenuTypes.Menu_AccountLogin, m => m.LoginButton));
+            player.AwaitText("Account Login Success!");
             player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
             Assert.Equal(best, Best(player.Latest(ScoreLine())));
             Shot(player, "restart-pre-game");
+            player.Click(points.Of<PreGameMenu>(MenuTypes.Menu_PreGame, m => m.PlayerSettingsButton));
+            player.AwaitMenu(nameof(MenuTypes.Menu_PlayerSettings));
+            Shot(player, "restart-settings");
             Assert.Equal(0, player.Quit());
+            Assert.Empty(player.App.Errors);
         }
     }
 

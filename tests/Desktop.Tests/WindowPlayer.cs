@@ -83,7 +83,7 @@ internal sealed partial class WindowPlayer : IDisposable
         var pixel = TopLeft + Letterbox.Fit(Width, Height).CanvasToWindow(canvas);
         Run("mousemove", Whole(pixel.X), Whole(pixel.Y));
         // The press lands on what the pointer is over once the window has seen it arrive.
-        Run("sleep", "0.2", "click", "1");
+        Run("sleep", "0.05", "click", "1");
     }
 
     /// <summary>Types the text as key strokes into the window under the pointer.</summary>
