@@ -30,7 +30,7 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [SkippableFact]
-    public void A_new_player_plays_the_first_games_and_keeps_the_best_score_across_a_restart()
+    public void A_new_player_goes_from_the_first_start_through_two_games_to_an_account_the_next_start_remembers()
     {
         Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
         Skip.IfNot(XdoTool.IsInstalled, XdoTool.NotInstalledReason);
@@ -119,7 +119,8 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
             player.Click(points.Of<AccountRegistrationMenu>(MenuTypes.Menu_AccountRegistration, m => m.RegistrationButton));
             player.AwaitText("Account Registration Success!");
             player.AwaitText("Account Login Success!");
-            // The guest's data goes to the account, then the account's profile loads.
+            // The guest's data goes to the account, then the account's profile loads: with the two games
+            // moved along it opens the pre-game menu, not a new player's first game.
             player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
             Assert.Equal(best, Best(player.Latest(ScoreLine())));
             Shot(player, "registered");
