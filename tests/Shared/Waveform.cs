@@ -138,33 +138,6 @@ internal static class Waveform
         return -1;
     }
 
-    /// <summary>
-    /// Whether the wave breaks off into a run of exact zeros and comes back out of it mid-wave: a
-    /// hole in a sound, as a starved sound server leaves. A fade ends and starts near zero instead.
-    /// </summary>
-    public static bool HasDropout(ReadOnlySpan<float> x, int minimumRun = 16, float level = 0.01f)
-    {
-        var run = 0;
-        for (var i = 1; i < x.Length; i++)
-        {
-            if (x[i] == 0f)
-            {
-                run++;
-                continue;
-            }
-
-            var enteredLoud = i - run - 1 >= 0 && Math.Abs(x[i - run - 1]) > level;
-            if (run >= minimumRun && enteredLoud && Math.Abs(x[i]) > level)
-            {
-                return true;
-            }
-
-            run = 0;
-        }
-
-        return false;
-    }
-
     /// <summary>The longest run of samples quieter than <paramref name="level"/>.</summary>
     public static int LongestQuiet(ReadOnlySpan<float> x, float level)
     {
