@@ -61,19 +61,4 @@ public sealed class GameScreensTests
         Assert.True(host.TakeScreenshot(path), $"{name} was not written");
         return path;
     }
-
-    /// <summary>Adds one tap to the window's input when asked.</summary>
-    private sealed class TapDriver : IInputSource
-    {
-        public bool TapNext { get; set; }
-
-        public void Poll(InputState state)
-        {
-            if (TapNext)
-            {
-                state.Tap = true;
-                TapNext = false;
-            }
-        }
-    }
 }

@@ -59,19 +59,4 @@ public sealed class GameSoundEndToEndTests
         Assert.InRange(Waveform.Frequency(played[^window..], Rate), 1371.8 * 0.97, 1371.8 * 1.03);
         Assert.DoesNotContain(logged.Entries, e => e.Level >= LogLevel.Error);
     }
-
-    /// <summary>Adds one tap to the window's input when asked.</summary>
-    private sealed class TapDriver : IInputSource
-    {
-        public bool TapNext { get; set; }
-
-        public void Poll(InputState state)
-        {
-            if (TapNext)
-            {
-                state.Tap = true;
-                TapNext = false;
-            }
-        }
-    }
 }

@@ -1,7 +1,7 @@
 namespace FlumboozleBirds.TestSupport;
 
 /// <summary>Measures of a sound's samples (scaled to ±1): its level, its steps, its pitch, where a known sound sits in it.</summary>
-internal static class Waveform
+public static class Waveform
 {
     public static float[] FromPcm(short[] samples)
     {
