@@ -117,13 +117,13 @@ internal sealed class TransformTween : Tween
     }
 }
 
-/// <summary>Moves a transform's world position to an end point in a number of arcs added on y.</summary>
-internal sealed class JumpTween(Transform transform, Vector3 end, float power, int jumps, float duration)
+/// <summary>Moves a transform's world or local position to an end point in a number of arcs added on y.</summary>
+internal sealed class JumpTween(Transform transform, TransformProperty property, Vector3 end, float power, int jumps, float duration)
     : Tween(transform, duration, TweenRunner.DefaultEase)
 {
     private Vector3 _start;
 
-    private protected override void Begin() => _start = transform.Position;
+    private protected override void Begin() => _start = TransformAccess.Read(transform, property);
 
     private protected override void Apply(float t)
     {
@@ -131,7 +131,7 @@ internal sealed class JumpTween(Transform transform, Vector3 end, float power, i
         var along = t * jumps;
         var phase = along - MathF.Floor(along);
         position.Y += power * 4f * phase * (1f - phase);
-        transform.Position = position;
+        TransformAccess.Write(transform, property, position);
     }
 }
 

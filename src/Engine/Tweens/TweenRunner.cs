@@ -89,7 +89,14 @@ public sealed class TweenRunner(GameClock clock, Log log)
     public Tween Jump(Transform transform, Vector3 end, float jumpPower, int jumps, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new JumpTween(transform, end, jumpPower, Math.Max(1, jumps), duration));
+        return Add(new JumpTween(transform, TransformProperty.Position, end, jumpPower, Math.Max(1, jumps), duration));
+    }
+
+    /// <summary>The jump of <see cref="Jump"/> in the parent's space: the arcs rise on the parent's y.</summary>
+    public Tween LocalJump(Transform transform, Vector3 end, float jumpPower, int jumps, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new JumpTween(transform, TransformProperty.LocalPosition, end, jumpPower, Math.Max(1, jumps), duration));
     }
 
     // Scale and rotation (local scale; euler angles in degrees, interpolated per axis, so 0 → 720 spins twice).

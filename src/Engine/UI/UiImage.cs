@@ -1,10 +1,11 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Drawing;
+using FlumboozleBirds.Engine.Tweens;
 
 namespace FlumboozleBirds.Engine.UI;
 
 /// <summary>A filled rectangle with rounded corners: panels, button backgrounds, bars.</summary>
-public sealed class UiImage : UiElement
+public sealed class UiImage : UiElement, IColorTarget
 {
     private readonly Vector2[] _outline = new Vector2[RoundedRectangle.MaxPoints];
 

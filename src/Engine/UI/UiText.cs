@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Drawing;
+using FlumboozleBirds.Engine.Tweens;
 
 namespace FlumboozleBirds.Engine.UI;
 
@@ -25,7 +26,7 @@ public readonly record struct UiTextLine(string Text, int Start, float Width);
 /// width never wraps), and alignment on both axes. Layout happens in unscaled units and is cached
 /// until the text, width, font size or wrapping change, so drawing allocates nothing.
 /// </summary>
-public sealed class UiText : UiElement
+public sealed class UiText : UiElement, IColorTarget
 {
     private readonly List<UiTextLine> _lines = [];
     private string _text = string.Empty;

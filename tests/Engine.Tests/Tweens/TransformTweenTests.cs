@@ -128,6 +128,24 @@ public sealed class TransformTweenTests
     }
 
     [Fact]
+    public void LocalJump_arcs_in_the_parents_space_and_leaves_the_parent_alone()
+    {
+        var parent = _rig.NewTransform("parent", new Vector3(100f, 50f, 0f));
+        parent.LocalScale = new Vector3(2f, 2f, 1f);
+        var child = _rig.NewTransform("child");
+        child.SetParent(parent, keepWorldValues: false);
+        child.LocalPosition = new Vector3(1f, 1f, 0f);
+        _rig.Tweens.LocalJump(child, new Vector3(5f, 1f, 0f), jumpPower: 2f, jumps: 1, duration: 1f).SetEase(Ease.Linear);
+
+        _rig.Advance(0.5f);
+        Near.Equal(new Vector3(3f, 3f, 0f), child.LocalPosition);
+        Near.Equal(new Vector3(106f, 56f, 0f), child.Position);
+        _rig.Advance(0.5f);
+        Assert.Equal(new Vector3(5f, 1f, 0f), child.LocalPosition);
+        Assert.Equal(new Vector3(100f, 50f, 0f), parent.Position);
+    }
+
+    [Fact]
     public void Scale_to_a_vector_and_uniformly()
     {
         var a = _rig.NewTransform("a");
