@@ -7,8 +7,9 @@ using FlumboozleBirds.Game.Support;
 namespace FlumboozleBirds.Game.Motion;
 
 /// <summary>
-/// Shakes an element, then slides it back to where its own element started; the pointer entering
-/// the element starts it when allowed.
+/// Shakes an element, then slides it back to where its own element started (recorded on its first
+/// frame). The pointer entering the element starts it when allowed, but not while it still moves:
+/// a shaking element slips out from under a still pointer and back, which must not start it again.
 /// </summary>
 public sealed class UIMotionShake : Component
 {
@@ -43,12 +44,14 @@ public sealed class UIMotionShake : Component
 
     public float ShakeDelay { get; set; }
 
+    /// <summary>True from the start of a shake until the slide back has ended.</summary>
+    public bool IsShaking => IsSequenceRunning(SequenceId) || _tween is { IsActive: true };
+
     public void ShakeImage()
     {
         if (Target is not null)
         {
-            // The start is where this element stood when first shaken (or when its tracker was made).
-            _tracker ??= SceneObject.GetComponent<ObjectStartInfoTracker>() ?? RecordStart();
+            Prepare();
             StartSequence(SequenceId, Steps(Target.Transform));
         }
     }
@@ -57,6 +60,8 @@ public sealed class UIMotionShake : Component
 
     protected override void OnCreate() => _pointerEnter.Attach(SceneObject);
 
+    protected override void OnStart() => Prepare();
+
     protected override void OnDestroy()
     {
         _pointerEnter.Detach();
@@ -64,17 +69,26 @@ public sealed class UIMotionShake : Component
         _tween?.Kill();
     }
 
-    private ObjectStartInfoTracker RecordStart()
+    /// <summary>Finds this element's tracker, or records where it stands now in a new one.</summary>
+    private void Prepare()
     {
-        var tracker = SceneObject.AddComponent(new ObjectStartInfoTracker());
-        tracker.SetLocalInfo(Transform.LocalPosition, Transform.LocalEulerAngles, Transform.LocalScale);
-        tracker.SetInfo(Transform.Position, Transform.EulerAngles, Transform.LocalScale);
-        return tracker;
+        if (_tracker is not null)
+        {
+            return;
+        }
+
+        _tracker = SceneObject.GetComponent<ObjectStartInfoTracker>();
+        if (_tracker is null)
+        {
+            _tracker = SceneObject.AddComponent(new ObjectStartInfoTracker());
+            _tracker.SetLocalInfo(Transform.LocalPosition, Transform.LocalEulerAngles, Transform.LocalScale);
+            _tracker.SetInfo(Transform.Position, Transform.EulerAngles, Transform.LocalScale);
+        }
     }
 
     private void OnPointerEnter()
     {
-        if (CanInvokeIPointerHandlers && IsActiveAndEnabled)
+        if (CanInvokeIPointerHandlers && IsActiveAndEnabled && !IsShaking)
         {
             ShakeImage();
         }
