@@ -7,8 +7,8 @@ namespace FlumboozleBirds.Game.Menus;
 
 /// <summary>
 /// Sets the hills and the clouds moving when a turn starts and puts them back where they started
-/// when the pre-game menu opens. Each carries a start-info tracker and, once the motion components
-/// exist, an <see cref="IUiMotion"/>; without one it only goes back to its place.
+/// when the pre-game menu opens. Each carries a start-info tracker and an <see cref="IUiMotion"/>
+/// (a layer without one only goes back to its place).
 /// </summary>
 public sealed class MenuBackgroundManager : Singleton<MenuBackgroundManager>
 {

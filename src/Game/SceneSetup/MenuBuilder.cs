@@ -58,11 +58,11 @@ public static class MenuBuilder
 
         menuManager.Menus.AddRange(slots);
         var popUp = BuildPopUp(scene, placement, managers, canvas);
-        var background = placement.Place(managers, new MenuBackgroundManager
-        {
-            Mountain_Parents = WithTracker(scene.FindObject("Mountains")),
-            Cloud_Parents = WithTracker(scene.FindObject("Clouds")),
-        });
+        var mountains = WithTracker(scene.FindObject("Mountains"));
+        var clouds = WithTracker(scene.FindObject("Clouds"));
+        MotionBuilder.BackgroundDrift(mountains, distance: 120f, seconds: 16f);
+        MotionBuilder.BackgroundDrift(clouds, distance: 240f, seconds: 12f);
+        var background = placement.Place(managers, new MenuBackgroundManager { Mountain_Parents = mountains, Cloud_Parents = clouds });
         return new MenuSet(menuManager, preGameMenu, callToActionMenu, empty, popUp, background);
     }
 

@@ -20,10 +20,11 @@ internal static class RunMenusBuilder
         var menu = scene.CreateObject(nameof(MenuTypes.Menu_PreGame), canvas);
 
         // A tap anywhere the other controls are not plays, as a tap does in the game.
-        var background = UiFactory.Button(scene, "BackgroundButton", menu, Vector2.Zero, new Vector2(ScreenSpace.Width, ScreenSpace.Height), string.Empty, 0f, Palette.Paper.WithAlpha(0f), Palette.Ink);
+        var background = UiFactory.Button(scene, "BackgroundButton", menu, Vector2.Zero, new Vector2(ScreenSpace.Width, ScreenSpace.Height), string.Empty, 0f, Palette.Paper.WithAlpha(0f), Palette.Ink, hoverMotion: false);
         background.SceneObject.AddComponent(new IgnoreUiRaycastWhenInactive());
 
-        UiFactory.Text(scene, "Title", menu, new Vector2(0f, 880f), new Vector2(1000f, 120f), "FLUMBOOZLE BIRDS", 84f, Palette.Paper, onSky: true);
+        var title = UiFactory.Text(scene, "Title", menu, new Vector2(0f, 880f), new Vector2(1000f, 120f), "FLUMBOOZLE BIRDS", 84f, Palette.Paper, onSky: true);
+        MotionBuilder.TitleDrop(title.SceneObject);
 
         // The bird-coin balance, top left.
         var coins = UiFactory.Panel(scene, "Coins", menu, new Vector2(-330f, 590f), new Vector2(300f, 100f), Palette.Ink.WithAlpha(0.75f), 50f);
@@ -31,6 +32,7 @@ internal static class RunMenusBuilder
         UiFactory.Text(scene, "Coin_Mark", coins, new Vector2(-100f, 0f), new Vector2(64f, 64f), "B", 40f, Palette.Ink);
         var coinAmount = UiFactory.Text(scene, "CoinAmount", coins, new Vector2(40f, 0f), new Vector2(200f, 90f), "0", 56f, Palette.Paper);
         coinAmount.HorizontalAlignment = HorizontalAlignment.Left;
+        MotionBuilder.BalanceBump(coins, coinAmount);
         var settingsButton = Small(scene, "PlayerSettingsButton", menu, new Vector2(360f, 590f), "SETTINGS", Palette.Paper);
 
         // The last run and the best, with what the run achieved.

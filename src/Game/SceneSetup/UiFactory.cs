@@ -32,7 +32,8 @@ internal static class UiFactory
         });
     }
 
-    public static UiButton Button(Scene scene, string name, SceneObject? parent, Vector2 position, Vector2 size, string label, float fontSize, Color color, Color labelColor)
+    /// <summary>A button with its image and label; it bumps on hover unless <paramref name="hoverMotion"/> is off (a full-screen tap area).</summary>
+    public static UiButton Button(Scene scene, string name, SceneObject? parent, Vector2 position, Vector2 size, string label, float fontSize, Color color, Color labelColor, bool hoverMotion = true)
     {
         var obj = scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = new Vector3(position, 0f);
@@ -41,6 +42,11 @@ internal static class UiFactory
         if (label.Length > 0)
         {
             Text(scene, name + "_Label", obj, Vector2.Zero, size, label, fontSize, labelColor);
+        }
+
+        if (hoverMotion)
+        {
+            MotionBuilder.HoverBump(button);
         }
 
         return button;
