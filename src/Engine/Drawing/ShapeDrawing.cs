@@ -67,6 +67,9 @@ public sealed class ShapeDrawing : Renderable
         return Add(points, color);
     }
 
+    /// <summary>Removes every shape, so the drawing can show another picture.</summary>
+    public void Clear() => _shapes.Clear();
+
     /// <summary>Changes the colour of one shape, by the order it was added in.</summary>
     public void SetShapeColor(int index, Color color) => _shapes[index] = _shapes[index] with { Color = color };
 

@@ -25,6 +25,9 @@ public sealed class BirdColor : Component, IUnlockableItem
 
     public bool IsEquipped { get; set; }
 
+    /// <summary>The item's picture in the menus.</summary>
+    public ItemIcon? ItemIcon { get; set; }
+
     protected override void OnStart() => Scene.Messages.AddListener(this, EventList.BirdColorDataLoaded, OnBirdColorDataLoaded);
 
     private void OnBirdColorDataLoaded(Message message)

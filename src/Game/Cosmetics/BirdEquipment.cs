@@ -21,6 +21,9 @@ public sealed class BirdEquipment : Component, IUnlockableItem
 
     public bool IsEquipped { get; set; }
 
+    /// <summary>The item's picture in the menus.</summary>
+    public ItemIcon? ItemIcon { get; set; }
+
     protected override void OnStart() => Scene.Messages.AddListener(this, EventList.BirdEquipmentDataLoaded, OnBirdEquipmentDataLoaded);
 
     private void OnBirdEquipmentDataLoaded(Message message)

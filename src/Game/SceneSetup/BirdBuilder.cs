@@ -72,24 +72,28 @@ public static class BirdBuilder
         root.Transform.LocalScale = new Vector3(scale, scale, 1f);
         var bodyRoot = scene.CreateObject("Body_Root", root);
 
-        Part(scene, bodyRoot, unit, "Body", Vector2.Zero, BodyOrder, Body);
-        Part(scene, bodyRoot, unit, "Mouth", new Vector2(5.6f, -0.2f), BeakOrder, Mouth);
-        Part(scene, bodyRoot, unit, "Tail", new Vector2(-5.7f, 0.9f), TailOrder, Tail);
-        Part(scene, bodyRoot, unit, "Leg_Left", new Vector2(-1.5f, -5.2f), LegOrder, Leg);
-        Part(scene, bodyRoot, unit, "Leg_Right", new Vector2(1.4f, -5.2f), LegOrder, Leg);
-        var lower = Part(scene, bodyRoot, unit, "Wing_Lower", new Vector2(-1.4f, -0.4f), WingOrder, WingLower);
-        var upper = Part(scene, bodyRoot, unit, "Wing_Upper", new Vector2(-1.4f, -0.4f), WingOrder, WingUpper);
-        Part(scene, bodyRoot, unit, "Eye", new Vector2(2.5f, 2.1f), EyeOrder, Eye);
-        var anger = Part(scene, bodyRoot, unit, "Angry_Emoticon", new Vector2(2.5f, 2.1f), AngerOrder, AngryEmoticon);
-        var sensor = Part(scene, bodyRoot, unit, "Sensor", new Vector2(0.3f, 0f), 0, null);
-        sensor.AddComponent(new CircleCollider2D { Radius = SensorRadius, IsTrigger = true });
-        var starEye = Part(scene, bodyRoot, unit, "Eye_Star", new Vector2(2.5f, 2.1f), EyeOrder, StarEye);
+        // Made in drawing order, so a bird drawn in the UI layer (in hierarchy order) stacks as one in the world does.
+        var parts = new SceneObject[Enum.GetValues<body_parts_name>().Length];
+        parts[(int)body_parts_name.tail] = Part(scene, bodyRoot, "Tail", new Vector2(-5.7f, 0.9f), TailOrder, Tail);
+        parts[(int)body_parts_name.leg_left] = Part(scene, bodyRoot, "Leg_Left", new Vector2(-1.5f, -5.2f), LegOrder, Leg);
+        parts[(int)body_parts_name.leg_right] = Part(scene, bodyRoot, "Leg_Right", new Vector2(1.4f, -5.2f), LegOrder, Leg);
+        parts[(int)body_parts_name.body] = Part(scene, bodyRoot, "Body", Vector2.Zero, BodyOrder, Body);
+        parts[(int)body_parts_name.mouth] = Part(scene, bodyRoot, "Mouth", new Vector2(5.6f, -0.2f), BeakOrder, Mouth);
 
         var mask = scene.CreateObject("FaceMask", bodyRoot);
         mask.Transform.LocalPosition = new Vector3(5.1f, -0.5f, 0f);
         FaceMask(mask.AddComponent(new ShapeDrawing { SortingOrder = MaskOrder }));
         mask.AddComponent(new RigidBody2D { IsKinematic = true, GravityScale = 0f });
         unit.BirdPartItems.Add(mask);
+
+        var lower = parts[(int)body_parts_name.wing_lower] = Part(scene, bodyRoot, "Wing_Lower", new Vector2(-1.4f, -0.4f), WingOrder, WingLower);
+        var upper = parts[(int)body_parts_name.wing_upper] = Part(scene, bodyRoot, "Wing_Upper", new Vector2(-1.4f, -0.4f), WingOrder, WingUpper);
+        parts[(int)body_parts_name.eye] = Part(scene, bodyRoot, "Eye", new Vector2(2.5f, 2.1f), EyeOrder, Eye);
+        var starEye = parts[(int)body_parts_name.eye_star] = Part(scene, bodyRoot, "Eye_Star", new Vector2(2.5f, 2.1f), EyeOrder, StarEye);
+        var anger = parts[(int)body_parts_name.angry_emoticon] = Part(scene, bodyRoot, "Angry_Emoticon", new Vector2(2.5f, 2.1f), AngerOrder, AngryEmoticon);
+        var sensor = parts[(int)body_parts_name.Sensor] = Part(scene, bodyRoot, "Sensor", new Vector2(0.3f, 0f), 0, null);
+        sensor.AddComponent(new CircleCollider2D { Radius = SensorRadius, IsTrigger = true });
+        unit.body_parts.AddRange(parts);
 
         lower.SetActive(false);
         anger.SetActive(false);
@@ -107,7 +111,33 @@ public static class BirdBuilder
         return unit;
     }
 
-    private static SceneObject Part(Scene scene, SceneObject bodyRoot, GameUnitAI unit, string name, Vector2 position, int order, Action<Scene, SceneObject, ShapeDrawing>? draw)
+    /// <summary>
+    /// A real bird unit for a menu: drawn in the UI layer in hierarchy order, so a dialog laid over
+    /// the menu covers it, and out of the physics, so nothing in play ever meets it.
+    /// </summary>
+    public static GameUnitAI BuildPreview(Scene scene, string name, SceneObject parent, Vector2 position, float scale, Color bodyColor, Color wingColor)
+    {
+        var unit = Build(scene, name, new GameUnitAI { IsPreview = true }, bodyColor, wingColor, scale, parent);
+        unit.Transform.LocalPosition = new Vector3(position, 0f);
+
+        var drawings = new List<ShapeDrawing>();
+        unit.SceneObject.GetComponentsInChildren(drawings, includeInactive: true);
+        foreach (var drawing in drawings)
+        {
+            drawing.Layer = RenderLayer.Ui;
+            drawing.SortingOrder = 0;
+        }
+
+        var colliders = new List<Collider>();
+        unit.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        colliders.ForEach(c => c.Enabled = false);
+        var bodies = new List<RigidBody2D>();
+        unit.SceneObject.GetComponentsInChildren(bodies, includeInactive: true);
+        bodies.ForEach(b => b.Enabled = false);
+        return unit;
+    }
+
+    private static SceneObject Part(Scene scene, SceneObject bodyRoot, string name, Vector2 position, int order, Action<Scene, SceneObject, ShapeDrawing>? draw)
     {
         var part = scene.CreateObject(name, bodyRoot);
         part.Transform.LocalPosition = new Vector3(position, 0f);
@@ -117,7 +147,6 @@ public static class BirdBuilder
         }
 
         part.AddComponent(new RigidBody2D { IsKinematic = true, GravityScale = 0f });
-        unit.body_parts.Add(part);
         return part;
     }
 
@@ -201,7 +230,8 @@ public static class BirdBuilder
         drawing.AddCircle(new Vector2(0.5f, 0.6f), 0.35f, Color.White);
     }
 
-    private static void FaceMask(ShapeDrawing drawing)
+    /// <summary>The face mask, centred on its pad, with its ear loops running back to the left.</summary>
+    internal static void FaceMask(ShapeDrawing drawing)
     {
         // Ear loops first, so the mask covers their ends.
         drawing.AddPolygon(MaskEdge, new Vector2(-1.6f, 1.3f), new Vector2(-6.4f, 2.9f), new Vector2(-6.5f, 2.4f), new Vector2(-1.6f, 0.8f))

@@ -239,8 +239,6 @@ public static class GameSceneBuilder
             var type = menu.MenuType;
             menu.CloseAction = type switch
             {
-                MenuTypes.Menu_PromotionEvent => manager.CheckSetPreGameAction,
-                MenuTypes.Menu_ItemUnlock => () => manager.CloseMenu(type),
                 _ => () => manager.SetActiveMenu(MenuTypes.Menu_PreGame, true),
             };
         }

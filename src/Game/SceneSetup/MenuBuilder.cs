@@ -47,6 +47,7 @@ public static class MenuBuilder
         Slot(MenuTypes.Menu_VariantSelection, Notice(scene, canvas, MenuTypes.Menu_VariantSelection, "BIRD VARIANTS"), new VariantSelectionMenu());
 
         AccountMenuBuilder.Build(scene, canvas, policies, Slot);
+        EquipmentMenusBuilder.Build(scene, canvas, settings, Slot);
 
         var empty = new List<EmptyMenu>();
         foreach (var (type, title) in NotYetBuilt)
@@ -73,9 +74,6 @@ public static class MenuBuilder
     private static readonly (MenuTypes Type, string Title)[] NotYetBuilt =
     [
         (MenuTypes.Menu_Leaderboard, "LEADERBOARD"),
-        (MenuTypes.Menu_PromotionEvent, "FACE MASK EVENT"),
-        (MenuTypes.Menu_BirdEquipment, "EQUIPMENT"),
-        (MenuTypes.Menu_ItemUnlock, "UNLOCKED!"),
     ];
 
     /// <summary>The run's overlay: wind streaks drifting across the top of the sky, and the stage number under the score.</summary>

@@ -12,4 +12,6 @@ internal static class Palette
     public static readonly Color AccentDark = Color.FromHex("#E0781F");
     public static readonly Color Locked = Color.FromHex("#C9D3DE");
     public static readonly Color LockedDark = Color.FromHex("#9AA8B8");
+    public static readonly Color Tile = Color.FromHex("#E4EEF7");
+    public static readonly Color Sky = Color.FromHex("#BFE3F8");
 }

@@ -113,6 +113,7 @@ public static class PlayerDataBuilder
                 Name = type.ToString(),
                 DisplayName = displayName,
                 Color = Color.FromHex(swatch),
+                ItemIcon = ItemIcons.ForColor(Color.FromHex(swatch)),
                 IsUnlocked = first,
                 IsEquipped = first,
             });
@@ -132,6 +133,7 @@ public static class PlayerDataBuilder
             Name = nameof(BirdEquipmentTypes.FaceMask),
             DisplayName = "Face Mask",
             CanUnlock = true,
+            ItemIcon = ItemIcons.FaceMask,
         });
         return placement.Place(root, new BirdEquipmentManager { BirdEquipments_Parent = parent });
     }
