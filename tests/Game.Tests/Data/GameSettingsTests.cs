@@ -9,14 +9,14 @@ public sealed class GameSettingsTests : IDisposable
     public void Dispose() => _device.Dispose();
 
     [Fact]
-    public void The_shipped_settings_keep_the_built_in_key_and_hold_the_promotion_until_its_menu_exists()
+    public void The_shipped_settings_keep_the_built_in_key_and_run_the_face_mask_promotion()
     {
         var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "Content", GameSettings.FileName));
 
         Assert.Equal(GameSettings.DefaultSecretKey, settings.SecretKey);
         Assert.Equal(24, settings.SecretKey.Length);
         Assert.Equal("FlumboozleBirds", settings.TitleId);
-        Assert.False(settings.IsFaceMaskEvent);
+        Assert.True(settings.IsFaceMaskEvent);
         Assert.All(new[] { settings.TermsPageAddress, settings.PrivacyPolicyPageAddress, settings.UgcPolicyPageAddress, settings.StorePageAddressAndroid }, a => Assert.StartsWith("https://", a));
     }
 

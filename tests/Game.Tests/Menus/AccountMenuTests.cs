@@ -47,8 +47,8 @@ public sealed class AccountMenuTests : IDisposable
         Assert.True(game.Data.RunUntil(() => loaded.Count == 2), "the profile loaded");
         game.Data.Settle();
 
-        // A new player's first game opens at once, at its tutorial.
-        Assert.Equal((MenuTypes.Menu_PlayerAuthentication, MenuTypes.Menu_Tutorial), (game.Menus.PreviousMenu!.MenuType, game.Menus.CurrentMenu!.MenuType));
+        // A new player's first game opens at once (its tutorial), the running promotion laid over it.
+        Assert.Equal((MenuTypes.Menu_Tutorial, MenuTypes.Menu_PromotionEvent), (game.Menus.PreviousMenu!.MenuType, game.Menus.CurrentMenu!.MenuType));
         Assert.Equal("Kiwi Wren", game.Data.ServerDisplayName());
         Assert.Equal(game.Data.Authentication.GUIDAccountID, game.Data.Data.LoadAccountGUID());
         Assert.Empty(game.Data.Errors);

@@ -10,6 +10,8 @@ public sealed class MenuAllocationTests
     [InlineData(MenuTypes.Menu_PreGame, false)]
     [InlineData(MenuTypes.Menu_CallToAction, true)]
     [InlineData(MenuTypes.Menu_StageSelection, false)]
+    [InlineData(MenuTypes.Menu_BirdEquipment, false)]
+    [InlineData(MenuTypes.Menu_PromotionEvent, false)]
     public void A_static_menu_with_the_pointer_over_it_costs_no_allocation_per_frame(MenuTypes type, bool overThePreGameMenu)
     {
         var fixture = new GameFixture();
