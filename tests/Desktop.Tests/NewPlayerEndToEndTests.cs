@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
+using FlumboozleBirds.Game.Menus.Equipment;
 using Xunit.Abstractions;
 
 namespace FlumboozleBirds.Desktop.Tests;
@@ -57,6 +58,11 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
             Shot(player, "nickname-typed");
             player.Click(points.Of<PlayerAuthenticationMenu>(MenuTypes.Menu_PlayerAuthentication, m => m.RegistrationButton));
             player.AwaitText("Guest Login Success!");
+            player.AwaitMenu(nameof(MenuTypes.Menu_Tutorial));
+            // The face-mask promotion is laid over the first game; closing it goes on to the game.
+            player.AwaitMenu(nameof(MenuTypes.Menu_PromotionEvent));
+            Shot(player, "promotion");
+            player.Click(points.Of<PromotionMenu>(MenuTypes.Menu_PromotionEvent, m => m.CloseButton));
             player.AwaitMenu(nameof(MenuTypes.Menu_Tutorial));
             Shot(player, "first-game-tutorial");
 
@@ -123,6 +129,10 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
             // moved along it opens the pre-game menu, not a new player's first game.
             player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
             Assert.Equal(best, Best(player.Latest(ScoreLine())));
+            // The second profile load of this device shows the promotion once more.
+            player.AwaitMenu(nameof(MenuTypes.Menu_PromotionEvent));
+            player.Click(points.Of<PromotionMenu>(MenuTypes.Menu_PromotionEvent, m => m.CloseButton));
+            player.AwaitMenu(nameof(MenuTypes.Menu_PreGame));
             Shot(player, "registered");
 
             Assert.Equal(0, player.Quit());
