@@ -50,8 +50,9 @@ internal static class RunMenusBuilder
 
         var leaderboard = Small(scene, "LeaderboardButton", menu, new Vector2(-375f, -570f), "BOARDS", Palette.Paper);
         var equipment = Small(scene, "BirdEquipmentButton", menu, new Vector2(-125f, -570f), "EQUIP", Palette.Paper);
+        // The mark and its round back on one object, so hiding the badge hides all of it.
         var badge = UiFactory.Panel(scene, "BirdEquipmentNotification", equipment.SceneObject, new Vector2(100f, 55f), new Vector2(56f, 56f), Palette.AccentDark, 28f);
-        var badgeText = UiFactory.Text(scene, "BirdEquipmentNotificationText", badge, Vector2.Zero, new Vector2(56f, 56f), "!", 44f, Palette.Paper);
+        var badgeText = badge.AddComponent(new UiText { Size = new Vector2(56f, 56f), Text = "!", FontSize = 44f, Color = Palette.Paper });
         var share = Small(scene, "ShareButton", menu, new Vector2(125f, -570f), "SHARE", Palette.Paper);
         var rate = Small(scene, "RateButton", menu, new Vector2(375f, -570f), "RATE", Palette.Paper);
         var booster = UiFactory.Button(scene, "BoosterButton", menu, new Vector2(0f, -730f), new Vector2(640f, 120f), "2X SCORE BOOST", 52f, Palette.AccentDark, Palette.Paper);

@@ -216,6 +216,25 @@ public sealed class EquipmentMenuTests : IDisposable
         Assert.False(tabs[1].NotificationText!.SceneObject.ActiveSelf, "the mask is no longer new");
         Assert.Equal(newColours > 0, tabs[0].NotificationText!.SceneObject.ActiveSelf);
         Assert.Equal(newColours > 0, game.Menu<PreGameMenu>().BirdEquipmentNotificationText!.SceneObject.ActiveSelf);
+
+        // A hidden badge leaves nothing of itself on the pre-game menu's equipment button.
+        var button = game.Menu<PreGameMenu>().BirdEquipmentButton!.SceneObject;
+        var images = new List<UiImage>();
+        button.GetComponentsInChildren(images, includeInactive: true);
+        Assert.Equal(newColours > 0 ? 2 : 1, images.Count(i => ShownWithin(i.SceneObject, button)));
+    }
+
+    private static bool ShownWithin(Engine.Scenes.SceneObject obj, Engine.Scenes.SceneObject root)
+    {
+        for (var at = obj; at != root; at = at.Parent!)
+        {
+            if (!at.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     [Fact]
