@@ -37,6 +37,18 @@ public class ShapeDrawingTests
     }
 
     [Fact]
+    public void A_cleared_drawing_shows_only_the_picture_drawn_after_it()
+    {
+        var drawing = NewDrawing().AddCircle(Vector2.Zero, 1f, Color.White).AddRectangle(Vector2.Zero, Vector2.One, Color.White);
+
+        drawing.Clear();
+        drawing.AddRectangle(new Vector2(5f, 0f), new Vector2(2f, 2f), Color.White);
+        _rig.Scene.Draw(_renderer);
+
+        Near([new(4f, -1f), new(6f, -1f), new(6f, 1f), new(4f, 1f)], Assert.Single(_renderer.Polygons).Points);
+    }
+
+    [Fact]
     public void Half_a_turn_about_y_draws_the_shapes_mirrored()
     {
         var drawing = NewDrawing();

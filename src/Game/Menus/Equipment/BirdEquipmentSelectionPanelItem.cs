@@ -38,13 +38,13 @@ public sealed class BirdEquipmentSelectionPanelItem : Component
         switch (selectionType)
         {
             case BirdEquipmentSelectionTypes.PartItem when BirdEquipmentManager.Instance is { } equipment:
-                Show(PartItems_Parent, PartItems, itemIndex);
+                Show(PartItems_Parent, PartItems[itemIndex]);
                 var piece = equipment.BirdEquipments[itemIndex];
                 SetLabel(piece.IsUnlocked ? piece.DisplayName : LockedLabel);
                 ActiveIcon?.SetActive(piece.IsEquipped);
                 break;
             case BirdEquipmentSelectionTypes.Color when BirdColorManager.Instance is { } colors:
-                Show(ColorItems_Parent, ColorItems, itemIndex);
+                Show(ColorItems_Parent, ColorItems[itemIndex]);
                 var color = colors.BirdColors[itemIndex];
                 SetLabel(color.IsUnlocked ? color.DisplayName : LockedLabel);
                 ActiveIcon?.SetActive(color.IsEquipped);
@@ -57,18 +57,6 @@ public sealed class BirdEquipmentSelectionPanelItem : Component
     {
         ColorItems_Parent?.SetActive(active);
         PartItems_Parent?.SetActive(active);
-    }
-
-    /// <summary>The picture group of one kind on or off.</summary>
-    public void SetActiveItem(BirdEquipmentSelectionTypes selectionType, bool active)
-    {
-        var group = selectionType switch
-        {
-            BirdEquipmentSelectionTypes.Color => ColorItems_Parent,
-            BirdEquipmentSelectionTypes.PartItem => PartItems_Parent,
-            _ => null,
-        };
-        group?.SetActive(active);
     }
 
     public void SetLabel(string text)
@@ -87,12 +75,15 @@ public sealed class BirdEquipmentSelectionPanelItem : Component
         AllItems.AddRange(PartItems);
     }
 
-    private static void Show(SceneObject? group, List<SceneObject> pictures, int itemIndex)
+    /// <summary>Only this picture of all, in its group.</summary>
+    private void Show(SceneObject? group, SceneObject picture)
     {
-        group?.SetActive(true);
-        for (var i = 0; i < pictures.Count; i++)
+        for (var i = 0; i < AllItems.Count; i++)
         {
-            pictures[i].SetActive(i == itemIndex);
+            AllItems[i].SetActive(false);
         }
+
+        group?.SetActive(true);
+        picture.SetActive(true);
     }
 }
