@@ -213,7 +213,8 @@ public static class GameSceneBuilder
         // the platform's safe opener. Open until the platform services are placed (each logs that
         // its service is not there and goes on): TurnManager.ShowInterstitialAds and IsGameRated;
         // DataManager.IsRated and SetRated (the rate flag the local store keeps);
-        // CallToActionMenu.IsGameRated, RateGame and ShowRewardedAd; PreGameMenu.ShareText;
+        // CallToActionMenu.IsGameRated, RateGame and ShowRewardedAd; PreGameMenu.ShareText and
+        // PromotionMenu.ShareText;
         // CharacterVariantManager.SelectionMarkerOf.
         var menus = game.Menus.Manager;
         master.OpenGameModeSelection = () => menus.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);

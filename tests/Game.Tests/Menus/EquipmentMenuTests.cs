@@ -90,6 +90,25 @@ public sealed class EquipmentMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_second_tap_while_the_first_change_is_saved_waits_for_it_instead_of_racing_it()
+    {
+        var game = Start(highScore: 30);
+        var writes = game.Client.Named("UpdateUserData AllBirdColorsData").Count();
+
+        // The second click is handled in the frame before the first write's answer.
+        game.Click(Panel(game).PanelItems[Blue].BackgroundButton!.TargetGraphic!);
+        game.Click(Panel(game).PanelItems[Blue].BackgroundButton!.TargetGraphic!);
+        game.Data.Settle();
+
+        Assert.Equal(writes + 1, game.Client.Named("UpdateUserData AllBirdColorsData").Count());
+        Assert.Equal("Red:1:1;Blue:1:0;Green:0:0;Orange:0:0;Purple:0:0;Platinum:0:0;", game.Data.ServerData()["AllBirdColorsData"]);
+        var blue = game.Data.Find<BirdColorManager>().BirdColors[Blue];
+        var record = game.Data.Records.AllBirdColors!.BirdColors[Blue];
+        Assert.Equal((true, false), (blue.IsUnlocked, blue.IsEquipped));
+        Assert.Equal((true, false), (record.IsUnlocked, record.IsEquipped));
+    }
+
+    [Fact]
     public void The_face_mask_is_unlocked_worn_and_taken_off_each_in_the_cloud_and_on_both_birds()
     {
         var game = Start(highScore: 0);

@@ -115,6 +115,13 @@ public sealed class BirdEquipmentSelectionPanel : Component
             return;
         }
 
+        // A second tap while the last change is saved would race it to the server, and the first
+        // answer would commit the second change unseen; it waits for the answer instead.
+        if (userData.IsUpdatingBirdEquipmentData)
+        {
+            return;
+        }
+
         var piece = manager.BirdEquipments[itemIndex];
         if (!piece.IsUnlocked && piece.CanUnlock)
         {
@@ -139,6 +146,11 @@ public sealed class BirdEquipmentSelectionPanel : Component
     {
         if (BirdColorManager.Instance is not { } manager || itemIndex >= manager.BirdColors.Count
             || this.Require(Backend_UserDataManager.Instance) is not { } userData)
+        {
+            return;
+        }
+
+        if (userData.IsUpdatingBirdColorsData)
         {
             return;
         }
