@@ -214,8 +214,7 @@ public static class GameSceneBuilder
         // its service is not there and goes on): TurnManager.ShowInterstitialAds and IsGameRated;
         // DataManager.IsRated and SetRated (the rate flag the local store keeps);
         // CallToActionMenu.IsGameRated, RateGame and ShowRewardedAd; PreGameMenu.ShareText and
-        // PromotionMenu.ShareText;
-        // CharacterVariantManager.SelectionMarkerOf.
+        // PromotionMenu.ShareText; CharacterVariantManager.SelectionMarkerOf.
         var menus = game.Menus.Manager;
         master.OpenGameModeSelection = () => menus.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);
         game.Turns.OpenRatePrompt = () =>

@@ -41,8 +41,22 @@ public sealed class EquipmentMenuTests : IDisposable
         Assert.Equal(BirdEquipmentSelectionTypes.Color, Panel(game).CurrentSelectionType);
         Assert.Equal(["Red", "Locked", "Locked", "Locked", "Locked", "Locked"], Panel(game).PanelItems.Select(c => c.ItemLabel!.Text));
 
+        var tabPanel = Menu(game).SelectionTabPanel!;
+        var tabs = tabPanel.SelectionTabs;
+        var (highlight, plain) = (tabPanel.TabButton_HiglightColor, tabPanel.TabButton_DefaultColor);
+        Assert.NotEqual(highlight, plain);
+        Assert.Equal((highlight, plain), (tabs[0].TabButtonBackground!.Color, tabs[1].TabButtonBackground!.Color));
+        ClickTab(game, 1);
+        Assert.Equal(BirdEquipmentSelectionTypes.PartItem, Panel(game).CurrentSelectionType);
+        Assert.Equal((plain, highlight), (tabs[0].TabButtonBackground!.Color, tabs[1].TabButtonBackground!.Color));
+
         game.Click(Menu(game).CloseButton!);
         Assert.Equal(MenuTypes.Menu_PreGame, game.Menus.CurrentMenu!.MenuType);
+
+        // Every opening starts on the colours again.
+        game.Click(game.Menu<PreGameMenu>().BirdEquipmentButton!);
+        Assert.Equal(BirdEquipmentSelectionTypes.Color, Panel(game).CurrentSelectionType);
+        Assert.Equal((highlight, plain), (tabs[0].TabButtonBackground!.Color, tabs[1].TabButtonBackground!.Color));
     }
 
     [Fact]
@@ -192,6 +206,11 @@ public sealed class EquipmentMenuTests : IDisposable
         {
             Assert.Equal(BirdEquipmentSelectionPanel.UnlockLabel, Panel(game).PanelItems[Blue].ItemLabel!.Text);
         }
+
+        // The failure belongs to that visit of the menu.
+        game.Click(Menu(game).CloseButton!);
+        game.Click(game.Menu<PreGameMenu>().BirdEquipmentButton!);
+        Assert.Equal(string.Empty, Menu(game).StatusText!.Text);
     }
 
     [Theory]
