@@ -376,3 +376,45 @@ public sealed class PromotionMenuTests
         Assert.False(manager.Menus[(int)MenuTypes.Menu_PromotionEvent].ActiveSelf);
     }
 }
+
+/// <summary>The preview bird is drawn as part of its menu: a dialog laid over the menu covers it.</summary>
+public sealed class PreviewBirdDrawingTests
+{
+    [Fact]
+    public void The_item_unlock_dialog_over_the_equipment_menu_is_drawn_after_its_preview_bird()
+    {
+        var fixture = new GameFixture();
+        var manager = fixture.Game.Menus.Manager;
+        manager.SetActiveMenu(MenuTypes.Menu_BirdEquipment, true);
+        manager.SetActiveMenu(MenuTypes.Menu_ItemUnlock, false);
+        fixture.Host.RunFrame();
+        var preview = Assert.IsType<BirdEquipmentMenu>(manager.GetMenu(MenuTypes.Menu_BirdEquipment)).PreviewBird!;
+        var body = preview.GetComponent<GameUnitAI>()!.body_parts[(int)GameUnitAI.body_parts_name.body].GetComponent<ShapeDrawing>()!;
+        var dialogCard = manager.Menus[(int)MenuTypes.Menu_ItemUnlock].FindChild("Card")!.GetComponent<UiImage>()!;
+
+        var drawn = new ColorRecorder();
+        fixture.Host.Scene.Draw(drawn);
+
+        var lastBody = drawn.Colors.FindLastIndex(c => c == body.GetShapeColor(1) * body.Tint);
+        var card = drawn.Colors.FindLastIndex(c => c == dialogCard.Color * dialogCard.Tint);
+        Assert.True(lastBody >= 0 && card >= 0, "both were drawn");
+        Assert.True(lastBody < card, $"the preview's body (polygon {lastBody}) is drawn before the dialog's card (polygon {card})");
+    }
+
+    private sealed class ColorRecorder : IRenderer
+    {
+        public List<Color> Colors { get; } = [];
+
+        public void Clear(Color color)
+        {
+        }
+
+        public void FillConvexPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color) => Colors.Add(color);
+
+        public void DrawText(string text, System.Numerics.Vector2 topLeft, float fontSize, Color color)
+        {
+        }
+
+        public System.Numerics.Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+    }
+}
