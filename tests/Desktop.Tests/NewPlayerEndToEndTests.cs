@@ -107,6 +107,8 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
             player.AwaitMenu(nameof(MenuTypes.Menu_PlayerSettings));
             Shot(player, "settings");
             player.Click(points.Of<PlayerSettingsMenu>(MenuTypes.Menu_PlayerSettings, m => m.EditNicknameButton));
+            // Keys and clicks reach the game by different paths: select the old name only once the field has it.
+            player.AwaitText("UI: Nickname edit started");
             player.Press("ctrl+a");
             player.Type(NewNickname);
             player.Press("Return");

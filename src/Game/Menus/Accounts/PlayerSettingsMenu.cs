@@ -2,6 +2,7 @@ using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Menus.Accounts;
 
@@ -74,6 +75,7 @@ public sealed class PlayerSettingsMenu : UIMenu
         {
             field.Text = Nickname();
             field.Focus();
+            GameDebugLogger.Log_UI("Nickname edit started");
         }
     }
 
