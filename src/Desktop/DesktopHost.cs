@@ -68,7 +68,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Renderer = RaylibRenderer.Create(log);
         Audio = OpenAudio(log);
         Input = new DesktopInput(RawPointerButtons.TryOpen(log) ?? (IPointerButtons)new RaylibPointerButtons()) { Letterbox = CurrentLetterbox() };
-        Platform = new DesktopPlatformServices(this);
+        Platform = new DesktopPlatformServices(this, options);
         Scene = new Scene(new SceneServices(log, new SeededRandom(options.Seed), Input, Audio, Renderer));
         Scene.Ui.Platform = Platform;
     }

@@ -1,4 +1,6 @@
+using FlumboozleBirds.Desktop.Services;
 using FlumboozleBirds.Engine.Drawing;
+using FlumboozleBirds.Engine.Hosting;
 
 namespace FlumboozleBirds.Desktop;
 
@@ -21,4 +23,10 @@ public sealed record DesktopHostOptions
 
     /// <summary>What the canvas shows where nothing is drawn.</summary>
     public Color Background { get; init; } = Color.Black;
+
+    /// <summary>Where the game's reminders are kept; by default nowhere (a window for a picture or a test).</summary>
+    public IReminderScheduler Reminders { get; init; } = new InMemoryReminderScheduler();
+
+    /// <summary>Where shared pictures are saved.</summary>
+    public string PicturesFolder { get; init; } = XdgPicturesFolder.FromEnvironment();
 }

@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace FlumboozleBirds.Desktop;
 
-/// <summary>Clipboard, browser and screenshots of the window host.</summary>
-internal sealed class DesktopPlatformServices(DesktopHost host) : IPlatformServices
+/// <summary>Clipboard, browser, screenshots, reminders and the pictures folder of the window host.</summary>
+internal sealed class DesktopPlatformServices(DesktopHost host, DesktopHostOptions options) : IPlatformServices
 {
     public event Action<bool>? PauseChanged
     {
@@ -19,4 +19,8 @@ internal sealed class DesktopPlatformServices(DesktopHost host) : IPlatformServi
     public bool OpenAddress(string address) => AddressOpener.Open(address, host.Log);
 
     public bool TakeScreenshot(string path) => host.TakeScreenshot(path);
+
+    public IReminderScheduler Reminders => options.Reminders;
+
+    public string PicturesFolder => options.PicturesFolder;
 }

@@ -17,6 +17,16 @@ public sealed class HeadlessPlatformServices : IPlatformServices
 
     public bool IsPaused { get; private set; }
 
+    public InMemoryReminderScheduler Reminders { get; } = new();
+
+    IReminderScheduler IPlatformServices.Reminders => Reminders;
+
+    /// <summary>No folder of the user's: a test that shares sets its own.</summary>
+    public string PicturesFolder { get; set; } = Path.Combine(Path.GetTempPath(), "flumboozle-birds-headless", "Pictures");
+
+    /// <summary>Acts as a canvas that cannot be written, for the share's failure path.</summary>
+    public bool FailScreenshots { get; set; }
+
     public void SetClipboard(string text) => Clipboard = text;
 
     public string GetClipboard() => Clipboard;
@@ -34,6 +44,11 @@ public sealed class HeadlessPlatformServices : IPlatformServices
 
     public bool TakeScreenshot(string path)
     {
+        if (FailScreenshots)
+        {
+            return false;
+        }
+
         _screenshots.Add(path);
         return true;
     }

@@ -18,6 +18,12 @@ public interface IPlatformServices
 
     /// <summary>Saves the current canvas as a PNG; false when it could not be written.</summary>
     bool TakeScreenshot(string path);
+
+    /// <summary>The app's reminders, kept by the desktop where it can.</summary>
+    IReminderScheduler Reminders { get; }
+
+    /// <summary>The user's pictures folder; it may not exist yet.</summary>
+    string PicturesFolder { get; }
 }
 
 /// <summary>The one rule for addresses the game may open: absolute http or https with a host.</summary>

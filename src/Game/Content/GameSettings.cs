@@ -47,6 +47,17 @@ public sealed record GameSettings
     /// <summary>The id the platform's games console issued for the high-score board.</summary>
     public string PlatformLeaderboardId { get; init; } = string.Empty;
 
+    /// <summary>The reminders scheduled at every start: entry i of the texts comes after entry i of the delays.</summary>
+    public IReadOnlyList<string> ReminderMessages { get; init; } =
+    [
+        "The birds are lining up again. One more flight?",
+        "Your high score is looking lonely. Come and beat it!",
+        "A week without a flap! The flock misses you.",
+    ];
+
+    /// <summary>Seconds from the start of the app, one per reminder text.</summary>
+    public IReadOnlyList<int> ReminderDelaySeconds { get; init; } = [86_400, 259_200, 604_800];
+
     /// <summary>Reads the settings file; one that cannot be used throws <see cref="ContentException"/>.</summary>
     public static GameSettings Load(string path)
     {
@@ -74,6 +85,14 @@ public sealed record GameSettings
         if (settings.SecretKey is null || settings.SecretKey.Length != SecretKeyLength)
         {
             throw new ContentException($"{fileName}: field 'secretKey' must be exactly {SecretKeyLength} characters.");
+        }
+
+        for (var i = 0; i < settings.ReminderDelaySeconds.Count; i++)
+        {
+            if (settings.ReminderDelaySeconds[i] <= 0)
+            {
+                throw new ContentException($"{fileName}: field 'reminderDelaySeconds' entry {i} must be a positive number of seconds.");
+            }
         }
 
         return settings;

@@ -14,6 +14,7 @@ using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
 using FlumboozleBirds.Game.Scoring;
+using FlumboozleBirds.Game.Services;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Support;
 using FlumboozleBirds.Game.Support.Audio;
@@ -91,6 +92,13 @@ public static class GameSceneBuilder
         // The menus' helpers.
         typeof(PopUpMsgManager),
         typeof(MenuBackgroundManager),
+
+        // The platform's services and the toast they report through.
+        typeof(NotificationContents),
+        typeof(SocialMediaManager),
+        typeof(NativeServiceManager),
+        typeof(CustomPlayServiceManager),
+        typeof(ToastManager),
     ];
 
     /// <summary>Builds the game in the host's scene; a content file that cannot be used throws <see cref="ContentException"/>.</summary>
@@ -133,8 +141,9 @@ public static class GameSceneBuilder
         var policies = new PolicyPages(settings.TermsPageAddress, settings.PrivacyPolicyPageAddress, settings.UgcPolicyPageAddress, host.Platform.OpenAddress);
         var menus = MenuBuilder.Build(scene, placement, managers, menuManager, new MenuCanvas(canvasParent, canvas), pause.Message!, tutorial.TutorialMenu!, play.Score, settings, stageContent.Count, policies);
         menuManager.PracticeStage = options.Stage;
+        var services = ServicesBuilder.Build(scene, placement, managers, canvas, settings, host.Platform);
 
-        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus);
+        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services);
         Connect(host, game, master, pool);
         return game;
     }
@@ -210,11 +219,8 @@ public static class GameSceneBuilder
 
         // The menus' links: the start control opens the game-mode selection, every second game end
         // lays the rate dialog over the pre-game menu, the privacy button opens its page through
-        // the platform's safe opener. Open until the platform services are placed (each logs that
-        // its service is not there and goes on): TurnManager.ShowInterstitialAds and IsGameRated;
-        // DataManager.IsRated and SetRated (the rate flag the local store keeps);
-        // CallToActionMenu.IsGameRated, RateGame and ShowRewardedAd; PreGameMenu.ShareText and
-        // PromotionMenu.ShareText; CharacterVariantManager.SelectionMarkerOf.
+        // the platform's safe opener. Open until the ads are placed (each logs that its service is
+        // not there and goes on): TurnManager.ShowInterstitialAds; CallToActionMenu.ShowRewardedAd.
         var menus = game.Menus.Manager;
         master.OpenGameModeSelection = () => menus.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);
         game.Turns.OpenRatePrompt = () =>
@@ -223,6 +229,23 @@ public static class GameSceneBuilder
             game.Menus.CallToAction.SetMenu((int)MenuActions.Rate);
         };
         game.Menus.PreGame.OpenAddress = host.Platform.OpenAddress;
+
+        // The platform services: the rate flag lives with the social-media manager and is kept by the
+        // local store; the rate answers and prompts read it; the share buttons share through the
+        // services, which tell the player by a toast where the picture went.
+        var services = game.Services;
+        var social = services.Social;
+        game.Turns.IsGameRated = () => social.Rated > 0;
+        game.Menus.CallToAction.IsGameRated = () => social.Rated != 0;
+        game.Menus.CallToAction.RateGame = social.RateGame;
+        if (progression.Local is { } store)
+        {
+            store.IsRated = () => social.Rated != 0;
+            store.SetRated = rated => social.Rated = rated ? 1 : 0;
+        }
+
+        game.Menus.PreGame.ShareText = services.Native.ShareText;
+        services.Services.ShowToast = services.Toast.ShowToast;
 
         ConnectEmptyMenus(game.Menus);
     }
@@ -332,4 +355,5 @@ public sealed record GameScene(
     AudioManager Audio,
     Gameplay Play,
     Progression Progression,
-    MenuSet Menus);
+    MenuSet Menus,
+    PlatformServiceSet Services);
