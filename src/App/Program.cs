@@ -7,6 +7,14 @@ using FlumboozleBirds.Game.Content;
 // Frames the window keeps running after it was closed, for the backend's last answers (half a second).
 const int FramesForLastRequests = 30;
 
+// A reminder timer of the user's systemd runs the app like this: show the reminder, open nothing.
+if (args is [ReminderCommand.Option, var reminderTitle, var reminderText])
+{
+    var reminderLog = new Log();
+    reminderLog.AddSink(new TextLogSink(Console.Error));
+    return ReminderCommand.Run(reminderTitle, reminderText, reminderLog);
+}
+
 if (!AppOptions.TryParse(args, out var options, out var error))
 {
     return Refuse(error);
@@ -81,6 +89,7 @@ log.Info($"Flumboozle Birds starting; seed {seed} (replay with --seed {seed}); s
 
 DesktopHost? host = null;
 GameBackend? backend = null;
+using var reminders = DesktopReminders.Create(options, folders, log);
 try
 {
     host = new DesktopHost(
@@ -89,6 +98,7 @@ try
             Seed = seed,
             FixedStep = options.ScreenshotPath is null ? null : 1f / 60f,
             PlacementFile = folders.WindowPlacementFile,
+            Reminders = reminders.Scheduler,
         },
         log);
     using var closeOnSignal = signals.Stopping.Register(host.RequestClose);
