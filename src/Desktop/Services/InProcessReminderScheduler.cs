@@ -9,7 +9,7 @@ namespace FlumboozleBirds.Desktop.Services;
 /// </summary>
 public sealed class InProcessReminderScheduler(IDesktopNotifier notifier, TimeProvider time, Log log) : IReminderScheduler, IDisposable
 {
-    private readonly Dictionary<int, (Reminder Reminder, DateTimeOffset DueAt, ITimer Timer)> _pending = [];
+    private readonly Dictionary<int, Entry> _pending = [];
 
     /// <summary>The reminders still to come, by id, with the moment each is due.</summary>
     public IReadOnlyList<(Reminder Reminder, DateTimeOffset DueAt)> Pending
@@ -29,7 +29,7 @@ public sealed class InProcessReminderScheduler(IDesktopNotifier notifier, TimePr
         {
             foreach (var pending in _pending.Values)
             {
-                pending.Timer.Dispose();
+                pending.Timer?.Dispose();
             }
 
             _pending.Clear();
@@ -42,32 +42,32 @@ public sealed class InProcessReminderScheduler(IDesktopNotifier notifier, TimePr
         {
             if (_pending.Remove(reminder.Id, out var earlier))
             {
-                earlier.Timer.Dispose();
+                earlier.Timer?.Dispose();
             }
 
-            var dueAt = time.GetUtcNow() + reminder.Delay;
-            var timer = time.CreateTimer(_ => Deliver(reminder), null, reminder.Delay, Timeout.InfiniteTimeSpan);
-            _pending[reminder.Id] = (reminder, dueAt, timer);
+            var entry = new Entry(reminder, time.GetUtcNow() + reminder.Delay);
+            _pending[reminder.Id] = entry;
+            entry.Timer = time.CreateTimer(state => Deliver((Entry)state!), entry, reminder.Delay, Timeout.InfiniteTimeSpan);
         }
     }
 
     public void Dispose() => CancelAll();
 
-    private void Deliver(Reminder reminder)
+    private void Deliver(Entry entry)
     {
         lock (_pending)
         {
-            // A reminder cancelled or replaced while its timer was firing stays unshown.
-            if (!_pending.TryGetValue(reminder.Id, out var pending) || !ReferenceEquals(pending.Reminder, reminder))
+            // A timer cancelled or replaced while it was firing shows nothing.
+            if (!_pending.TryGetValue(entry.Reminder.Id, out var current) || current != entry)
             {
                 return;
             }
 
-            _pending.Remove(reminder.Id);
-            pending.Timer.Dispose();
+            _pending.Remove(entry.Reminder.Id);
+            entry.Timer?.Dispose();
         }
 
-        _ = ShowAsync(reminder);
+        _ = ShowAsync(entry.Reminder);
     }
 
     private async Task ShowAsync(Reminder reminder)
@@ -81,5 +81,14 @@ public sealed class InProcessReminderScheduler(IDesktopNotifier notifier, TimePr
             // On a timer's thread nothing may escape: it would end the game.
             log.Warning($"Reminder {reminder.Id} could not be shown: {ex.Message}");
         }
+    }
+
+    private sealed class Entry(Reminder reminder, DateTimeOffset dueAt)
+    {
+        public Reminder Reminder { get; } = reminder;
+
+        public DateTimeOffset DueAt { get; } = dueAt;
+
+        public ITimer? Timer { get; set; }
     }
 }
