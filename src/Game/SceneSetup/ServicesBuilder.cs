@@ -36,11 +36,16 @@ public static class ServicesBuilder
         return new PlatformServiceSet(contents, social, native, services, toast);
     }
 
-    // Last on the canvas, so it is drawn over every menu; it takes no clicks.
+    /// <summary>Drawn over every menu, the one opened last too.</summary>
+    public const int ToastSortingOrder = 1000;
+
+    // At the top, over the title, where no button is; it takes no clicks.
     private static ToastManager BuildToast(Scene scene, ManagerPlacement placement, SceneObject managers, SceneObject canvas)
     {
-        var toast = UiFactory.Panel(scene, "Toast", canvas, new Vector2(0f, -700f), new Vector2(980f, 260f), Palette.Ink.WithAlpha(0.9f), 60f);
-        var text = UiFactory.Text(scene, "Toast_Text", toast, Vector2.Zero, new Vector2(920f, 230f), string.Empty, 40f, Palette.Paper);
+        var toast = UiFactory.Panel(scene, "Toast", canvas, new Vector2(0f, 770f), new Vector2(1000f, 260f), Palette.Ink.WithAlpha(0.92f), 60f);
+        toast.GetComponent<UiImage>()!.SortingOrder = ToastSortingOrder;
+        var text = UiFactory.Text(scene, "Toast_Text", toast, Vector2.Zero, new Vector2(940f, 230f), string.Empty, 40f, Palette.Paper);
+        text.SortingOrder = ToastSortingOrder;
         text.WordWrap = true;
         toast.SetActive(false);
         return placement.Place(managers, new ToastManager { Toast = toast, Toast_Text = text });
