@@ -61,6 +61,24 @@ public sealed class ReminderSchedulerTests
     }
 
     [Fact]
+    public void A_notifier_that_throws_is_logged_on_the_timers_thread_and_the_next_reminder_still_comes()
+    {
+        var time = new FakeTimeProvider();
+        var log = new Log();
+        var logged = new MemoryLogSink();
+        log.AddSink(logged);
+        var notifier = new ThrowingOnceNotifier();
+        using var scheduler = new InProcessReminderScheduler(notifier, time, log);
+        scheduler.Schedule(new Reminder(0, "T", "breaks", TimeSpan.FromSeconds(1)));
+        scheduler.Schedule(new Reminder(1, "T", "comes", TimeSpan.FromSeconds(2)));
+
+        time.Advance(TimeSpan.FromSeconds(3));
+
+        Assert.Contains(logged.Entries, e => e.Message == "Reminder 0 could not be shown: the bus broke");
+        Assert.Equal(["comes"], notifier.Shown);
+    }
+
+    [Fact]
     public async Task Systemd_two_starts_leave_exactly_the_second_starts_timers()
     {
         var systemd = new FakeUserSystemd();
@@ -154,6 +172,25 @@ public sealed class ReminderSchedulerTests
                 Shown.Add((title, text));
             }
 
+            return Task.CompletedTask;
+        }
+    }
+
+    private sealed class ThrowingOnceNotifier : IDesktopNotifier
+    {
+        private bool _thrown;
+
+        public List<string> Shown { get; } = [];
+
+        public Task NotifyAsync(string title, string text)
+        {
+            if (!_thrown)
+            {
+                _thrown = true;
+                throw new InvalidOperationException("the bus broke");
+            }
+
+            Shown.Add(text);
             return Task.CompletedTask;
         }
     }

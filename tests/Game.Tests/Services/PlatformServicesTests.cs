@@ -150,6 +150,23 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_second_toast_replaces_the_first_and_stays_its_own_full_time()
+    {
+        var fixture = new GameFixture();
+        var toast = fixture.Game.Services.Toast;
+
+        toast.ShowToast("first");
+        fixture.Host.AdvanceSeconds(toast.ShowSeconds - 1f);
+        toast.ShowToast("second");
+        fixture.Host.AdvanceSeconds(1.5f);
+
+        Assert.True(toast.IsShowing, "the first toast's time hid the second");
+        Assert.Equal("second", toast.Toast_Text!.Text);
+        fixture.Host.AdvanceSeconds(toast.ShowSeconds - 1.4f);
+        Assert.False(toast.IsShowing, "the second toast stayed past its time");
+    }
+
+    [Fact]
     public void A_picture_name_is_the_first_free_one_and_a_caption_cannot_leave_the_folder()
     {
         File.WriteAllBytes(_folder.File("flumboozle-birds-share-score-1.png"), [1]);
