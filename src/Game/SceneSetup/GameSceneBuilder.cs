@@ -221,6 +221,7 @@ public static class GameSceneBuilder
         // lays the rate dialog over the pre-game menu, the privacy button opens its page through
         // the platform's safe opener. Open until the ads are placed (each logs that its service is
         // not there and goes on): TurnManager.ShowInterstitialAds; CallToActionMenu.ShowRewardedAd.
+        // Open until the variant menu's birds are built: CharacterVariantManager.SelectionMarkerOf.
         var menus = game.Menus.Manager;
         master.OpenGameModeSelection = () => menus.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);
         game.Turns.OpenRatePrompt = () =>
