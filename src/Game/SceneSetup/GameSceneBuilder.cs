@@ -14,8 +14,8 @@ using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
 using FlumboozleBirds.Game.Scoring;
-using FlumboozleBirds.Game.Services;
 using FlumboozleBirds.Game.Scoring.Currencies;
+using FlumboozleBirds.Game.Services;
 using FlumboozleBirds.Game.Support;
 using FlumboozleBirds.Game.Support.Audio;
 
@@ -141,7 +141,7 @@ public static class GameSceneBuilder
         var policies = new PolicyPages(settings.TermsPageAddress, settings.PrivacyPolicyPageAddress, settings.UgcPolicyPageAddress, host.Platform.OpenAddress);
         var menus = MenuBuilder.Build(scene, placement, managers, menuManager, new MenuCanvas(canvasParent, canvas), pause.Message!, tutorial.TutorialMenu!, play.Score, settings, stageContent.Count, policies);
         menuManager.PracticeStage = options.Stage;
-        var services = ServicesBuilder.Build(scene, placement, managers, canvas, settings, host.Platform);
+        var services = ServicesBuilder.Build(scene, placement, managers, canvas, settings);
 
         var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services);
         Connect(host, game, master, pool);
@@ -231,11 +231,14 @@ public static class GameSceneBuilder
         };
         game.Menus.PreGame.OpenAddress = host.Platform.OpenAddress;
 
-        // The platform services: the rate flag lives with the social-media manager and is kept by the
-        // local store; the rate answers and prompts read it; the share buttons share through the
-        // services, which tell the player by a toast where the picture went.
+        // The platform services: they open the store and social pages through the platform's safe
+        // opener and share through its screenshot and clipboard; the rate flag lives with the
+        // social-media manager and is kept by the local store; the rate answers and prompts read it;
+        // the share buttons share through the services, which tell the player by a toast where the picture went.
         var services = game.Services;
         var social = services.Social;
+        social.OpenAddress = host.Platform.OpenAddress;
+        services.Services.Platform = host.Platform;
         game.Turns.IsGameRated = () => social.Rated > 0;
         game.Menus.CallToAction.IsGameRated = () => social.Rated != 0;
         game.Menus.CallToAction.RateGame = social.RateGame;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Content;
@@ -11,7 +10,7 @@ namespace FlumboozleBirds.Game.SceneSetup;
 /// <summary>Places the platform services with their settings, and the toast they tell the player through.</summary>
 public static class ServicesBuilder
 {
-    public static PlatformServiceSet Build(Scene scene, ManagerPlacement placement, SceneObject managers, SceneObject canvas, GameSettings settings, IPlatformServices platform)
+    public static PlatformServiceSet Build(Scene scene, ManagerPlacement placement, SceneObject managers, SceneObject canvas, GameSettings settings)
     {
         var contents = placement.Place(managers, new NotificationContents());
         contents.Messages.AddRange(settings.ReminderMessages);
@@ -23,7 +22,6 @@ public static class ServicesBuilder
             GameURL_Android = settings.StorePageAddressAndroid,
             FacebookPage_FBApp = settings.SocialPageAppAddress,
             FacebookPage_Safari = settings.SocialPageWebAddress,
-            OpenAddress = platform.OpenAddress,
         });
         var native = placement.Place(managers, new NativeServiceManager
         {
@@ -31,7 +29,7 @@ public static class ServicesBuilder
             StoreURL_Android = settings.StorePageAddressAndroid,
             Leaderboards = new LeaderboardNames { ANDROID_LEADERBOARD_HIGHSCORE_ID = settings.PlatformLeaderboardId },
         });
-        var services = placement.Place(managers, new CustomPlayServiceManager { Platform = platform });
+        var services = placement.Place(managers, new CustomPlayServiceManager());
         var toast = BuildToast(scene, placement, managers, canvas);
         return new PlatformServiceSet(contents, social, native, services, toast);
     }
