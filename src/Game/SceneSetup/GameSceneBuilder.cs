@@ -13,6 +13,7 @@ using FlumboozleBirds.Game.Enemies.Items;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
+using FlumboozleBirds.Game.Menus.Equipment;
 using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Services;
@@ -249,6 +250,11 @@ public static class GameSceneBuilder
         }
 
         game.Menus.PreGame.ShareText = services.Native.ShareText;
+        if (menus.GetMenu(MenuTypes.Menu_PromotionEvent) is PromotionMenu promotion)
+        {
+            promotion.ShareText = services.Native.ShareText;
+        }
+
         services.Services.ShowToast = services.Toast.ShowToast;
 
         ConnectEmptyMenus(game.Menus);

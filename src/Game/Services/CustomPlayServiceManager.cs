@@ -89,23 +89,46 @@ public sealed class CustomPlayServiceManager : Singleton<CustomPlayServiceManage
             ? message
             : message + "\n" + storeAddress;
 
-    /// <summary>The first free "flumboozle-birds-CAPTION-N.png" in the folder, the caption cut to letters, digits and dashes.</summary>
+    /// <summary>The first free "flumboozle-birds-CAPTION-N.png" in the folder, the caption cut to words of letters and digits joined by dashes.</summary>
     public static string NextPicturePath(string folder, string caption)
     {
         var name = new StringBuilder(PictureFilePrefix);
-        foreach (var c in caption.Trim().ToLowerInvariant())
+        var inWord = false;
+        var letters = 0;
+        foreach (var c in caption.ToLowerInvariant())
         {
-            name.Append(char.IsAsciiLetterOrDigit(c) ? c : '-');
+            if (char.IsAsciiLetterOrDigit(c))
+            {
+                name.Append(c);
+                inWord = true;
+                letters++;
+            }
+            else if (inWord)
+            {
+                name.Append('-');
+                inWord = false;
+            }
+        }
+
+        if (letters == 0)
+        {
+            name.Append("picture");
+        }
+
+        // Each word ends in a dash, or the last one gets it here, before the number.
+        if (inWord || letters == 0)
+        {
+            name.Append('-');
         }
 
         var stem = Path.Combine(folder, name.ToString());
         var number = 1;
-        while (number < MaxPictureNumber && File.Exists($"{stem}-{number}.png"))
+        while (number < MaxPictureNumber && File.Exists($"{stem}{number}.png"))
         {
             number++;
         }
 
-        return $"{stem}-{number}.png";
+        return $"{stem}{number}.png";
     }
 
     public void Connect()

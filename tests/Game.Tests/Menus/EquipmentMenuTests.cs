@@ -348,6 +348,8 @@ public sealed class PromotionMenuTests
         fixture.Host.RunFrame();
         var menu = Assert.IsType<PromotionMenu>(manager.GetMenu(MenuTypes.Menu_PromotionEvent));
 
+        // Without the platform's seam (the composition connects it).
+        menu.ShareText = null;
         fixture.Host.Click(menu.ShareButton!.TargetGraphic!);
         Assert.Contains(fixture.Log.Entries, e => e.Message == "Sharing is not there yet: nothing was shared.");
 

@@ -4,6 +4,7 @@ using FlumboozleBirds.Engine.Storage;
 using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Menus;
+using FlumboozleBirds.Game.Menus.Equipment;
 using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.Game.Services;
 
@@ -134,6 +135,22 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_promotions_share_button_shares_its_own_text_with_the_store_page()
+    {
+        var fixture = new GameFixture();
+        var platform = fixture.Host.Platform;
+        platform.PicturesFolder = _folder.Path;
+        fixture.Game.Menus.Manager.SetActiveMenu(MenuTypes.Menu_PromotionEvent, true);
+        fixture.Host.RunFrames(2);
+        var promotion = Assert.IsType<PromotionMenu>(fixture.Game.Menus.Manager.GetMenu(MenuTypes.Menu_PromotionEvent));
+
+        fixture.Host.Click(promotion.ShareButton!);
+
+        Assert.Equal([_folder.File("flumboozle-birds-freebies-1.png")], platform.ScreenshotPaths);
+        Assert.Equal(PromotionMenu.ShareMessage(Shipped().StorePageAddressAndroid), platform.Clipboard);
+    }
+
+    [Fact]
     public void A_picture_that_cannot_be_written_shares_nothing_and_the_toast_says_so()
     {
         var fixture = new GameFixture();
@@ -172,7 +189,9 @@ public sealed class PlatformServicesTests : IDisposable
         File.WriteAllBytes(_folder.File("flumboozle-birds-share-score-1.png"), [1]);
 
         Assert.Equal(_folder.File("flumboozle-birds-share-score-2.png"), CustomPlayServiceManager.NextPicturePath(_folder.Path, "Share Score"));
-        Assert.Equal(_folder.File("flumboozle-birds----etc-passwd-1.png"), CustomPlayServiceManager.NextPicturePath(_folder.Path, "../etc/passwd"));
+        Assert.Equal(_folder.File("flumboozle-birds-etc-passwd-1.png"), CustomPlayServiceManager.NextPicturePath(_folder.Path, "../etc/passwd"));
+        Assert.Equal(_folder.File("flumboozle-birds-freebies-1.png"), CustomPlayServiceManager.NextPicturePath(_folder.Path, "Freebies!"));
+        Assert.Equal(_folder.File("flumboozle-birds-picture-1.png"), CustomPlayServiceManager.NextPicturePath(_folder.Path, "?!"));
     }
 
     [Theory]
