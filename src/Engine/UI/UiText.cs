@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Tweens;
@@ -28,10 +29,14 @@ public readonly record struct UiTextLine(string Text, int Start, float Width);
 /// </summary>
 public sealed class UiText : UiElement, IColorTarget
 {
+    /// <summary>What ends a line that <see cref="Ellipsis"/> cut.</summary>
+    public const string EllipsisMark = "...";
+
     private readonly List<UiTextLine> _lines = [];
     private string _text = string.Empty;
     private float _fontSize = 36f;
     private bool _wordWrap = true;
+    private bool _ellipsis;
     private bool _layoutValid;
     private float _layoutWidth;
 
@@ -72,6 +77,23 @@ public sealed class UiText : UiElement, IColorTarget
             if (_wordWrap != value)
             {
                 _wordWrap = value;
+                _layoutValid = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// With wrapping off, a line wider than the rectangle is cut to fit and ends in <see cref="EllipsisMark"/>;
+    /// the cut never splits a character from its marks. A zero width never cuts.
+    /// </summary>
+    public bool Ellipsis
+    {
+        get => _ellipsis;
+        set
+        {
+            if (_ellipsis != value)
+            {
+                _ellipsis = value;
                 _layoutValid = false;
             }
         }
@@ -225,6 +247,12 @@ public sealed class UiText : UiElement, IColorTarget
     {
         if (!_wordWrap || _layoutWidth <= 0f || start == end)
         {
+            if (_ellipsis && !_wordWrap && _layoutWidth > 0f)
+            {
+                AddCutLine(start, end);
+                return;
+            }
+
             AddLine(start, end);
             return;
         }
@@ -289,6 +317,49 @@ public sealed class UiText : UiElement, IColorTarget
     {
         var text = _text[start..end];
         _lines.Add(new UiTextLine(text, start, text.Length == 0 ? 0f : Scene.TextMeasurer.Measure(text, FontSize).X));
+    }
+
+    /// <summary>The line as it is when it fits, else the longest run of whole characters that fits with the mark after it.</summary>
+    private void AddCutLine(int start, int end)
+    {
+        var text = _text[start..end];
+        var measurer = Scene.TextMeasurer;
+        var width = measurer.Measure(text, FontSize).X;
+        if (width <= _layoutWidth)
+        {
+            _lines.Add(new UiTextLine(text, start, width));
+            return;
+        }
+
+        // Where each character as a reader sees it ends; widths grow with the prefix, so a binary search finds the cut.
+        var ends = new List<int>();
+        for (var i = 0; i < text.Length;)
+        {
+            i += StringInfo.GetNextTextElementLength(text, i);
+            ends.Add(i);
+        }
+
+        var cut = string.Empty;
+        var cutWidth = 0f;
+        int low = 0, high = ends.Count - 1;
+        while (low <= high)
+        {
+            var middle = (low + high) / 2;
+            var candidate = string.Concat(text.AsSpan(0, ends[middle]), EllipsisMark);
+            var candidateWidth = measurer.Measure(candidate, FontSize).X;
+            if (candidateWidth <= _layoutWidth)
+            {
+                (cut, cutWidth) = (candidate, candidateWidth);
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+
+        // Not even one character fits beside the mark: the line stays empty rather than overflow.
+        _lines.Add(new UiTextLine(cut, start, cutWidth));
     }
 
     private float Width(int start, int end) => Scene.TextMeasurer.Measure(_text[start..end], FontSize).X;

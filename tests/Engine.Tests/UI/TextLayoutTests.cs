@@ -64,6 +64,32 @@ public class TextLayoutTests
         Assert.Equal(expected, Joined(text));
     }
 
+    [Theory]
+    [InlineData("abcdef", 66f, "abcdef")] // exactly as wide as the line: kept whole
+    [InlineData("abcdefgh", 66f, "abc...")]
+    [InlineData("e\u0301e\u0301e\u0301e\u0301", 66f, "e\u0301...")] // a letter keeps its accent
+    [InlineData("\U0001F600\U0001F600\U0001F600\U0001F600", 66f, "\U0001F600...")] // a pair of surrogates stays whole
+    [InlineData("abcdefgh\nab", 66f, "abc...|ab")] // each line on its own
+    [InlineData("abcdef", 22f, "")] // not even the mark fits: nothing rather than an overflow
+    public void A_line_too_wide_for_an_unwrapped_text_is_cut_with_an_ellipsis(string source, float width, string expected)
+    {
+        var text = AddText(source, new Vector2(width, 200f));
+        text.WordWrap = false;
+        text.Ellipsis = true;
+
+        Assert.Equal(expected, Joined(text));
+        Assert.All(text.Lines, line => Assert.True(line.Width <= width, $"'{line.Text}' is {line.Width} wide"));
+    }
+
+    [Fact]
+    public void A_wrapped_text_wraps_rather_than_cuts()
+    {
+        var text = AddText("abcdefgh", new Vector2(66f, 200f));
+        text.Ellipsis = true;
+
+        Assert.Equal("abcdef|gh", Joined(text));
+    }
+
     [Fact]
     public void The_layout_follows_changes_of_text_size_and_font_size()
     {
