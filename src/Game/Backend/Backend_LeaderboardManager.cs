@@ -20,6 +20,9 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
 
     public string RequestedLeaderboardName { get; private set; } = string.Empty;
 
+    /// <summary>When the board of the last <see cref="GetLeaderboard"/> result starts over; null for a board that never does.</summary>
+    public DateTimeOffset? RequestedLeaderboardResetsAt { get; private set; }
+
     public List<LeaderboardEntry> ResultAroundPlayerLeaderboardEntries { get; private set; } = [];
 
     /// <summary>Written by the leaderboard window.</summary>
@@ -30,6 +33,9 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
     public int PageBottomRankPosition { get; set; }
 
     public string RequestedResultAroundPlayerLeaderboardName { get; private set; } = string.Empty;
+
+    /// <summary>When the board of the last around-player result starts over; null for a board that never does.</summary>
+    public DateTimeOffset? ResultAroundPlayerResetsAt { get; private set; }
 
     public BackendCalls? Backend { get; set; }
 
@@ -83,6 +89,7 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
             }
 
             RequestedLeaderboardName = name;
+            RequestedLeaderboardResetsAt = result.Value.NextReset;
             PlayerLeaderboardEntries = [.. result.Value.Leaderboard];
             Scene.Messages.SendMessage(this, EventList.LeaderboardLoaded);
         });
@@ -107,6 +114,7 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
 
             GameDebugLogger.Log_Focus("Got Leaderboard Around Player data");
             RequestedResultAroundPlayerLeaderboardName = name;
+            ResultAroundPlayerResetsAt = result.Value.NextReset;
             ResultAroundPlayerLeaderboardEntries = [.. result.Value.Leaderboard];
             Scene.Messages.SendMessage(this, EventList.ResultAroundPlayerLeaderboardLoaded);
         });

@@ -48,6 +48,8 @@ public static class MenuBuilder
 
         AccountMenuBuilder.Build(scene, canvas, policies, Slot);
         EquipmentMenusBuilder.Build(scene, canvas, settings, Slot);
+        var (leaderboard, leaderboardMenu) = LeaderboardMenuBuilder.Build(scene, canvas);
+        Slot(MenuTypes.Menu_Leaderboard, leaderboard, leaderboardMenu);
 
         var empty = new List<EmptyMenu>();
         foreach (var (type, title) in NotYetBuilt)
@@ -73,7 +75,6 @@ public static class MenuBuilder
     /// </summary>
     private static readonly (MenuTypes Type, string Title)[] NotYetBuilt =
     [
-        (MenuTypes.Menu_Leaderboard, "LEADERBOARD"),
     ];
 
     /// <summary>The run's overlay: wind streaks drifting across the top of the sky, and the stage number under the score.</summary>
