@@ -70,7 +70,7 @@ public sealed class MenuScreensTests
             Shot("game-modes", Vector2.Zero, new Vector2(800f, 700f));
             menus.SetActiveMenu(MenuTypes.Menu_StageSelection, true);
             Shot("stages", Vector2.Zero, new Vector2(700f, 500f));
-            menus.SetActiveMenu(MenuTypes.Menu_Leaderboard, true);
+            menus.SetActiveMenu(MenuTypes.Menu_PromotionEvent, true);
             Shot("empty-slot", Vector2.Zero, new Vector2(800f, 400f));
         }
 

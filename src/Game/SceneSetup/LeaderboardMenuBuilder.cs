@@ -13,7 +13,7 @@ namespace FlumboozleBirds.Game.SceneSetup;
 /// </summary>
 internal static class LeaderboardMenuBuilder
 {
-    private const float CardHeight = 1760f;
+    private const float CardHeight = 1680f;
     private const float TabTextSize = 44f;
     private const float RowTextSize = 46f;
     private const float RowTop = 330f;
@@ -36,19 +36,20 @@ internal static class LeaderboardMenuBuilder
         var menu = MenuLayout.Screen(scene, nameof(MenuTypes.Menu_Leaderboard), canvas, Palette.Shade);
         menu.SetActive(false);
         var card = MenuLayout.Card(scene, "BoardInnerWindow", menu, Vector2.Zero, CardHeight);
-        UiFactory.Text(scene, "Title", card, new Vector2(-20f, 770f), new Vector2(MenuLayout.CardWidth - 260f, 130f), "LEADERBOARD", 80f, Palette.Ink);
+        UiFactory.Text(scene, "Title", card, new Vector2(-20f, 735f), new Vector2(MenuLayout.CardWidth - 260f, 130f), "LEADERBOARD", 80f, Palette.Ink);
         var close = MenuLayout.CloseButton(scene, card, CardHeight);
 
-        var monthly = Tab(scene, card, "ShowScoreButton_1", -290f, 630f, "MONTHLY");
-        var allTime = Tab(scene, card, "ShowScoreButton_2", 0f, 630f, "ALL-TIME");
-        var weekly = Tab(scene, card, "ShowScoreButton_3", 290f, 630f, "WEEKLY");
-        var title = UiFactory.Text(scene, "ScoreTitle", card, new Vector2(0f, 515f), new Vector2(RowSize.X, 80f), string.Empty, 60f, Palette.Ink);
-        var reset = UiFactory.Text(scene, "ResetText", card, new Vector2(0f, 455f), new Vector2(RowSize.X, 50f), string.Empty, 38f, Quiet);
-        Cell(scene, card, "Header_Rank", RankColumn, 395f, "#", 34f, Quiet, HorizontalAlignment.Center);
-        Cell(scene, card, "Header_Name", NameColumn, 395f, "PLAYER", 34f, Quiet, HorizontalAlignment.Left);
-        Cell(scene, card, "Header_Score", ScoreColumn, 395f, "SCORE", 34f, Quiet, HorizontalAlignment.Right);
+        var monthly = Tab(scene, card, "ShowScoreButton_1", -290f, 600f, "MONTHLY");
+        var allTime = Tab(scene, card, "ShowScoreButton_2", 0f, 600f, "ALL-TIME");
+        var weekly = Tab(scene, card, "ShowScoreButton_3", 290f, 600f, "WEEKLY");
+        var title = UiFactory.Text(scene, "ScoreTitle", card, new Vector2(0f, 502f), new Vector2(RowSize.X, 80f), string.Empty, 60f, Palette.Ink);
+        var reset = UiFactory.Text(scene, "ResetText", card, new Vector2(0f, 447f), new Vector2(RowSize.X, 50f), string.Empty, 38f, Quiet);
 
+        // The column heads go with the rows: hidden behind the status text.
         var rows = scene.CreateObject("ScoreElements_Parent", card);
+        Cell(scene, rows, "Header_Rank", RankColumn, 397f, "#", 34f, Quiet, HorizontalAlignment.Center);
+        Cell(scene, rows, "Header_Name", NameColumn, 397f, "PLAYER", 34f, Quiet, HorizontalAlignment.Left);
+        Cell(scene, rows, "Header_Score", ScoreColumn, 397f, "SCORE", 34f, Quiet, HorizontalAlignment.Right);
         var window = new LeaderboardWindow_BoardInnerWindow
         {
             ScoreTitle = title,
@@ -68,9 +69,9 @@ internal static class LeaderboardMenuBuilder
         }
 
         window.StatusText = UiFactory.Text(scene, "StatusText", card, new Vector2(0f, -75f), new Vector2(RowSize.X - 80f, 300f), string.Empty, 54f, Palette.Ink);
-        window.PreviousPageButton = Tab(scene, card, "PreviousPageButton", -290f, -650f, "PREV");
-        window.HighestScoreButton = Tab(scene, card, "HighestScoreButton", 0f, -650f, "TOP");
-        window.NextPageButton = Tab(scene, card, "NextPageButton", 290f, -650f, "NEXT");
+        window.PreviousPageButton = Tab(scene, card, "PreviousPageButton", -290f, -660f, "PREV");
+        window.HighestScoreButton = Tab(scene, card, "HighestScoreButton", 0f, -660f, "TOP");
+        window.NextPageButton = Tab(scene, card, "NextPageButton", 290f, -660f, "NEXT");
         card.AddComponent(window);
 
         // Escape closes the boards as the close button does.

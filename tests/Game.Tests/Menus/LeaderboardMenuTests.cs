@@ -209,6 +209,7 @@ public sealed class LeaderboardMenuTests : IDisposable
             board.Click(button);
             Assert.Equal(call, board.Client.Calls.Last());
             Assert.Equal(Window.FailureText, window.StatusText!.Text);
+            Assert.Equal(string.Empty, window.ResetText!.Text);
         }
 
         await _server.RestartAsync();

@@ -90,6 +90,7 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
     {
         ScoreElements_Parent?.SetActive(false);
         ShowStatus(LoadingText);
+        ResetText?.Text = string.Empty;
         Utility.SetEnableButtons(false, _boardButtons);
 
         if (gameModeType != GameModeTypes.Arcade || leaderboardType != LeaderboardTypes.BestScore)
@@ -249,6 +250,7 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
 
         ResetText?.Text = ResetTextOf(boards.RequestedLeaderboardResetsAt, TimeZone);
         SetLeaderboard(Backend_LeaderboardManager.GetScoreTitle(boards.RequestedLeaderboardName), boards.PlayerLeaderboardEntries.Count, boards.PlayerLeaderboardEntries);
+        LogShown(boards.RequestedLeaderboardName, boards.PlayerLeaderboardEntries);
     }
 
     private void OnResultAroundPlayerLeaderboardLoaded()
@@ -263,7 +265,14 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
         var entries = boards.ResultAroundPlayerLeaderboardEntries;
         ResetText?.Text = ResetTextOf(boards.ResultAroundPlayerResetsAt, TimeZone);
         SetLeaderboard(Backend_LeaderboardManager.GetScoreTitle(boards.RequestedResultAroundPlayerLeaderboardName), entries.Count, entries);
+        LogShown(boards.RequestedResultAroundPlayerLeaderboardName, entries);
     }
+
+    /// <summary>Which rows are shown, in the diagnostic trail, so a test at the window knows the page has arrived.</summary>
+    private static void LogShown(string statisticName, List<LeaderboardEntry> entries) =>
+        GameDebugLogger.Log_UI(entries.Count == 0
+            ? $"Leaderboard {statisticName}: no rows"
+            : string.Create(CultureInfo.InvariantCulture, $"Leaderboard {statisticName}: ranks {entries[0].Position + 1} to {entries[^1].Position + 1}"));
 
     /// <summary>
     /// The paging buttons stay pressable while a page loads, so an earlier request may answer after a
@@ -279,6 +288,7 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
         ScoreElements_Parent?.SetActive(false);
         ShowStatus(FailureText);
         Utility.SetEnableButtons(true, _boardButtons);
+        GameDebugLogger.Log_UI("Leaderboard: failed to load");
     }
 
     private void ShowStatus(string text) => StatusText?.Text = text;
