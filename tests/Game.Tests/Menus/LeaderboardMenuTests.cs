@@ -79,7 +79,7 @@ public sealed class LeaderboardMenuTests : IDisposable
 
         board.AssertShowsPage(AllTime, 30, "the last page");
         Assert.Equal(5, board.Rows().Count);
-        Assert.All(board.Window.ScoreElements.Skip(5), row => Assert.Equal(("", "", ""), BoardGame.TextsOf(row)));
+        Assert.All(board.Window.ScoreElements.Skip(5), row => Assert.Equal(("", "", "", false), (row.RankPosition!.Text, row.PlayerName!.Text, row.Amount!.Text, row.SceneObject.ActiveSelf)));
         Assert.False(board.Window.NextPageButton!.SceneObject.ActiveSelf, "a partial page has no next page");
 
         // Around the last player the page is a full one, rows 26 to 35: its next page is empty.
@@ -93,6 +93,7 @@ public sealed class LeaderboardMenuTests : IDisposable
         // The marks stayed on the last page shown, so the way back is the page before it.
         board.Click(board.Window.PreviousPageButton!);
         board.AssertShowsPage(AllTime, 15, "back from the end");
+        Assert.All(board.Window.ScoreElements, row => Assert.True(row.SceneObject.ActiveSelf, "a full page shows every row"));
     }
 
     [Fact]
@@ -183,6 +184,42 @@ public sealed class LeaderboardMenuTests : IDisposable
         Assert.Equal(Window.EmptyBoardText, board.Window.StatusText!.Text);
         Assert.False(board.Window.ScoreElements_Parent!.ActiveSelf);
         Assert.True(board.Window.NextPageButton!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task An_answer_to_a_request_the_player_has_moved_on_from_is_not_shown()
+    {
+        await SeedAsync();
+        var held = new HeldAnswerBackendClient(_server.NewClient());
+        var data = new PlayerDataFixture(_device.Path, held);
+        data.NewGuest(Nickname);
+        data.FinishTurn(10);
+        data.Find<MenuManager>().SetActiveMenu(MenuTypes.Menu_Leaderboard, true);
+        data.Settle();
+        var window = data.Find<Window>();
+
+        // The weekly board around the player answers late, after its top page asked for later.
+        held.HoldAroundPlayer = true;
+        data.Host.Click(window.ShowScoreButton_3!.TargetGraphic!);
+        data.Host.Click(window.HighestScoreButton!.TargetGraphic!);
+        Assert.True(RunUntil(data, () => window.StatusText!.Text.Length == 0), "the top page arrived");
+        held.Release();
+        data.Settle();
+
+        Assert.Equal("1", window.ScoreElements[0].RankPosition!.Text);
+        Assert.Equal(0, data.Leaderboards.PageTopRankPosition);
+    }
+
+    /// <summary>Frames until the condition holds, without waiting on the answers held back.</summary>
+    private static bool RunUntil(PlayerDataFixture data, Func<bool> condition)
+    {
+        for (var i = 0; i < 2000 && !condition(); i++)
+        {
+            data.Host.RunFrame();
+            Thread.Sleep(2);
+        }
+
+        return condition();
     }
 
     [Fact]
@@ -393,7 +430,7 @@ internal sealed class BoardGame
             .Select(r => int.Parse(r.RankPosition!.Text, CultureInfo.InvariantCulture)),
     ];
 
-    public static (string Rank, string Name, string Score) TextsOf(LeaderboardScoreElement row) => (row.RankPosition!.Text, row.PlayerName!.Text, row.Amount!.Text);
+    private static (string Rank, string Name, string Score) TextsOf(LeaderboardScoreElement row) => (row.RankPosition!.Text, row.PlayerName!.Text, row.Amount!.Text);
 
     public static List<(string Rank, string Name, string Score)> Expected(IReadOnlyList<LeaderboardEntry> entries) =>
     [

@@ -151,6 +151,8 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
             for (var i = 0; i < ScoreElements.Count; i++)
             {
                 var row = ScoreElements[i];
+                // A row past a short page is cleared and its stripe hidden, so the page ends where its rows do.
+                row.SceneObject.SetActive(i < entryCount);
                 if (i >= entryCount)
                 {
                     SetScoreElement(row, string.Empty, string.Empty, string.Empty);
