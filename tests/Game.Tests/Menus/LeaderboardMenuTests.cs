@@ -134,8 +134,10 @@ public sealed class LeaderboardMenuTests : IDisposable
             board.Client.Calls.Where(c => c.StartsWith("GetLeaderboard", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void The_close_button_returns_to_the_pre_game_menu_and_the_next_opening_starts_on_the_all_time_board_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_close_button_or_escape_returns_to_the_pre_game_menu_and_the_next_opening_starts_on_the_all_time_board_again(bool escape)
     {
         var board = BoardGame.Start(_server, _device.Path, score: 5);
         var preGameStarts = board.Data.Game.Events;
@@ -144,7 +146,15 @@ public sealed class LeaderboardMenuTests : IDisposable
         board.OpenFromThePreGameMenu();
         board.Click(board.Window.ShowScoreButton_3!);
 
-        board.Click(board.Menu.CloseButton!);
+        if (escape)
+        {
+            board.Data.Host.Input.Press(Engine.Input.Key.Escape);
+            board.Data.Frame();
+        }
+        else
+        {
+            board.Click(board.Menu.CloseButton!);
+        }
 
         Assert.Equal(MenuTypes.Menu_PreGame, board.Menus.CurrentMenu!.MenuType);
         Assert.False(board.Menus.Menus[(int)MenuTypes.Menu_Leaderboard].ActiveSelf);
