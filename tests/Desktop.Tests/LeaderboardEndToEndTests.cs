@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
+using FlumboozleBirds.Game.Menus.Equipment;
 using FlumboozleBirds.Game.Menus.Leaderboards;
 using FlumboozleBirds.TestSupport;
 using Xunit.Abstractions;
@@ -59,6 +60,10 @@ public sealed class LeaderboardEndToEndTests(ITestOutputHelper output) : IDispos
         player.AwaitMenu(nameof(MenuTypes.Menu_PlayerAuthentication));
         player.AwaitText("No random account saved, creating new one");
         player.Click(points.Of<PlayerAuthenticationMenu>(MenuTypes.Menu_PlayerAuthentication, m => m.RegistrationButton));
+        player.AwaitMenu(nameof(MenuTypes.Menu_Tutorial));
+        // The face-mask promotion is laid over the first game; closing it goes on to the game.
+        player.AwaitMenu(nameof(MenuTypes.Menu_PromotionEvent));
+        player.Click(points.Of<PromotionMenu>(MenuTypes.Menu_PromotionEvent, m => m.CloseButton));
         player.AwaitMenu(nameof(MenuTypes.Menu_Tutorial));
         player.Click(Sky);
         player.AwaitMenu(nameof(MenuTypes.Menu_InGame));

@@ -70,8 +70,6 @@ public sealed class MenuScreensTests
             Shot("game-modes", Vector2.Zero, new Vector2(800f, 700f));
             menus.SetActiveMenu(MenuTypes.Menu_StageSelection, true);
             Shot("stages", Vector2.Zero, new Vector2(700f, 500f));
-            menus.SetActiveMenu(MenuTypes.Menu_PromotionEvent, true);
-            Shot("empty-slot", Vector2.Zero, new Vector2(800f, 400f));
         }
 
         foreach (var (path, card, size) in shots)

@@ -256,25 +256,6 @@ public static class GameSceneBuilder
         }
 
         services.Services.ShowToast = services.Toast.ShowToast;
-
-        ConnectEmptyMenus(game.Menus);
-    }
-
-    /// <summary>
-    /// The menus still to be built, in one spot: each empty menu's close button leads where that
-    /// menu's own close button will. A built menu takes its slot out of <see cref="MenuBuilder"/> and this list.
-    /// </summary>
-    private static void ConnectEmptyMenus(MenuSet menus)
-    {
-        var manager = menus.Manager;
-        foreach (var menu in menus.EmptyMenus)
-        {
-            var type = menu.MenuType;
-            menu.CloseAction = type switch
-            {
-                _ => () => manager.SetActiveMenu(MenuTypes.Menu_PreGame, true),
-            };
-        }
     }
 
     private static AudioManager BuildAudio(Scene scene, ManagerPlacement placement, SceneObject managers)

@@ -51,14 +51,6 @@ public static class MenuBuilder
         var (leaderboard, leaderboardMenu) = LeaderboardMenuBuilder.Build(scene, canvas);
         Slot(MenuTypes.Menu_Leaderboard, leaderboard, leaderboardMenu);
 
-        var empty = new List<EmptyMenu>();
-        foreach (var (type, title) in NotYetBuilt)
-        {
-            var (menu, component) = Empty(scene, canvas, type, title);
-            Slot(type, menu, component);
-            empty.Add(component);
-        }
-
         menuManager.Menus.AddRange(slots);
         var popUp = BuildPopUp(scene, placement, managers, canvas);
         var mountains = WithTracker(scene.FindObject("Mountains"));
@@ -66,16 +58,8 @@ public static class MenuBuilder
         MotionBuilder.BackgroundDrift(mountains, distance: 120f, seconds: 16f);
         MotionBuilder.BackgroundDrift(clouds, distance: 240f, seconds: 12f);
         var background = placement.Place(managers, new MenuBackgroundManager { Mountain_Parents = mountains, Cloud_Parents = clouds });
-        return new MenuSet(menuManager, preGameMenu, callToActionMenu, empty, popUp, background);
+        return new MenuSet(menuManager, preGameMenu, callToActionMenu, popUp, background);
     }
-
-    /// <summary>
-    /// The menus still to be built: each slot holds an empty menu with its title and a close button
-    /// until its own menu replaces it here.
-    /// </summary>
-    private static readonly (MenuTypes Type, string Title)[] NotYetBuilt =
-    [
-    ];
 
     /// <summary>The run's overlay: wind streaks drifting across the top of the sky, and the stage number under the score.</summary>
     private static (SceneObject Menu, InGameMenu Component) InGame(Scene scene, SceneObject canvas)
@@ -101,16 +85,6 @@ public static class MenuBuilder
         var card = MenuLayout.Card(scene, "Card", menu, Vector2.Zero, 420f);
         UiFactory.Text(scene, "Title", card, Vector2.Zero, new Vector2(MenuLayout.CardWidth - 120f, 300f), title, MenuLayout.TitleSize, Palette.Ink);
         return menu;
-    }
-
-    private static (SceneObject Menu, EmptyMenu Component) Empty(Scene scene, SceneObject canvas, MenuTypes type, string title)
-    {
-        const float height = 560f;
-        var menu = MenuLayout.Screen(scene, type.ToString(), canvas, Palette.Shade);
-        var card = MenuLayout.Card(scene, "Card", menu, Vector2.Zero, height);
-        MenuLayout.Title(scene, card, 110f, title);
-        UiFactory.Text(scene, "Text_Soon", card, new Vector2(0f, -60f), new Vector2(MenuLayout.CardWidth - 120f, 120f), "Coming soon!", MenuLayout.BodySize, Palette.Ink.WithAlpha(0.7f));
-        return (menu, new EmptyMenu { CloseButton = MenuLayout.CloseButton(scene, card, height) });
     }
 
     private static PopUpMsgManager BuildPopUp(Scene scene, ManagerPlacement placement, SceneObject managers, SceneObject canvas)
@@ -140,4 +114,4 @@ public static class MenuBuilder
 public sealed record MenuCanvas(SceneObject Parent, SceneObject Canvas);
 
 /// <summary>The menu manager and the menus' helpers of a built scene.</summary>
-public sealed record MenuSet(MenuManager Manager, PreGameMenu PreGame, CallToActionMenu CallToAction, IReadOnlyList<EmptyMenu> EmptyMenus, PopUpMsgManager PopUp, MenuBackgroundManager Background);
+public sealed record MenuSet(MenuManager Manager, PreGameMenu PreGame, CallToActionMenu CallToAction, PopUpMsgManager PopUp, MenuBackgroundManager Background);

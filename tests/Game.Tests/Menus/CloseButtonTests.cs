@@ -3,8 +3,8 @@ using FlumboozleBirds.Game.Menus;
 
 namespace FlumboozleBirds.Game.Tests.Menus;
 
-/// <summary>The menus still to come: each slot's close button already leads where the menu map says.</summary>
-public sealed class EmptyMenuTests
+/// <summary>Each menu's close button leads where the menu map says.</summary>
+public sealed class CloseButtonTests
 {
     [Theory]
     [InlineData(MenuTypes.Menu_Leaderboard, MenuTypes.Menu_PreGame)]
@@ -13,7 +13,7 @@ public sealed class EmptyMenuTests
     [InlineData(MenuTypes.Menu_AccountLogin, MenuTypes.Menu_Intro)]
     [InlineData(MenuTypes.Menu_AccountRegistration, MenuTypes.Menu_PlayerSettings)]
     [InlineData(MenuTypes.Menu_PlayerAuthentication, MenuTypes.Menu_PlayerSettings)]
-    public void The_close_button_of_a_menu_still_to_come_opens_the_menu_it_leads_back_to(MenuTypes type, MenuTypes expected)
+    public void The_close_button_of_a_menu_opens_the_menu_it_leads_back_to(MenuTypes type, MenuTypes expected)
     {
         var fixture = new GameFixture();
         var manager = fixture.Game.Menus.Manager;
