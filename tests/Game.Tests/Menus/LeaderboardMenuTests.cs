@@ -35,9 +35,9 @@ public sealed class LeaderboardMenuTests : IDisposable
     [InlineData(400, 0, 0)] // alone at the top
     [InlineData(180, 16, 18)] // tied with two others in the middle
     [InlineData(10, 34, 34)] // at the bottom
-    public async Task Pages_around_the_player_and_from_the_top_show_what_the_server_answers(int score, int lowestPosition, int highestPosition)
+    public void Pages_around_the_player_and_from_the_top_show_what_the_server_answers(int score, int lowestPosition, int highestPosition)
     {
-        await SeedAsync();
+        Seed();
         var board = BoardGame.Start(_server, _device.Path, score);
 
         board.OpenFromThePreGameMenu();
@@ -64,9 +64,9 @@ public sealed class LeaderboardMenuTests : IDisposable
     }
 
     [Fact]
-    public async Task Paging_down_ends_on_a_partial_page_and_past_a_full_last_page_says_the_board_has_ended()
+    public void Paging_down_ends_on_a_partial_page_and_past_a_full_last_page_says_the_board_has_ended()
     {
-        await SeedAsync();
+        Seed();
         var board = BoardGame.Start(_server, _device.Path, score: 10);
         board.OpenFromThePreGameMenu();
 
@@ -97,9 +97,9 @@ public sealed class LeaderboardMenuTests : IDisposable
     }
 
     [Fact]
-    public async Task Each_board_button_shows_its_board_around_the_player_with_its_reset_and_its_tab_highlighted()
+    public void Each_board_button_shows_its_board_around_the_player_with_its_reset_and_its_tab_highlighted()
     {
-        await SeedAsync();
+        Seed();
         var board = BoardGame.Start(_server, _device.Path, score: 180);
         board.OpenFromThePreGameMenu();
         var window = board.Window;
@@ -168,10 +168,10 @@ public sealed class LeaderboardMenuTests : IDisposable
     }
 
     [Fact]
-    public async Task Two_players_of_the_player_s_name_are_both_marked_and_the_later_one_is_taken_as_the_player_s_rank()
+    public void Two_players_of_the_player_s_name_are_both_marked_and_the_later_one_is_taken_as_the_player_s_rank()
     {
-        var (twin, _) = await _server.NewGuestAsync(Nickname);
-        await PostAsync(twin, 3, 3, 3);
+        var (twin, _) = Wait(() => _server.NewGuestAsync(Nickname));
+        Post(twin, 3, 3, 3);
         var board = BoardGame.Start(_server, _device.Path, score: 7);
 
         board.OpenFromThePreGameMenu();
@@ -197,9 +197,9 @@ public sealed class LeaderboardMenuTests : IDisposable
     }
 
     [Fact]
-    public async Task An_answer_to_a_request_the_player_has_moved_on_from_is_not_shown()
+    public void An_answer_to_a_request_the_player_has_moved_on_from_is_not_shown()
     {
-        await SeedAsync();
+        Seed();
         var held = new HeldAnswerBackendClient(_server.NewClient());
         var data = new PlayerDataFixture(_device.Path, held);
         data.NewGuest(Nickname);
@@ -233,9 +233,9 @@ public sealed class LeaderboardMenuTests : IDisposable
     }
 
     [Fact]
-    public async Task With_the_server_down_the_failure_text_shows_and_every_button_still_asks_again()
+    public void With_the_server_down_the_failure_text_shows_and_every_button_still_asks_again()
     {
-        await SeedAsync();
+        Seed();
         var board = BoardGame.Start(_server, _device.Path, score: 180);
         _server.Stop();
 
@@ -259,7 +259,7 @@ public sealed class LeaderboardMenuTests : IDisposable
             Assert.Equal(string.Empty, window.ResetText!.Text);
         }
 
-        await _server.RestartAsync();
+        Wait(_server.RestartAsync);
         board.Click(window.ShowScoreButton_2!);
         Assert.Equal(string.Empty, window.StatusText!.Text);
         Assert.Equal(BoardGame.Expected(board.ServerAroundPlayer(AllTime)), board.Rows());
@@ -301,9 +301,9 @@ public sealed class LeaderboardMenuTests : IDisposable
     }
 
     [Fact]
-    public async Task A_filled_board_costs_no_allocation_per_frame()
+    public void A_filled_board_costs_no_allocation_per_frame()
     {
-        await SeedAsync();
+        Seed();
         var board = BoardGame.Start(_server, _device.Path, score: 180);
         board.OpenFromThePreGameMenu();
         Assert.Equal(10, board.Rows().Count);
@@ -329,17 +329,22 @@ public sealed class LeaderboardMenuTests : IDisposable
         Assert.Contains(board.Rows()[0].Name, renderer.Texts);
     }
 
+    /// <summary>A call of the server's own API, started and waited for off the test's thread, so it needs nothing of the test's context.</summary>
+    private static T Wait<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();
+
+    private static void Wait(Func<Task> call) => Task.Run(call).GetAwaiter().GetResult();
+
     /// <summary>34 players besides the game's own, in pairs of equal all-time scores; the weekly board holds 20 of them, the monthly all.</summary>
-    private async Task SeedAsync()
+    private void Seed()
     {
         for (var i = 0; i < 34; i++)
         {
-            var (client, _) = await _server.NewGuestAsync(string.Create(CultureInfo.InvariantCulture, $"Flyer {i:00}"));
-            await PostAsync(client, allTime: 300 - i / 2 * 15, weekly: i < 20 ? 500 - i * 7 : null, monthly: i * 37 % 101 + 1);
+            var (client, _) = Wait(() => _server.NewGuestAsync(string.Create(CultureInfo.InvariantCulture, $"Flyer {i:00}")));
+            Post(client, allTime: 300 - i / 2 * 15, weekly: i < 20 ? 500 - i * 7 : null, monthly: i * 37 % 101 + 1);
         }
     }
 
-    private static async Task PostAsync(ApiClient client, int allTime, int? weekly, int monthly)
+    private static void Post(ApiClient client, int allTime, int? weekly, int monthly)
     {
         var values = new List<StatisticUpdateItem> { new(AllTime, allTime), new(Monthly, monthly) };
         if (weekly is { } week)
@@ -347,7 +352,7 @@ public sealed class LeaderboardMenuTests : IDisposable
             values.Add(new StatisticUpdateItem(Weekly, week));
         }
 
-        Assert.True((await client.UpdatePlayerStatisticsAsync(values)).IsSuccess);
+        Assert.True(Wait(() => client.UpdatePlayerStatisticsAsync(values)).IsSuccess);
     }
 
     private sealed class CountingRenderer : Engine.Drawing.IRenderer
