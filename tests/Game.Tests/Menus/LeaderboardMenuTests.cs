@@ -124,6 +124,7 @@ public sealed class LeaderboardMenuTests : IDisposable
         board.Click(window.ShowScoreButton_3!);
         board.Click(window.HighestScoreButton!);
         board.AssertShowsPage(Weekly, 0, "the weekly top");
+        Assert.Equal("Resets Mon 9 Mar, 00:00", window.ResetText!.Text);
         Assert.Equal(
             [window.HighlightedColor_ScoreButton, window.OriginalColor_ScoreButton, window.OriginalColor_ScoreButton],
             new[] { window.HighestScoreButton!, window.PreviousPageButton!, window.NextPageButton! }.Select(b => b.TargetGraphic!.Color));
