@@ -200,7 +200,7 @@ public sealed class HumanLikeBot : IInputSource
     /// <summary>The frame seen the reaction time ago, or the oldest kept one early in a run.</summary>
     private int SeenFrame(double now)
     {
-        var frame = SeenFrame(now);
+        var frame = _newest;
         for (var i = 1; i < _frames; i++)
         {
             var older = (_newest - i + HistoryFrames) % HistoryFrames;
