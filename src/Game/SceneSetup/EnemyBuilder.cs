@@ -49,13 +49,13 @@ public static class EnemyBuilder
     /// <summary>
     /// The enemy bird: the player's drawing, dark, parked at the pool's scale (its negative x makes
     /// it face left). The drawing is shrunk inside <c>Body_Root</c> so that at the pool's scale of 50
-    /// an enemy is as big as the player bird. Its collision circle on the root is what the player's
+    /// an enemy is drawn at the tuning's enemy scale, in the player bird's units. Its collision circle on the root is what the player's
     /// sensor, the middle block and the left block meet; its own sensor part stays hidden, so an
     /// enemy never senses anything.
     /// </summary>
     private static void RegisterEnemyTemplate(Scene scene, ColorManager colors, Tuning tuning)
     {
-        var drawingScale = tuning.BirdScale / EnemyModeManager.ParkedScale.Y;
+        var drawingScale = tuning.EnemyScale / EnemyModeManager.ParkedScale.Y;
         scene.RegisterTemplate(EnemyModeManager.EnemyTemplateName, s =>
         {
             var unit = BirdBuilder.Build(s, EnemyModeManager.EnemyTemplateName, new EnemyAI(), colors.Bird_Dark, colors.Bird_Wing_Dark, 1f);

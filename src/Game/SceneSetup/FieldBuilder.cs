@@ -22,9 +22,6 @@ public static class FieldBuilder
     /// <summary>Where the bird hangs before the first tap: left of centre, so enemies from the right are seen coming.</summary>
     public static readonly Vector3 PlayerStart = new(-200f, 150f, 0f);
 
-    /// <summary>Top edge of the ground; the ground block starts here.</summary>
-    public const float GroundTop = -760f;
-
     /// <summary>
     /// The middle block stands just behind the bird: an enemy scores once its front has passed the bird's tail.
     /// </summary>
@@ -32,8 +29,6 @@ public static class FieldBuilder
 
     public const float SkyBlockY = 1010f;
 
-    /// <summary>The highest the player bird flies: its whole body stays in view, in reach of the top row.</summary>
-    public const float CeilingY = Support.ScreenSpace.Top - 80f;
     public const float CounterFontSize = 160f;
 
     private const int SkyOrder = -1000;
@@ -52,10 +47,10 @@ public static class FieldBuilder
         var colors = placement.Place(managers, new ColorManager());
 
         BuildSky(scene);
-        BuildMountains(scene);
+        BuildMountains(scene, tuning.GroundTop);
         BuildClouds(scene);
-        BuildGround(scene);
-        var triggers = BuildBlocks(scene, placement, managers);
+        BuildGround(scene, tuning.GroundTop);
+        var triggers = BuildBlocks(scene, placement, managers, tuning.GroundTop);
 
         var counter = UiFactory.Text(scene, "Text_Counter_Score", canvas, new Vector2(0f, 730f), new Vector2(800f, 230f), "0", CounterFontSize, colors.Full_Black);
         var status = UiFactory.Text(scene, "AbilityStatus", canvas, new Vector2(0f, 545f), new Vector2(900f, 150f), string.Empty, 56f, StatusColor);
@@ -70,7 +65,7 @@ public static class FieldBuilder
             Player = player.SceneObject,
             Player_Sensor = player.body_parts[(int)body_parts_name.Sensor],
             JumpVelocity = new Vector3(0f, tuning.JumpVelocity, 0f),
-            CeilingY = CeilingY,
+            CeilingY = tuning.Ceiling,
         });
 
         var star = BuildStar(scene);
@@ -99,31 +94,31 @@ public static class FieldBuilder
             .AddCircle(sun, 85f, Color.FromHex("#FFF3B8"));
     }
 
-    private static void BuildMountains(Scene scene)
+    private static void BuildMountains(Scene scene, float groundTop)
     {
         var far = Color.FromHex("#B4CDE8");
         var near = Color.FromHex("#93B3D8");
         var hills = Color.FromHex("#9CD47A");
         var snow = Color.White.WithAlpha(0.9f);
         var drawing = scene.CreateObject("Mountains").AddComponent(new ShapeDrawing { SortingOrder = MountainOrder });
-        Mountain(drawing, -560f, 330f, 300f, far, snow);
-        Mountain(drawing, -140f, 400f, 340f, far, snow);
-        Mountain(drawing, 300f, 320f, 290f, far, snow);
-        Mountain(drawing, 660f, 360f, 320f, far, snow);
-        Mountain(drawing, -380f, 250f, 260f, near, snow);
-        Mountain(drawing, 90f, 290f, 280f, near, snow);
-        Mountain(drawing, 520f, 230f, 250f, near, snow);
+        Mountain(drawing, groundTop, -560f, 330f, 300f, far, snow);
+        Mountain(drawing, groundTop, -140f, 400f, 340f, far, snow);
+        Mountain(drawing, groundTop, 300f, 320f, 290f, far, snow);
+        Mountain(drawing, groundTop, 660f, 360f, 320f, far, snow);
+        Mountain(drawing, groundTop, -380f, 250f, 260f, near, snow);
+        Mountain(drawing, groundTop, 90f, 290f, 280f, near, snow);
+        Mountain(drawing, groundTop, 520f, 230f, 250f, near, snow);
         for (var i = 0; i < 6; i++)
         {
-            drawing.AddEllipse(new Vector2(-600f + i * 240f, GroundTop + 10f), 190f, 95f, hills);
+            drawing.AddEllipse(new Vector2(-600f + i * 240f, groundTop + 10f), 190f, 95f, hills);
         }
     }
 
     /// <summary>A peak of the given height over the ground line, with a snow cap on its top fifth.</summary>
-    private static void Mountain(ShapeDrawing drawing, float x, float height, float halfWidth, Color rock, Color snow)
+    private static void Mountain(ShapeDrawing drawing, float groundTop, float x, float height, float halfWidth, Color rock, Color snow)
     {
-        var baseY = GroundTop - 20f;
-        var peak = new Vector2(x, GroundTop + height);
+        var baseY = groundTop - 20f;
+        var peak = new Vector2(x, groundTop + height);
         drawing.AddPolygon(rock, new Vector2(x - halfWidth, baseY), new Vector2(x + halfWidth, baseY), peak);
         var cap = 0.22f;
         var capLeft = Vector2.Lerp(peak, new Vector2(x - halfWidth, baseY), cap);
@@ -157,7 +152,7 @@ public static class FieldBuilder
             .AddRoundedRectangle(new Vector2(10f, -30f), new Vector2(270f, 50f), 25f, white);
     }
 
-    private static void BuildGround(Scene scene)
+    private static void BuildGround(Scene scene, float groundTop)
     {
         var dirt = Color.FromHex("#E3B873");
         var stripe = Color.FromHex("#D6A25C");
@@ -167,26 +162,26 @@ public static class FieldBuilder
         var width = ScreenSpace.Width + 200f;
         var bottom = -ScreenSpace.Top;
         var drawing = scene.CreateObject("Ground").AddComponent(new ShapeDrawing { SortingOrder = GroundOrder });
-        drawing.AddRectangle(new Vector2(0f, (GroundTop + bottom) / 2f), new Vector2(width, GroundTop - bottom), dirt);
+        drawing.AddRectangle(new Vector2(0f, (groundTop + bottom) / 2f), new Vector2(width, groundTop - bottom), dirt);
         for (var x = -640f; x < 640f; x += 90f)
         {
-            drawing.AddPolygon(stripe, new Vector2(x, GroundTop - 44f), new Vector2(x + 40f, GroundTop - 44f), new Vector2(x - 10f, bottom), new Vector2(x - 50f, bottom));
+            drawing.AddPolygon(stripe, new Vector2(x, groundTop - 44f), new Vector2(x + 40f, groundTop - 44f), new Vector2(x - 10f, bottom), new Vector2(x - 50f, bottom));
         }
 
-        drawing.AddRectangle(new Vector2(0f, GroundTop - 22f), new Vector2(width, 44f), grass)
-            .AddRectangle(new Vector2(0f, GroundTop - 6f), new Vector2(width, 12f), lip)
-            .AddRectangle(new Vector2(0f, GroundTop - 47f), new Vector2(width, 8f), shadow);
+        drawing.AddRectangle(new Vector2(0f, groundTop - 22f), new Vector2(width, 44f), grass)
+            .AddRectangle(new Vector2(0f, groundTop - 6f), new Vector2(width, 12f), lip)
+            .AddRectangle(new Vector2(0f, groundTop - 47f), new Vector2(width, 8f), shadow);
     }
 
-    private static TriggererManager BuildBlocks(Scene scene, ManagerPlacement placement, SceneObject managers)
+    private static TriggererManager BuildBlocks(Scene scene, ManagerPlacement placement, SceneObject managers, float groundTop)
     {
         var tall = ScreenSpace.Height + 600f;
         var wide = ScreenSpace.Width + 400f;
-        var groundHeight = GroundTop + ScreenSpace.Top;
+        var groundHeight = groundTop + ScreenSpace.Top;
         return placement.Place(managers, new TriggererManager
         {
             SkyBlock = Block(scene, "SkyBlock", new Vector2(0f, SkyBlockY), new Vector2(wide, 100f)),
-            GroundBlock = Block(scene, "GroundBlock", new Vector2(0f, GroundTop - groundHeight / 2f), new Vector2(wide, groundHeight)),
+            GroundBlock = Block(scene, "GroundBlock", new Vector2(0f, groundTop - groundHeight / 2f), new Vector2(wide, groundHeight)),
             MiddleBlock = Block(scene, "MiddleBlock", new Vector2(MiddleBlockX, 0f), new Vector2(24f, tall)),
             LeftBlock = Block(scene, "LeftBlock", new Vector2(-ScreenSpace.Right, 0f), new Vector2(40f, tall)),
         });

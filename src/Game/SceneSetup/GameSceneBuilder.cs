@@ -30,9 +30,6 @@ namespace FlumboozleBirds.Game.SceneSetup;
 /// </summary>
 public static class GameSceneBuilder
 {
-    /// <summary>Seconds between the first tap and the first enemies: time to find the rhythm of the taps.</summary>
-    public const float StartGameModeDelay = 1.5f;
-
     /// <summary>
     /// Every manager, in the order it is placed, which is the order the managers' first-frame and
     /// per-frame hooks run, and so the order in which their listeners hear one event. The phase
@@ -122,7 +119,7 @@ public static class GameSceneBuilder
         placement.Place(managers, new GameSettingsManager { IsTestMode = options.IsTestMode });
         placement.Place(managers, new GameConfig());
         var master = placement.Place(managers, new GameMaster());
-        var modes = placement.Place(managers, new GameModeManager { StartGameModeDelay = StartGameModeDelay });
+        var modes = placement.Place(managers, new GameModeManager { StartGameModeDelay = tuning.StartDelay });
         var stages = placement.Place(managers, new StageModeManager());
         stages.StageSequenceLists.AddRange(stageContent);
         var menuManager = placement.Place(managers, new MenuManager());

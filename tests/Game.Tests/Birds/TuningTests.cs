@@ -5,8 +5,9 @@ namespace FlumboozleBirds.Game.Tests.Birds;
 public class TuningTests
 {
     private const string Good = """
-        { "gravity": 1500, "jumpVelocity": 780, "birdScale": 11,
-          "explodeRangeX": [-700, 700], "explodeRangeY": [400, 1300], "starGravityScale": 0.14 }
+        { "gravity": 1500, "jumpVelocity": 780, "birdScale": 11, "enemyScale": 9,
+          "explodeRangeX": [-700, 700], "explodeRangeY": [400, 1300], "starGravityScale": 0.14,
+          "startDelay": 2, "groundTop": -700, "ceiling": 860 }
         """;
 
     [Fact]
@@ -27,6 +28,11 @@ public class TuningTests
     [InlineData("[400, 1300]", "[400]", "explodeRangeY")]
     [InlineData("[400, 1300]", "[400, null]", "explodeRangeY")]
     [InlineData("\"starGravityScale\": 0.14", "\"starGravityScale\": 1e40", "starGravityScale")]
+    [InlineData("\"enemyScale\": 9", "\"enemyScale\": 0", "enemyScale")]
+    [InlineData("\"startDelay\": 2", "\"startDelay\": -1", "startDelay")]
+    [InlineData("\"groundTop\": -700", "\"groundTop\": -2000", "groundTop")]
+    [InlineData("\"ceiling\": 860", "\"ceiling\": 960", "ceiling")]
+    [InlineData("\"groundTop\": -700", "\"groundTop\": 870", "groundTop")]
     public void A_bad_value_is_refused_naming_the_file_and_the_field(string good, string bad, string field)
     {
         var json = Good.Replace(good, bad, StringComparison.Ordinal);

@@ -1,14 +1,15 @@
 using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Flow;
-using FlumboozleBirds.Game.SceneSetup;
+using FlumboozleBirds.Game.Content;
 
 namespace FlumboozleBirds.Game.Tests.Enemies;
 
 public sealed class EnemyDeploymentTests
 {
     // Tap, the mode's start delay, then the cycle's own first wait.
-    private const double FirstTick = GameSceneBuilder.StartGameModeDelay + EnemyModeManager.FirstDeployDelay;
+    private static readonly double FirstTick =
+        TuningContent.Load(Path.Combine(GameFixture.DefaultContentDirectory, TuningContent.FileName)).StartDelay + EnemyModeManager.FirstDeployDelay;
 
     [Fact]
     public void The_pool_is_twenty_clones_parked_in_a_column_right_of_the_screen()
