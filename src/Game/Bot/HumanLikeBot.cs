@@ -44,6 +44,7 @@ public sealed class HumanLikeBot : IInputSource
     /// <summary>How much room a person leaves between the bird and what it must not touch.</summary>
     public const float Margin = 12f;
 
+    private const float TooNarrow = 2f * ScreenSpace.Height;
     private const int HistoryFrames = 64;
     private const int MaxSeen = 24;
     private const int MaxGaps = MaxSeen + 1;
@@ -52,10 +53,9 @@ public sealed class HumanLikeBot : IInputSource
     private readonly MenuPresser _menus = new();
     private readonly SeededRandom _random;
 
-    // The ring of past frames: when each was seen, the bird, and the enemies on screen.
+    // The ring of past frames: when each was seen, the bird's height, and the enemies on screen.
     private readonly double[] _time = new double[HistoryFrames];
     private readonly float[] _birdY = new float[HistoryFrames];
-    private readonly float[] _birdVy = new float[HistoryFrames];
     private readonly int[] _seenCount = new int[HistoryFrames];
     private readonly float[,] _seenX = new float[HistoryFrames, MaxSeen];
     private readonly float[,] _seenY = new float[HistoryFrames, MaxSeen];
@@ -156,8 +156,7 @@ public sealed class HumanLikeBot : IInputSource
     /// <summary>Keeps this frame's view of the bird and of the enemies on screen; false when there is no bird to see.</summary>
     private bool Look(double now)
     {
-        if (CharacterManager.Instance?.Player_Sensor?.GetComponent<CircleCollider2D>() is not { } sensor
-            || CharacterManager.Instance.Player?.GetComponent<RigidBody2D>() is not { } body)
+        if (CharacterManager.Instance?.Player_Sensor?.GetComponent<CircleCollider2D>() is not { } sensor)
         {
             return false;
         }
@@ -166,7 +165,6 @@ public sealed class HumanLikeBot : IInputSource
         _frames = Math.Min(_frames + 1, HistoryFrames);
         _time[_newest] = now;
         _birdY[_newest] = sensor.WorldCenter.Y;
-        _birdVy[_newest] = body.Velocity.Y;
         var count = 0;
         if (EnemyModeManager.Instance is { } pool)
         {
@@ -229,12 +227,12 @@ public sealed class HumanLikeBot : IInputSource
 
         // A new player answers what they saw, not where the bird has got to since.
         var y = _birdY[frame];
-        var vy = _birdVy[frame];
         var rise = gravity < 0f ? jump * jump / (-2f * gravity) : 0f;
         _target = ChooseTarget(frame, sensor.WorldCenter.X, sensor.WorldRadius, y, rise);
 
-        // Below the bottom of the hover and not already on the way up from a tap.
-        return y < _target && vy < jump * 0.5f;
+        // Below the bottom of the hover, seen since the last tap: a person knows they tapped, and
+        // what they saw before it has had its answer.
+        return y < _target && _time[frame] > _lastTap;
     }
 
     /// <summary>
@@ -244,7 +242,8 @@ public sealed class HumanLikeBot : IInputSource
     /// </summary>
     private float ChooseTarget(int frame, float birdX, float birdRadius, float y, float rise)
     {
-        var floor = GroundTop() + birdRadius + Margin;
+        // A person keeps a tap's height clear of the ground, since touching it ends the game.
+        var floor = GroundTop() + birdRadius + rise;
         var ceiling = (CharacterManager.Instance?.CeilingY ?? ScreenSpace.Top) - Margin;
         if (ceiling > ScreenSpace.Top - birdRadius - Margin)
         {
@@ -302,14 +301,15 @@ public sealed class HumanLikeBot : IInputSource
             return (floor + ceiling - rise) / 2f;
         }
 
-        // The nearest gap, a tall one counting as nearer: a person goes for the gap that looks open.
+        // The nearest gap, a tall one counting as nearer, one the bird cannot hover in only when
+        // there is no other: a person goes for the gap that looks open.
         var best = 0;
         var bestCost = float.MaxValue;
         for (var g = 0; g < gaps; g++)
         {
             var height = _gapHigh[g] - _gapLow[g];
             var distance = y < _gapLow[g] ? _gapLow[g] - y : y > _gapHigh[g] ? y - _gapHigh[g] : 0f;
-            var cost = distance - 0.5f * MathF.Min(height, 2f * rise);
+            var cost = distance - 0.5f * MathF.Min(height, 2f * rise) + (height < rise ? TooNarrow : 0f);
             if (cost < bestCost)
             {
                 bestCost = cost;
