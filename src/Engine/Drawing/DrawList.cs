@@ -1,3 +1,4 @@
+using System.Numerics;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Scenes;
 
@@ -7,6 +8,7 @@ namespace FlumboozleBirds.Engine.Drawing;
 internal sealed class DrawList
 {
     private readonly List<Entry> _entries = [];
+    private readonly OffsetRenderer _world = new();
 
     public void Collect(IReadOnlyList<SceneObject> roots)
     {
@@ -29,14 +31,18 @@ internal sealed class DrawList
         });
     }
 
-    public void Draw(IRenderer renderer, Log log)
+    /// <summary>Draws the collected renderables, the world moved by <paramref name="worldOffset"/> and the UI where it is.</summary>
+    public void Draw(IRenderer renderer, Log log, Vector2 worldOffset)
     {
+        _world.Inner = renderer;
+        _world.Offset = worldOffset;
+        var moved = worldOffset != Vector2.Zero;
         for (var i = 0; i < _entries.Count; i++)
         {
             var renderable = _entries[i].Renderable;
             try
             {
-                renderable.Draw(renderer);
+                renderable.Draw(moved && renderable.Layer == RenderLayer.World ? _world : renderer);
             }
             catch (Exception ex)
             {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using FlumboozleBirds.Engine.Audio;
 using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Events;
@@ -210,11 +211,17 @@ public sealed class Scene
         Audio.Update(Clock.RealDeltaTime);
     }
 
+    /// <summary>
+    /// Where the world layer is drawn, in canvas units from where it is: a camera's move, such as a
+    /// shake. The UI layer is not moved; nor are physics, hit tests or transforms.
+    /// </summary>
+    public Vector2 WorldOffset { get; set; }
+
     /// <summary>Draws the live renderables: the world by sorting order, then the UI in hierarchy order.</summary>
     public void Draw(IRenderer renderer)
     {
         _drawList.Collect(_roots);
-        _drawList.Draw(renderer, Log);
+        _drawList.Draw(renderer, Log, WorldOffset);
     }
 
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
