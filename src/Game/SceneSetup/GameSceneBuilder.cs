@@ -275,10 +275,14 @@ public static class GameSceneBuilder
             Source_PlayerAction = Source("Source_PlayerAction"),
             Source_RecordBreak = recordBreak,
             Source_DoubleScore = doubleScore,
+            Source_Feedback = Source("Source_Feedback"),
             Jump = SoundSynth.Jump(),
             ScorePoint = SoundSynth.ScorePoint(),
             PlayerDeath = SoundSynth.PlayerDeath(),
             DoubleScore = doubleScoreClip,
+            NewBest = SoundSynth.NewBest(),
+            StarPickup = SoundSynth.StarPickup(),
+            DoubleScoreEnd = SoundSynth.DoubleScoreEnd(),
         });
         audio.AudioClips[audio.Jump!] = AudioClipNames.Jump;
         audio.AudioClips[audio.ScorePoint!] = AudioClipNames.ScorePoint;

@@ -8,9 +8,9 @@ public class SoundSynthTests
 {
     private const string Loop = "DoubleScore";
 
-    public static TheoryData<string> AllClips => ["Jump", "ScorePoint", "PlayerDeath", "RecordBreak", Loop];
+    public static TheoryData<string> AllClips => ["Jump", "ScorePoint", "PlayerDeath", "RecordBreak", "NewBest", "StarPickup", "DoubleScoreEnd", Loop];
 
-    public static TheoryData<string> OneShots => ["Jump", "ScorePoint", "PlayerDeath", "RecordBreak"];
+    public static TheoryData<string> OneShots => ["Jump", "ScorePoint", "PlayerDeath", "RecordBreak", "NewBest", "StarPickup", "DoubleScoreEnd"];
 
     private static AudioClip Make(string name) => name switch
     {
@@ -18,6 +18,9 @@ public class SoundSynthTests
         "ScorePoint" => SoundSynth.ScorePoint(),
         "PlayerDeath" => SoundSynth.PlayerDeath(),
         "RecordBreak" => SoundSynth.RecordBreak(),
+        "NewBest" => SoundSynth.NewBest(),
+        "StarPickup" => SoundSynth.StarPickup(),
+        "DoubleScoreEnd" => SoundSynth.DoubleScoreEnd(),
         Loop => SoundSynth.DoubleScore(),
         _ => throw new ArgumentException(name),
     };
@@ -78,5 +81,17 @@ public class SoundSynthTests
         var window = samples.AsSpan(start, (int)(to * SoundSynth.SampleRate) - start);
 
         Assert.InRange(Waveform.Frequency(window, SoundSynth.SampleRate), hertz * 0.97, hertz * 1.03);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllClips))]
+    public void No_sound_is_louder_than_the_death(string name)
+    {
+        // The death is the loudest moment of a run; nothing else may peak above it or carry more energy.
+        var death = Waveform.FromPcm(SoundSynth.PlayerDeath().Samples);
+        var samples = Waveform.FromPcm(Make(name).Samples);
+
+        Assert.True(Waveform.Peak(samples) <= Waveform.Peak(death), $"{name} peaks at {Waveform.Peak(samples):F3}, the death at {Waveform.Peak(death):F3}");
+        Assert.True(Waveform.Rms(samples) <= Waveform.Rms(death), $"{name} has an RMS of {Waveform.Rms(samples):F3}, the death {Waveform.Rms(death):F3}");
     }
 }

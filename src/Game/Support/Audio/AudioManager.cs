@@ -19,7 +19,7 @@ public enum AudioSourceNames
     RecordBreak = 2,
 }
 
-/// <summary>The game's four sources, one per kind of sound so none cuts another off, and the master volume.</summary>
+/// <summary>The game's sources, one per kind of sound so none cuts another off, and the master volume.</summary>
 public sealed class AudioManager : Singleton<AudioManager>
 {
     public Dictionary<AudioClip, AudioClipNames> AudioClips { get; } = [];
@@ -32,6 +32,9 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     public AudioSource? Source_DoubleScore { get; set; }
 
+    /// <summary>Plays the feedback sounds of the run: the new best, the Star's pickup, the double score's end.</summary>
+    public AudioSource? Source_Feedback { get; set; }
+
     public AudioClip? PlayerDeath { get; set; }
 
     public AudioClip? ScorePoint { get; set; }
@@ -39,6 +42,12 @@ public sealed class AudioManager : Singleton<AudioManager>
     public AudioClip? Jump { get; set; }
 
     public AudioClip? DoubleScore { get; set; }
+
+    public AudioClip? NewBest { get; set; }
+
+    public AudioClip? StarPickup { get; set; }
+
+    public AudioClip? DoubleScoreEnd { get; set; }
 
     public SceneObject? Btn_Volume_On { get; set; }
 
@@ -86,6 +95,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         SetVolume(Source_PlayerAction);
         SetVolume(Source_RecordBreak);
         SetVolume(Source_DoubleScore);
+        SetVolume(Source_Feedback);
         Btn_Volume_On?.SetActive(MasterVolume <= 0f);
         Btn_Volume_Off?.SetActive(MasterVolume > 0f);
         VolumeChanged?.Invoke();

@@ -77,6 +77,57 @@ public static class SoundSynth
         return (Sine(660f, t) * 0.5f + Sine(990f, t) * 0.3f * wobble) * 0.22f;
     });
 
+    /// <summary>A bright fanfare for a new best: two quick notes up to a held major chord with a shimmer on top.</summary>
+    public static AudioClip NewBest()
+    {
+        const float length = 0.62f;
+        float[] starts = [0f, 0.08f, 0.16f, 0.16f, 0.16f];
+        float[] notes = [659f, 784f, 1047f, 1319f, 1568f];
+        float[] rings = [0.12f, 0.12f, 0.46f, 0.46f, 0.46f];
+        return Render("NewBest", length, t =>
+        {
+            var sum = 0f;
+            for (var i = 0; i < notes.Length && t >= starts[i]; i++)
+            {
+                var local = t - starts[i];
+                var tone = Sine(notes[i], local) * 0.7f + Sine(notes[i] * 2f, local) * 0.12f;
+                sum += tone * Envelope(local, 0.004f, rings[i]);
+            }
+
+            var shimmer = 0.85f + 0.15f * MathF.Sin(MathF.Tau * 9f * t);
+            return sum * shimmer * 0.2f;
+        });
+    }
+
+    /// <summary>A sparkling upward glide for the Star: a sine swept from 880 to 2640 Hz with a fifth above it, twinkling.</summary>
+    public static AudioClip StarPickup()
+    {
+        const float length = 0.34f;
+        var low = new Oscillator();
+        var high = new Oscillator();
+        return Render("StarPickup", length, t =>
+        {
+            var frequency = 880f * MathF.Pow(3f, t / length);
+            var twinkle = 0.7f + 0.3f * MathF.Cos(MathF.Tau * 24f * t);
+            var tone = low.Sine(frequency) * 0.6f + high.Sine(frequency * 1.5f) * 0.25f;
+            return tone * twinkle * 0.32f * Envelope(t, 0.006f, length);
+        });
+    }
+
+    /// <summary>The double score running out: a soft two-note fall, a fifth down, with a gentle sag in pitch.</summary>
+    public static AudioClip DoubleScoreEnd()
+    {
+        const float length = 0.4f;
+        const float split = 0.15f;
+        var tone = new Oscillator();
+        var under = new Oscillator();
+        return Render("DoubleScoreEnd", length, t =>
+        {
+            var frequency = (t < split ? 988f : 659f) * (1f - 0.06f * t / length);
+            return (tone.Sine(frequency) * 0.8f + under.Sine(frequency * 0.5f) * 0.2f) * 0.3f * Envelope(t, 0.005f, length);
+        });
+    }
+
     private static AudioClip Render(string name, float seconds, Func<float, float> sample)
     {
         var samples = new short[(int)(seconds * SampleRate)];
