@@ -75,10 +75,14 @@ public sealed class PlayerAI : GameUnitAI
     {
     }
 
+    /// <summary>The bird has just exploded: its death sequence started.</summary>
+    public event Action? Died;
+
     /// <summary>Explodes at once, and a frame later ends the turn and the game as lost unless the turn has ended meanwhile.</summary>
     public override IEnumerator<Wait> DeathSequence()
     {
         StartSequence(BaseDeathSequenceName, ExplodeAndSound());
+        Died?.Invoke();
         yield return Wait.NextFrame;
         GameDebugLogger.Log_Focus("Player DeathSequence");
         if (this.Require(EventStateManager.Instance) is not { } events || this.Require(GameModeManager.Instance) is not { } modes)

@@ -133,6 +133,7 @@ public static class GameSceneBuilder
         var canvas = scene.CreateObject("Canvas_InGame", canvasParent);
         var play = FieldBuilder.Build(scene, placement, managers, canvas, tuning);
         var pool = EnemyBuilder.Build(scene, placement, managers, play.Colors, tuning);
+        var feedback = FeedbackBuilder.Build(scene, canvas, play, modes);
         var pause = BuildPause(scene, placement, managers, canvas);
         var tutorial = BuildTutorial(scene, placement, managers, canvas);
         var settings = progression.Settings;
@@ -141,7 +142,7 @@ public static class GameSceneBuilder
         menuManager.PracticeStage = options.Stage;
         var services = ServicesBuilder.Build(scene, placement, managers, canvas, settings);
 
-        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services);
+        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services, feedback);
         Connect(host, game, master, pool);
         return game;
     }
@@ -348,4 +349,5 @@ public sealed record GameScene(
     Gameplay Play,
     Progression Progression,
     MenuSet Menus,
-    PlatformServiceSet Services);
+    PlatformServiceSet Services,
+    Feedbacks Feedback);

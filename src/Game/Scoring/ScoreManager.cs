@@ -45,6 +45,9 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
     /// <summary>Stores the local data, the high score among it; the scene connects it to the local store.</summary>
     public Action? SaveData { get; set; }
 
+    /// <summary>A point event was counted, with what it was worth after the bonus and the abilities.</summary>
+    public event Action<int>? PointCounted;
+
     /// <summary>Counts one point event, worth <paramref name="score"/> before the bonus and the abilities.</summary>
     public void CountScore(int score)
     {
@@ -53,6 +56,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
             return;
         }
 
+        var before = Counter_Score;
         Counter_Score += score + CareerBonus;
         if (this.Require(AbilityManager.Instance) is { } abilities)
         {
@@ -97,6 +101,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
         {
             counter.Color = colors.New_Record;
         }
+
+        PointCounted?.Invoke(Counter_Score - before);
     }
 
     public void SetScoreText()

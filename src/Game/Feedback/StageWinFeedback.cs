@@ -1,0 +1,60 @@
+using System.Numerics;
+using FlumboozleBirds.Engine.Events;
+using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Engine.Tweens;
+using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Support;
+using FlumboozleBirds.Game.Support.Audio;
+
+namespace FlumboozleBirds.Game.Feedback;
+
+/// <summary>
+/// A stage won, celebrated the moment it is decided: its banner pops in with the every-ten
+/// arpeggio and stays until the game ends.
+/// </summary>
+public sealed class StageWinFeedback : Component
+{
+    public const float PopSeconds = 0.45f;
+
+    public GameModeManager? Modes { get; set; }
+
+    /// <summary>The banner, hidden until a stage is won.</summary>
+    public SceneObject? Banner { get; set; }
+
+    protected override void OnStart()
+    {
+        Scene.Messages.AddListener(this, EventList.GameModeEnded, OnGameModeEnded);
+        if (this.Require(EventStateManager.Instance) is { } events)
+        {
+            events.AddListener(GameEvents.OnGameEnd, Hide);
+            events.AddListener(GameEvents.OnTurnStart, Hide);
+        }
+    }
+
+    private void OnGameModeEnded(Message message)
+    {
+        if (Modes is not { GameModeResult: GameModeResultTypes.Win } || Banner is null)
+        {
+            return;
+        }
+
+        Scene.Tweens.KillTarget(Banner.Transform);
+        Banner.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1f);
+        Banner.SetActive(true);
+        Scene.Tweens.Scale(Banner.Transform, 1f, PopSeconds).SetEase(Ease.OutBack);
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.Play(audio.Source_RecordBreak);
+        }
+    }
+
+    private void Hide()
+    {
+        if (Banner is not null)
+        {
+            Scene.Tweens.KillTarget(Banner.Transform);
+            Banner.SetActive(false);
+        }
+    }
+}
