@@ -35,7 +35,7 @@ public static class FeedbackBuilder
             var pop = UiFactory.Panel(scene, "PointPop_" + i, canvas, Vector2.Zero, new Vector2(100f, 100f), Gold.WithAlpha(0f), 50f);
             pop.SetActive(false);
             points.Pops.Add(pop.GetComponent<UiImage>()!);
-            var label = UiFactory.Text(scene, "PointLabel_" + i, canvas, Vector2.Zero, new Vector2(240f, 100f), string.Empty, 72f, Palette.Paper, onSky: true);
+            var label = UiFactory.Text(scene, "PointLabel_" + i, canvas, Vector2.Zero, new Vector2(240f, 100f), string.Empty, 72f, Palette.Accent, onSky: true);
             label.SceneObject.SetActive(false);
             points.Labels.Add(label);
         }

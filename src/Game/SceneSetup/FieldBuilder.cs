@@ -31,6 +31,9 @@ public static class FieldBuilder
 
     public const float CounterFontSize = 160f;
 
+    /// <summary>How far the sky and the ground reach past the screen's edges: more than the death's shake moves them.</summary>
+    private const float Overdraw = 80f;
+
     private const int SkyOrder = -1000;
     private const int MountainOrder = -900;
     private const int CloudOrder = -800;
@@ -87,6 +90,9 @@ public static class FieldBuilder
             // Bands overlap by a unit so no seam shows between them when scaled.
             drawing.AddRectangle(new Vector2(0f, centreY), new Vector2(ScreenSpace.Width + 200f, bandHeight + 1f), Color.Lerp(SkyTop, SkyHorizon, i / (bands - 1f)));
         }
+
+        // Past the top edge, so a shake of the field never shows what is behind the sky.
+        drawing.AddRectangle(new Vector2(0f, ScreenSpace.Top + Overdraw / 2f), new Vector2(ScreenSpace.Width + 200f, Overdraw + 1f), SkyTop);
 
         var sun = new Vector2(-330f, 600f);
         drawing.AddCircle(sun, 150f, Color.FromHex("#FFF8D6").WithAlpha(0.25f))
@@ -160,7 +166,7 @@ public static class FieldBuilder
         var lip = Color.FromHex("#9BE067");
         var shadow = Color.FromHex("#4F9A33");
         var width = ScreenSpace.Width + 200f;
-        var bottom = -ScreenSpace.Top;
+        var bottom = -ScreenSpace.Top - Overdraw;
         var drawing = scene.CreateObject("Ground").AddComponent(new ShapeDrawing { SortingOrder = GroundOrder });
         drawing.AddRectangle(new Vector2(0f, (groundTop + bottom) / 2f), new Vector2(width, groundTop - bottom), dirt);
         for (var x = -640f; x < 640f; x += 90f)
