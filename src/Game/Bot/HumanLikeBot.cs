@@ -13,16 +13,18 @@ namespace FlumboozleBirds.Game.Bot;
 /// <summary>
 /// An input source that plays like a person new to the game, to measure how the game treats one:
 /// it sees the field about <see cref="ReactionSeconds"/> late, and only the enemies on screen; it
-/// heads for the nearest open gap of the enemies coming at the bird, and taps when it judges the
-/// bird has sunk to the bottom of that gap, never faster than <see cref="MinTapIntervalSeconds"/>.
+/// heads for the nearest open gap of the enemies coming at the bird that the bird can hover in,
+/// keeping a tap's height clear of the ground, and taps when it sees the bird at the bottom of
+/// that gap, never faster than <see cref="MinTapIntervalSeconds"/>.
 /// Between games it clicks through the menus like <see cref="AutoplayBot"/>.
 /// </summary>
 /// <remarks>
 /// The late sight is a ring of past frames: each decision reads the frame its reaction time ago,
 /// a time drawn afresh after every tap, and answers it as if it were now, as a player new to the
 /// game does before they learn how the bird falls; so every tap comes late by the reaction, and
-/// the spread of the reaction is the spread of its timing. The spread is drawn from its own generator, seeded
-/// from the scene's, so it never shifts the game's own random draws. It allocates nothing while it plays.
+/// the spread of the reaction is the spread of its timing. The spread is drawn from its own
+/// generator, seeded from the scene's, so it never shifts the game's own random draws. It
+/// allocates nothing while it plays.
 /// </remarks>
 public sealed class HumanLikeBot : IInputSource
 {
