@@ -70,7 +70,7 @@ public sealed class DesktopInput : IInputSource, IDisposable
             {
                 state.Tap = true;
             }
-            else if (KeyboardMap.TryMap((KeyboardKey)key, control, shift, out var mapped))
+            else if (KeyboardMap.TryMapQueued((KeyboardKey)key, ref control, ref shift, out var mapped))
             {
                 Press(state, mapped);
             }

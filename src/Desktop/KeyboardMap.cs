@@ -26,4 +26,26 @@ public static class KeyboardMap
         mapped = found.GetValueOrDefault();
         return found.HasValue;
     }
+
+    /// <summary>
+    /// Maps the next key of one frame's queue of presses. A modifier pressed earlier in the queue
+    /// counts as held from then on: a quick Ctrl+A can go down and up between two frames, and the
+    /// key state read at the frame has lost the Ctrl by then.
+    /// </summary>
+    public static bool TryMapQueued(KeyboardKey key, ref bool control, ref bool shift, out Key mapped)
+    {
+        switch (key)
+        {
+            case KeyboardKey.LeftControl or KeyboardKey.RightControl:
+                control = true;
+                mapped = default;
+                return false;
+            case KeyboardKey.LeftShift or KeyboardKey.RightShift:
+                shift = true;
+                mapped = default;
+                return false;
+            default:
+                return TryMap(key, control, shift, out mapped);
+        }
+    }
 }

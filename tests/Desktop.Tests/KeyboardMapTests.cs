@@ -33,4 +33,25 @@ public sealed class KeyboardMapTests
     {
         Assert.False(KeyboardMap.TryMap(key, control, shift: false, out _));
     }
+
+    /// <summary>Whole Ctrl+A or Shift+Tab presses that went down and up before the frame read the key states.</summary>
+    [Theory]
+    [InlineData(new[] { KeyboardKey.LeftControl, KeyboardKey.A }, Key.SelectAll)]
+    [InlineData(new[] { KeyboardKey.RightControl, KeyboardKey.V }, Key.Paste)]
+    [InlineData(new[] { KeyboardKey.LeftShift, KeyboardKey.Tab }, Key.BackTab)]
+    [InlineData(new[] { KeyboardKey.A, KeyboardKey.LeftControl, KeyboardKey.Tab }, Key.Tab)]
+    public void A_modifier_earlier_in_the_frames_queue_counts_as_held(KeyboardKey[] queue, Key expected)
+    {
+        bool control = false, shift = false;
+        var mapped = new List<Key>();
+        foreach (var key in queue)
+        {
+            if (KeyboardMap.TryMapQueued(key, ref control, ref shift, out var one))
+            {
+                mapped.Add(one);
+            }
+        }
+
+        Assert.Equal([expected], mapped);
+    }
 }
