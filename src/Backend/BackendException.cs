@@ -9,7 +9,6 @@ public enum BackendErrorCode
     AccountNotFound,
     InvalidCredentials,
     UserNameTaken,
-    EmailTaken,
     UnknownStatistic,
     TooManyUserDataKeys,
 }

@@ -17,6 +17,9 @@ public sealed class BackendOptions
     /// <summary>How long a session token stays valid after log-in.</summary>
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(7);
 
+    /// <summary>Live sessions one player may hold; a log-in past it ends the player's oldest session.</summary>
+    public int MaxSessionsPerPlayer { get; set; } = 10;
+
     /// <summary>The boards the game posts to: every game's score, best value kept, per mode and period.</summary>
     public static IReadOnlyList<StatisticDefinition> GameStatistics { get; } =
     [
@@ -40,6 +43,8 @@ public sealed class BackendOptions
             throw new InvalidOperationException("Backend:PasswordHashIterations must be positive.");
         if (SessionLifetime <= TimeSpan.Zero)
             throw new InvalidOperationException("Backend:SessionLifetime must be positive.");
+        if (MaxSessionsPerPlayer < 1)
+            throw new InvalidOperationException("Backend:MaxSessionsPerPlayer must be positive.");
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var statistic in EffectiveStatistics)
         {

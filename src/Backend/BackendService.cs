@@ -54,39 +54,53 @@ public sealed class BackendService : IDisposable
 
     public void CheckHealth() => _store.Ping();
 
+    /// <summary>Refuses a custom-id log-in's bad fields; cheap, so callers run it before anything keys on them.</summary>
+    public static void ValidateCustomIdLogin(string? customId) =>
+        new FieldProblems().Check("CustomId", InputRules.CheckCustomId(customId)).ThrowIfAny();
+
     public Session LoginWithCustomId(string? titleId, string? customId, bool createAccount)
     {
-        new FieldProblems().Check("CustomId", InputRules.CheckCustomId(customId)).ThrowIfAny();
+        ValidateCustomIdLogin(customId);
         CheckTitle(titleId);
         var found = _store.FindOrCreateCustomIdPlayer(SecretDigest.Of(customId!), createAccount, _clock.GetUtcNow())
             ?? throw new BackendException(BackendErrorCode.AccountNotFound, "No account exists for this custom id");
         return StartSession(found.PlayerId, found.Created);
     }
 
-    public long Register(string? titleId, string? userName, string? email, string? password)
-    {
+    /// <summary>Refuses a registration's bad fields; cheap, so callers run it before anything keys on them.</summary>
+    public static void ValidateRegistration(string? userName, string? email, string? password) =>
         new FieldProblems()
             .Check("Username", InputRules.CheckUserName(userName))
             .Check("Email", InputRules.CheckEmail(email))
             .Check("Password", InputRules.CheckPassword(password))
             .ThrowIfAny();
+
+    /// <summary>
+    /// Creates a registered account. An e-mail address may belong to several accounts: a refusal for an address in
+    /// use would tell a stranger who plays here.
+    /// </summary>
+    public long Register(string? titleId, string? userName, string? email, string? password)
+    {
+        ValidateRegistration(userName, email, password);
         CheckTitle(titleId);
         var hash = PasswordHasher.Hash(password!, _options.PasswordHashIterations);
-        var (outcome, playerId) = _store.CreateRegisteredPlayer(userName!, email!, hash, _clock.GetUtcNow());
-        return outcome switch
-        {
-            RegistrationOutcome.Created => playerId,
-            RegistrationOutcome.UserNameTaken => throw new BackendException(BackendErrorCode.UserNameTaken, "User name not available"),
-            _ => throw new BackendException(BackendErrorCode.EmailTaken, "E-mail address not available"),
-        };
+        return _store.CreateRegisteredPlayer(userName!, email!, hash, _clock.GetUtcNow())
+            ?? throw new BackendException(BackendErrorCode.UserNameTaken, "User name not available");
     }
+
+    /// <summary>
+    /// Refuses a password log-in's missing or over-long fields; no account has a longer name or password than
+    /// registration takes. Cheap, so callers run it before anything keys on them.
+    /// </summary>
+    public static void ValidatePasswordLogin(string? userName, string? password) =>
+        new FieldProblems()
+            .Check("Username", Required(userName, InputRules.MaxUserNameLength))
+            .Check("Password", Required(password, InputRules.MaxPasswordLength))
+            .ThrowIfAny();
 
     public Session LoginWithUserName(string? titleId, string? userName, string? password)
     {
-        new FieldProblems()
-            .Check("Username", string.IsNullOrEmpty(userName) ? "is required" : null)
-            .Check("Password", string.IsNullOrEmpty(password) ? "is required" : null)
-            .ThrowIfAny();
+        ValidatePasswordLogin(userName, password);
         CheckTitle(titleId);
         var credentials = _store.FindCredentials(userName!);
         if (credentials is null)
@@ -103,6 +117,12 @@ public sealed class BackendService : IDisposable
             return null;
         return _store.FindSessionPlayer(SecretDigest.Of(token), _clock.GetUtcNow());
     }
+
+    /// <summary>Ends the session of this token, so later calls with it are refused; answers how many ended.</summary>
+    public int EndSession(string token) => _store.DeleteSession(SecretDigest.Of(token));
+
+    /// <summary>Ends every session of the player, on every device; answers how many ended.</summary>
+    public int EndAllSessions(long playerId) => _store.DeletePlayerSessions(playerId);
 
     public PlayerRecord GetAccountInfo(long playerId) =>
         _store.FindPlayer(playerId) ?? throw BackendException.NotAuthenticated();
@@ -205,9 +225,12 @@ public sealed class BackendService : IDisposable
         var token = SecretDigest.NewToken();
         var now = _clock.GetUtcNow();
         var expiresAt = now + _options.SessionLifetime;
-        _store.CreateSession(SecretDigest.Of(token), playerId, now, expiresAt);
+        _store.CreateSession(SecretDigest.Of(token), playerId, now, expiresAt, _options.MaxSessionsPerPlayer);
         return new Session(playerId, newlyCreated, token, expiresAt);
     }
+
+    private static string? Required(string? value, int maxLength) =>
+        string.IsNullOrEmpty(value) ? "is required" : value.Length > maxLength ? $"must be at most {maxLength} characters" : null;
 
     private static string Shorten(string? text) => text is null ? "" : text.Length <= 64 ? text : text[..64] + "...";
 

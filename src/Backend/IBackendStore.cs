@@ -3,14 +3,6 @@ namespace FlumboozleBirds.Backend;
 /// <summary>A player as stored. Secrets are never part of it except the password hash, which only log-in reads.</summary>
 public sealed record PlayerRecord(long Id, DateTimeOffset CreatedAt, string? UserName, string? Email, string? DisplayName);
 
-/// <summary>The answer of a registration attempt.</summary>
-public enum RegistrationOutcome
-{
-    Created,
-    UserNameTaken,
-    EmailTaken,
-}
-
 /// <summary>One value posted to a statistic's period by a player at a time.</summary>
 public sealed record StatisticPost(StatisticDefinition Statistic, DateTimeOffset PeriodStart, long PlayerId, long Value, DateTimeOffset PostedAt);
 
@@ -45,7 +37,8 @@ public interface IBackendStore : IDisposable
     /// <summary>Finds the player behind a custom id digest, or creates one when asked to. Null when absent and not created.</summary>
     (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now);
 
-    (RegistrationOutcome Outcome, long PlayerId) CreateRegisteredPlayer(string userName, string email, string passwordHash, DateTimeOffset now);
+    /// <summary>The new player's id, or null (and nothing written) when the user name is taken.</summary>
+    long? CreateRegisteredPlayer(string userName, string email, string passwordHash, DateTimeOffset now);
 
     /// <summary>The player id and password hash of a registered user name (matched without regard to case).</summary>
     (long PlayerId, string PasswordHash)? FindCredentials(string userName);
@@ -56,7 +49,14 @@ public interface IBackendStore : IDisposable
 
     IReadOnlyDictionary<long, string?> GetDisplayNames(IReadOnlyCollection<long> playerIds);
 
-    void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt);
+    /// <summary>Stores a session, then ends the player's oldest ones beyond <paramref name="maxPerPlayer"/>.</summary>
+    void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt, int maxPerPlayer);
+
+    /// <summary>Ends one session; answers how many ended (0 or 1).</summary>
+    int DeleteSession(byte[] tokenDigest);
+
+    /// <summary>Ends every session of the player; answers how many ended.</summary>
+    int DeletePlayerSessions(long playerId);
 
     /// <summary>The player of a session that has not expired at <paramref name="now"/>.</summary>
     long? FindSessionPlayer(byte[] tokenDigest, DateTimeOffset now);

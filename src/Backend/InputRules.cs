@@ -11,11 +11,13 @@ public static class InputRules
     public const int MaxUserDataKeyLength = 64;
     public const int MaxUserDataValueBytes = 10 * 1024;
     public const int MaxPageSize = 100;
+    public const int MaxUserNameLength = 20;
+    public const int MaxPasswordLength = 100;
 
     public static string? CheckUserName(string? value) => value switch
     {
         null or "" => "is required",
-        { Length: < 3 or > 20 } => "must be between 3 and 20 characters",
+        { Length: < 3 or > MaxUserNameLength } => $"must be between 3 and {MaxUserNameLength} characters",
         _ when !value.All(char.IsAsciiLetterOrDigit) => "may contain only letters and digits",
         _ => null,
     };
@@ -23,7 +25,7 @@ public static class InputRules
     public static string? CheckPassword(string? value) => value switch
     {
         null or "" => "is required",
-        { Length: < 8 or > 100 } => "must be between 8 and 100 characters",
+        { Length: < 8 or > MaxPasswordLength } => $"must be between 8 and {MaxPasswordLength} characters",
         _ => null,
     };
 

@@ -45,6 +45,24 @@ public sealed class SqliteBackendStore : IBackendStore
             PRIMARY KEY (statistic, period_start_ms, player_id)
         ) WITHOUT ROWID;
         """,
+        // E-mail addresses need not be unique, so registration cannot tell whether one is in use. Sessions get
+        // a rising id, so a player's oldest ones can be ended, and an index per player.
+        """
+        DROP INDEX players_by_email;
+        CREATE TABLE sessions_by_age (
+            id INTEGER PRIMARY KEY,
+            token_digest BLOB NOT NULL UNIQUE,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            created_at_ms INTEGER NOT NULL,
+            expires_at_ms INTEGER NOT NULL
+        );
+        INSERT INTO sessions_by_age (token_digest, player_id, created_at_ms, expires_at_ms)
+            SELECT token_digest, player_id, created_at_ms, expires_at_ms FROM sessions ORDER BY created_at_ms;
+        DROP TABLE sessions;
+        ALTER TABLE sessions_by_age RENAME TO sessions;
+        CREATE INDEX sessions_by_expiry ON sessions(expires_at_ms);
+        CREATE INDEX sessions_by_player ON sessions(player_id, id);
+        """,
     ];
 
     private readonly string _connectionString;
@@ -111,20 +129,18 @@ public sealed class SqliteBackendStore : IBackendStore
         return (created, true);
     }
 
-    public (RegistrationOutcome Outcome, long PlayerId) CreateRegisteredPlayer(string userName, string email, string passwordHash, DateTimeOffset now)
+    public long? CreateRegisteredPlayer(string userName, string email, string passwordHash, DateTimeOffset now)
     {
         using var writing = _writeLock.EnterScope();
         var connection = _writer;
         using var transaction = connection.BeginTransaction();
         if (Scalar(connection, "SELECT 1 FROM players WHERE user_name = $name;", ("$name", userName)) is not null)
-            return (RegistrationOutcome.UserNameTaken, 0);
-        if (Scalar(connection, "SELECT 1 FROM players WHERE email = $email;", ("$email", email)) is not null)
-            return (RegistrationOutcome.EmailTaken, 0);
+            return null;
         var id = (long)Scalar(connection,
             "INSERT INTO players (created_at_ms, user_name, email, password_hash) VALUES ($now, $name, $email, $hash) RETURNING id;",
             ("$now", now.ToUnixTimeMilliseconds()), ("$name", userName), ("$email", email), ("$hash", passwordHash))!;
         transaction.Commit();
-        return (RegistrationOutcome.Created, id);
+        return id;
     }
 
     public (long PlayerId, string PasswordHash)? FindCredentials(string userName)
@@ -180,7 +196,7 @@ public sealed class SqliteBackendStore : IBackendStore
         return names;
     }
 
-    public void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt)
+    public void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt, int maxPerPlayer)
     {
         using var writing = _writeLock.EnterScope();
         var connection = _writer;
@@ -191,7 +207,24 @@ public sealed class SqliteBackendStore : IBackendStore
         Execute(connection,
             "INSERT INTO sessions (token_digest, player_id, created_at_ms, expires_at_ms) VALUES ($digest, $player, $now, $expires);",
             ("$digest", tokenDigest), ("$player", playerId), ("$now", nowMs), ("$expires", expiresAt.ToUnixTimeMilliseconds()));
+        Execute(connection,
+            "DELETE FROM sessions WHERE player_id = $player AND id NOT IN (SELECT id FROM sessions WHERE player_id = $player ORDER BY id DESC LIMIT $max);",
+            ("$player", playerId), ("$max", maxPerPlayer));
         transaction.Commit();
+    }
+
+    public int DeleteSession(byte[] tokenDigest)
+    {
+        using var writing = _writeLock.EnterScope();
+        using var command = Command(_writer, "DELETE FROM sessions WHERE token_digest = $digest;", ("$digest", tokenDigest));
+        return command.ExecuteNonQuery();
+    }
+
+    public int DeletePlayerSessions(long playerId)
+    {
+        using var writing = _writeLock.EnterScope();
+        using var command = Command(_writer, "DELETE FROM sessions WHERE player_id = $player;", ("$player", playerId));
+        return command.ExecuteNonQuery();
     }
 
     public long? FindSessionPlayer(byte[] tokenDigest, DateTimeOffset now)

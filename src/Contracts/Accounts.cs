@@ -24,3 +24,6 @@ public sealed record AccountInfoResponse(long PlayerId, string? Username, string
 public sealed record DisplayNameRequest(string? DisplayName);
 
 public sealed record DisplayNameResponse(string DisplayName);
+
+/// <summary>Answer of both log-outs: how many sessions ended.</summary>
+public sealed record LogoutResponse(int SessionsEnded);

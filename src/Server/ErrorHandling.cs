@@ -32,7 +32,7 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
     {
         BackendErrorCode.NotAuthenticated or BackendErrorCode.InvalidCredentials => StatusCodes.Status401Unauthorized,
         BackendErrorCode.AccountNotFound or BackendErrorCode.UnknownStatistic => StatusCodes.Status404NotFound,
-        BackendErrorCode.UserNameTaken or BackendErrorCode.EmailTaken => StatusCodes.Status409Conflict,
+        BackendErrorCode.UserNameTaken => StatusCodes.Status409Conflict,
         _ => StatusCodes.Status400BadRequest,
     };
 

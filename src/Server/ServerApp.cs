@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Server.Authentication;
 using FlumboozleBirds.Server.Endpoints;
+using FlumboozleBirds.Server.Limits;
 using FlumboozleBirds.Server.OpenApi;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http.Json;
@@ -34,7 +35,8 @@ internal static class ServerApp
 
         builder.Services.AddSingleton<IBackendStore>(_ => new SqliteBackendStore(serverSettings.DatabasePath));
         builder.Services.AddSingleton(services => new BackendService(services.GetRequiredService<IBackendStore>(), backendOptions, clock));
-        builder.Services.AddSingleton(_ => new AuthThrottle(rateLimits));
+        builder.Services.AddSingleton(_ => new AuthThrottle(rateLimits, clock));
+        builder.Services.AddSingleton(_ => new PlayerWriteLimit(rateLimits, clock));
         builder.Services.AddHostedService<BoardWarmUp>();
         builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.Converters.Add(new JsonStringEnumConverter()));
         // Binding failures become exceptions so the error middleware can answer them in the error shape.
@@ -52,6 +54,7 @@ internal static class ServerApp
             .AddOperationTransformer<BearerSecurity>());
 
         var app = builder.Build();
+        app.UseTrustedProxies(serverSettings.TrustedProxies);
         app.Use(LogRequest);
         app.UseMiddleware<ErrorHandling>();
         // Answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
@@ -59,10 +62,12 @@ internal static class ServerApp
         // After the error middleware, so a database fault while checking a session is answered in the error shape too.
         app.UseAuthentication();
         app.UseAuthorization();
+        app.UseMiddleware<PlayerWriteLimit>();
         // The API description, at /openapi/v1.json, so others can build clients.
         app.MapOpenApi();
         app.MapHealth();
         app.MapAccounts();
+        app.MapSessions();
         app.MapPlayerData();
         app.MapStatistics();
 

@@ -14,8 +14,8 @@ internal static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Player {PlayerId} logged in with a password")]
     public static partial void LoggedInWithPassword(this ILogger logger, long playerId);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a {Operation} attempt from {Address}: rate limit reached")]
-    public static partial void RateLimited(this ILogger logger, string operation, IPAddress? address);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a {Operation} attempt from {Address}: {Limit} rate limit reached")]
+    public static partial void RateLimited(this ILogger logger, string operation, IPAddress? address, string limit);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Unreadable request to {Path}: {Status}")]
     public static partial void UnreadableRequest(this ILogger logger, PathString path, int status);

@@ -45,19 +45,35 @@ public sealed class AccountTests : IDisposable
     }
 
     [Theory]
-    [InlineData("bob", "other@example.com", "UserNameTaken")]
-    [InlineData("BOB", "other@example.com", "UserNameTaken")]
-    [InlineData("robert", "bob@example.com", "EmailTaken")]
-    [InlineData("robert", "BOB@example.com", "EmailTaken")]
-    public async Task Registration_refuses_a_taken_user_name_or_email(string username, string email, string expected)
+    [InlineData("bob", "other@example.com")]
+    [InlineData("BOB", "other@example.com")]
+    [InlineData("BOB", "bob@example.com")]
+    public async Task Registration_refuses_a_taken_user_name(string username, string email)
     {
         var client = _server.NewApiClient();
         Assert.True((await client.RegisterUserAsync("bob", "bob@example.com", "password1")).IsSuccess);
 
         var again = await client.RegisterUserAsync(username, email, "password2");
 
-        Assert.Equal(expected, again.Error!.Name);
+        Assert.Equal("UserNameTaken", again.Error!.Name);
         Assert.Equal(409, again.Error.HttpStatus);
+    }
+
+    /// <summary>A refusal for an address in use would tell a stranger whether its owner plays here.</summary>
+    [Theory]
+    [InlineData("bob@example.com")]
+    [InlineData("BOB@example.com")]
+    [InlineData("nobody@example.com")]
+    public async Task Registration_answers_the_same_whether_or_not_the_email_is_registered(string email)
+    {
+        var client = _server.NewApiClient();
+        Assert.True((await client.RegisterUserAsync("bob", "bob@example.com", "password1")).IsSuccess);
+
+        var stranger = await client.RegisterUserAsync("robert", email, "password2");
+        var login = await client.LoginWithUsernameAsync("robert", "password2");
+
+        Assert.True(stranger.IsSuccess, stranger.Error?.Report);
+        Assert.Equal(stranger.Value.PlayerId, login.Value.PlayerId);
     }
 
     [Theory]

@@ -41,6 +41,13 @@ public sealed class ApiClient : IDisposable
     public async Task<ApiResult<LoginResponse>> LoginWithUsernameAsync(string username, string password) =>
         Keep(await Send<LoginResponse>(HttpMethod.Post, "v1/auth/login", new PasswordLoginRequest(TitleId, username, password)));
 
+    /// <summary>Ends this client's session on the server; the client keeps sending the old token, as a thief would.</summary>
+    public Task<ApiResult<LogoutResponse>> LogoutAsync() =>
+        Send<LogoutResponse>(HttpMethod.Post, "v1/auth/logout", null);
+
+    public Task<ApiResult<LogoutResponse>> LogoutEverywhereAsync() =>
+        Send<LogoutResponse>(HttpMethod.Post, "v1/auth/logout-everywhere", null);
+
     public Task<ApiResult<AccountInfoResponse>> GetAccountInfoAsync() =>
         Send<AccountInfoResponse>(HttpMethod.Get, "v1/player/account", null);
 

@@ -22,6 +22,9 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
         ["RateLimits:PerAddress:WindowSeconds"] = "60",
         ["RateLimits:PerAccount:PermitLimit"] = "100000",
         ["RateLimits:PerAccount:WindowSeconds"] = "60",
+        ["RateLimits:GuestsPerAddress:PermitLimit"] = "100000",
+        ["RateLimits:WritesPerPlayer:PermitLimit"] = "100000",
+        ["RateLimits:FailedLogins:FreeFailures"] = "100000",
     };
 
     private readonly TempFolder _folder = new();

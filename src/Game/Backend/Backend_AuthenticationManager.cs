@@ -114,12 +114,24 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
         Scene.Messages.SendMessage(this, EventList.AccountRegistrationFailure, error.Report);
     }
 
-    /// <summary>Drops the current session, remembers this login, and logs in with it.</summary>
+    /// <summary>Ends the current session, remembers this login, and logs in with it.</summary>
     public void LoginAccount(string username, string password)
     {
         if (this.Require(Backend) is not { } backend)
         {
             return;
+        }
+
+        // The account being left must not stay usable with the old token; the client forgets it at once.
+        if (backend.Client.IsLoggedIn)
+        {
+            backend.Send(c => c.LogoutAsync(), result =>
+            {
+                if (!result.IsSuccess)
+                {
+                    Log.Warning("Logging the previous session out failed: " + result.Error!.Report);
+                }
+            });
         }
 
         backend.Client.ForgetAllCredentials();

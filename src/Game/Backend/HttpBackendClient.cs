@@ -54,6 +54,26 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         return Login(result);
     }
 
+    public async Task<BackendResult<int>> LogoutAsync(CancellationToken cancellationToken = default)
+    {
+        // Dropped before the answer, so a log-in sent right after is not undone by it.
+        var token = _sessionToken;
+        _sessionToken = null;
+        if (token is null)
+            return BackendResult.Success(0);
+        var result = await Send<LogoutResponse>(HttpMethod.Post, "v1/auth/logout", null, token, cancellationToken).ConfigureAwait(false);
+        return Map(result, r => r.SessionsEnded);
+    }
+
+    public async Task<BackendResult<int>> LogoutEverywhereAsync(CancellationToken cancellationToken = default)
+    {
+        var token = _sessionToken;
+        var result = await Send<LogoutResponse>(HttpMethod.Post, "v1/auth/logout-everywhere", null, token, cancellationToken).ConfigureAwait(false);
+        if (result.IsSuccess)
+            Interlocked.CompareExchange(ref _sessionToken, null, token);
+        return Map(result, r => r.SessionsEnded);
+    }
+
     public async Task<BackendResult<RegistrationResult>> RegisterUserAsync(string username, string email, string password, CancellationToken cancellationToken = default)
     {
         var result = await Send<RegisterResponse>(HttpMethod.Post, "v1/auth/register",
@@ -131,15 +151,18 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         return Map(result, r => new LoginResult(Id(r.PlayerId), r.NewlyCreated));
     }
 
+    private Task<BackendResult<T>> Send<T>(HttpMethod method, string path, object? body, CancellationToken cancellationToken) =>
+        Send<T>(method, path, body, _sessionToken, cancellationToken);
+
     /// <summary>Sends one request and turns every way it can go wrong into a <see cref="BackendError"/>.</summary>
-    private async Task<BackendResult<T>> Send<T>(HttpMethod method, string path, object? body, CancellationToken cancellationToken)
+    private async Task<BackendResult<T>> Send<T>(HttpMethod method, string path, object? body, string? sessionToken, CancellationToken cancellationToken)
     {
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timer.CancelAfter(_requestTimeout);
         using var request = new HttpRequestMessage(method, path);
         if (body is not null)
             request.Content = JsonContent.Create(body, options: Json);
-        if (_sessionToken is { } token)
+        if (sessionToken is { } token)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         try
         {

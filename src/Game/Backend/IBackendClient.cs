@@ -16,6 +16,15 @@ public interface IBackendClient
     /// <summary>Drops the session of the last log-in; later per-player calls fail until the next log-in.</summary>
     void ForgetAllCredentials();
 
+    /// <summary>
+    /// Ends the session of the last log-in on the server and forgets it at once; answers how many sessions ended
+    /// (0 when there was none). Called where the player switches account, so the old session cannot be used again.
+    /// </summary>
+    Task<BackendResult<int>> LogoutAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>Ends every session of the logged-in account, on every device, this one included; answers how many ended.</summary>
+    Task<BackendResult<int>> LogoutEverywhereAsync(CancellationToken cancellationToken = default);
+
     /// <summary>Logs in with a device-made id; with <paramref name="createAccount"/> an unknown id gets a new account.</summary>
     Task<BackendResult<LoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancellationToken = default);
 

@@ -17,17 +17,15 @@ internal sealed class SessionAuthenticationHandler(
     BackendService service) : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
 {
     public const string SchemeName = "Bearer";
-    private const string Prefix = "Bearer ";
 
     protected override Task<AuthenticateResult> HandleAuthenticateAsync()
     {
         // Only endpoints that need a player look the session up: the others never pay for it or depend on it.
         if (Context.GetEndpoint()?.Metadata.GetMetadata<IAuthorizeData>() is null)
             return Task.FromResult(AuthenticateResult.NoResult());
-        var header = Request.Headers.Authorization.ToString();
-        if (!header.StartsWith(Prefix, StringComparison.OrdinalIgnoreCase))
+        if (BearerToken.Of(Request) is not { } token)
             return Task.FromResult(AuthenticateResult.NoResult());
-        var result = service.PlayerOfSession(header[Prefix.Length..].Trim()) is { } playerId
+        var result = service.PlayerOfSession(token) is { } playerId
             ? AuthenticateResult.Success(new AuthenticationTicket(PlayerClaims.Principal(playerId, Scheme.Name), Scheme.Name))
             : AuthenticateResult.Fail("The session is unknown or expired");
         return Task.FromResult(result);

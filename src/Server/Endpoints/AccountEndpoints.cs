@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Security.Claims;
-using System.Security.Cryptography;
-using System.Text;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server.Authentication;
@@ -30,33 +28,74 @@ internal static class AccountEndpoints
     private static Results<Ok<LoginResponse>, JsonHttpResult<ErrorResponse>> LoginWithCustomId(
         CustomIdLoginRequest body, HttpContext context, BackendService service, AuthThrottle throttle, ILogger<BackendService> logger)
     {
-        // The account key is a digest: the custom id itself is a secret and must not sit in the limiter's table.
-        var account = body.CustomId is null ? "" : Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(body.CustomId)));
-        if (!throttle.TryEnter("custom-id", context.Connection.RemoteIpAddress, account))
-            return TooManyRequests(context, throttle, logger, "custom-id log-in");
-        var session = service.LoginWithCustomId(body.TitleId, body.CustomId, body.CreateAccount);
+        var address = context.Connection.RemoteIpAddress;
+        if (throttle.EnterFromAddress("custom-id", address) is { } busy)
+            return TooManyRequests(context, logger, "custom-id log-in", busy);
+        // Sizes first: nothing keys on a field before it is known to be small.
+        BackendService.ValidateCustomIdLogin(body.CustomId);
+        if (throttle.EnterOnAccount("custom-id", address, body.CustomId!) is { } refused)
+            return TooManyRequests(context, logger, "custom-id log-in", refused);
+        // A returning guest always gets in; only creating a new account counts against the address.
+        var guestRefusal = body.CreateAccount ? throttle.ReserveGuest(address) : null;
+        var mayCreate = body.CreateAccount && guestRefusal is null;
+        Session? session = null;
+        try
+        {
+            session = service.LoginWithCustomId(body.TitleId, body.CustomId, mayCreate);
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCode.AccountNotFound && guestRefusal is not null)
+        {
+            return TooManyRequests(context, logger, "guest creation", guestRefusal);
+        }
+        finally
+        {
+            if (mayCreate && session is not { NewlyCreated: true })
+                throttle.ReturnGuest(address);
+        }
         logger.LoggedInWithCustomId(session.PlayerId, session.NewlyCreated);
-        return TypedResults.Ok(Answer(session));
+        return TypedResults.Ok(Answer(context, session));
     }
 
     private static Results<Ok<RegisterResponse>, JsonHttpResult<ErrorResponse>> Register(
         RegisterRequest body, HttpContext context, BackendService service, AuthThrottle throttle, ILogger<BackendService> logger)
     {
-        if (!throttle.TryEnter("register", context.Connection.RemoteIpAddress, (body.Username ?? "").ToLowerInvariant()))
-            return TooManyRequests(context, throttle, logger, "registration");
+        var address = context.Connection.RemoteIpAddress;
+        if (throttle.EnterFromAddress("register", address) is { } busy)
+            return TooManyRequests(context, logger, "registration", busy);
+        BackendService.ValidateRegistration(body.Username, body.Email, body.Password);
+        if (throttle.EnterOnAccount("register", address, body.Username!.ToLowerInvariant()) is { } refused)
+            return TooManyRequests(context, logger, "registration", refused);
         var playerId = service.Register(body.TitleId, body.Username, body.Email, body.Password);
         logger.Registered(playerId);
         return TypedResults.Ok(new RegisterResponse(playerId, body.Username!));
     }
 
-    private static Results<Ok<LoginResponse>, JsonHttpResult<ErrorResponse>> LoginWithPassword(
+    /// <summary>
+    /// Wrong passwords from one address are refused after a while; wrong passwords from anywhere only slow the
+    /// account down, so a stranger guessing cannot lock the owner out.
+    /// </summary>
+    private static async Task<Results<Ok<LoginResponse>, JsonHttpResult<ErrorResponse>>> LoginWithPassword(
         PasswordLoginRequest body, HttpContext context, BackendService service, AuthThrottle throttle, ILogger<BackendService> logger)
     {
-        if (!throttle.TryEnter("login", context.Connection.RemoteIpAddress, (body.Username ?? "").ToLowerInvariant()))
-            return TooManyRequests(context, throttle, logger, "password log-in");
-        var session = service.LoginWithUserName(body.TitleId, body.Username, body.Password);
-        logger.LoggedInWithPassword(session.PlayerId);
-        return TypedResults.Ok(Answer(session));
+        var address = context.Connection.RemoteIpAddress;
+        if (throttle.EnterFromAddress("login", address) is { } busy)
+            return TooManyRequests(context, logger, "password log-in", busy);
+        BackendService.ValidatePasswordLogin(body.Username, body.Password);
+        var account = body.Username!.ToLowerInvariant();
+        if (throttle.CheckLoginFailures(address, account) is { } refused)
+            return TooManyRequests(context, logger, "password log-in", refused);
+        await throttle.WaitOutFailuresAsync(account, context.RequestAborted);
+        try
+        {
+            var session = service.LoginWithUserName(body.TitleId, body.Username, body.Password);
+            logger.LoggedInWithPassword(session.PlayerId);
+            return TypedResults.Ok(Answer(context, session));
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCode.InvalidCredentials)
+        {
+            throttle.LoginFailed(address, account);
+            throw;
+        }
     }
 
     private static Ok<AccountInfoResponse> GetAccount(ClaimsPrincipal user, BackendService service)
@@ -68,14 +107,18 @@ internal static class AccountEndpoints
     private static Ok<DisplayNameResponse> UpdateDisplayName(DisplayNameRequest body, ClaimsPrincipal user, BackendService service) =>
         TypedResults.Ok(new DisplayNameResponse(service.UpdateDisplayName(user.PlayerId(), body.DisplayName)));
 
-    private static LoginResponse Answer(Session session) =>
-        new(session.PlayerId, session.NewlyCreated, session.Token, session.ExpiresAt);
-
-    private static JsonHttpResult<ErrorResponse> TooManyRequests(HttpContext context, AuthThrottle throttle, ILogger logger, string operation)
+    /// <summary>The answer that carries a session token: no cache along the way may keep it.</summary>
+    private static LoginResponse Answer(HttpContext context, Session session)
     {
-        logger.RateLimited(operation, context.Connection.RemoteIpAddress);
-        context.Response.Headers.RetryAfter = throttle.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
-        return TypedResults.Json(new ErrorResponse("TooManyRequests", "Too many attempts: wait a minute and try again"),
+        context.Response.Headers.CacheControl = "no-store";
+        return new(session.PlayerId, session.NewlyCreated, session.Token, session.ExpiresAt);
+    }
+
+    private static JsonHttpResult<ErrorResponse> TooManyRequests(HttpContext context, ILogger logger, string operation, LimitRefusal refusal)
+    {
+        logger.RateLimited(operation, context.Connection.RemoteIpAddress, refusal.Limit);
+        context.Response.Headers.RetryAfter = refusal.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        return TypedResults.Json(new ErrorResponse("TooManyRequests", "Too many attempts: wait a while and try again"),
             statusCode: StatusCodes.Status429TooManyRequests);
     }
 }

@@ -76,6 +76,10 @@ public sealed class BackendCallsTests
             _ => Account.Task,
         };
 
+        public Task<BackendResult<int>> LogoutAsync(CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<BackendResult<int>> LogoutEverywhereAsync(CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
         public Task<BackendResult<LoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancellationToken = default) => throw new NotSupportedException();
 
         public Task<BackendResult<RegistrationResult>> RegisterUserAsync(string username, string email, string password, CancellationToken cancellationToken = default) => throw new NotSupportedException();

@@ -22,6 +22,12 @@ public sealed class RecordingBackendClient(IBackendClient inner) : IBackendClien
         inner.ForgetAllCredentials();
     }
 
+    public Task<BackendResult<int>> LogoutAsync(CancellationToken cancellationToken = default) =>
+        Note("Logout", inner.LogoutAsync(cancellationToken));
+
+    public Task<BackendResult<int>> LogoutEverywhereAsync(CancellationToken cancellationToken = default) =>
+        Note("LogoutEverywhere", inner.LogoutEverywhereAsync(cancellationToken));
+
     public Task<BackendResult<LoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancellationToken = default) =>
         Note($"LoginWithCustomId create={createAccount}", inner.LoginWithCustomIdAsync(customId, createAccount, cancellationToken));
 

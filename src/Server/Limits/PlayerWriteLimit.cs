@@ -1,0 +1,43 @@
+using System.Globalization;
+using FlumboozleBirds.Contracts;
+using FlumboozleBirds.Server.Authentication;
+
+namespace FlumboozleBirds.Server.Limits;
+
+/// <summary>
+/// Limits each signed-in player's writes, so one player flooding the single database writer cannot hold up everyone
+/// else. Runs after authentication and before the endpoint reads the body, so a refused write costs next to nothing.
+/// </summary>
+internal sealed class PlayerWriteLimit : IMiddleware
+{
+    private readonly WindowCounters<long> _writes;
+    private readonly WindowLimit _limit;
+
+    public PlayerWriteLimit(RateLimitSettings settings, TimeProvider clock)
+    {
+        _limit = settings.WritesPerPlayer;
+        if (_limit.PermitLimit < 1 || _limit.WindowSeconds < 1 || settings.MaxTrackedKeys < 1)
+            throw new InvalidOperationException("RateLimits:WritesPerPlayer needs a positive PermitLimit and WindowSeconds.");
+        _writes = new WindowCounters<long>(TimeSpan.FromSeconds(_limit.WindowSeconds), settings.MaxTrackedKeys, clock);
+    }
+
+    public async Task InvokeAsync(HttpContext context, RequestDelegate next)
+    {
+        if (HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method)
+            || context.User.Identity?.IsAuthenticated != true)
+        {
+            await next(context);
+            return;
+        }
+        var playerId = context.User.PlayerId();
+        if (_writes.TryAdd(playerId, _limit.PermitLimit))
+        {
+            await next(context);
+            return;
+        }
+        context.RequestServices.GetRequiredService<ILogger<PlayerWriteLimit>>().WriteLimited(playerId);
+        context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+        context.Response.Headers.RetryAfter = _limit.WindowSeconds.ToString(CultureInfo.InvariantCulture);
+        await context.Response.WriteAsJsonAsync(new ErrorResponse("TooManyRequests", "Too many writes: wait a few seconds and try again"));
+    }
+}
