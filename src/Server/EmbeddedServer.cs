@@ -44,6 +44,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The server's root, e.g. http://127.0.0.1:39123/.</summary>
     public Uri BaseAddress { get; }
 
+    /// <summary>The server's own services, for tests that look inside it.</summary>
+    internal IServiceProvider Services => _app.Services;
+
     /// <summary>Starts a server with default settings whose database lives in <paramref name="dataDirectory"/>.</summary>
     public static Task<EmbeddedServer> StartAsync(string dataDirectory, CancellationToken cancellationToken = default) =>
         StartAsync(new EmbeddedServerOptions { DataDirectory = dataDirectory }, cancellationToken);

@@ -3,6 +3,7 @@ using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Tests.Data;
+using Microsoft.Data.Sqlite;
 
 namespace FlumboozleBirds.Game.Tests.Backend;
 
@@ -172,6 +173,28 @@ public sealed class AccountFlowTests : IDisposable
     }
 
     [Fact]
+    public async Task Switching_from_the_guest_to_a_registered_account_ends_the_guests_session_on_the_server()
+    {
+        var registration = _server.NewClient();
+        registration.TitleId = LoopbackServer.TitleId;
+        Assert.True((await registration.RegisterUserAsync("switcher", "switcher@example.com", "switch-password")).IsSuccess);
+        var client = new RecordingBackendClient(_server.NewClient());
+        var fixture = new PlayerDataFixture(_device.Path, client);
+        var guestId = fixture.NewGuest();
+        var loggedIn = fixture.Record("AccountLoginSuccess", "AccountLoginFailure");
+
+        fixture.Authentication.LoginAccount("switcher", "switch-password");
+        Assert.True(fixture.RunUntil(() => loggedIn.Count > 0));
+        fixture.Settle();
+
+        Assert.Equal("AccountLoginSuccess", Assert.Single(loggedIn).Name);
+        var calls = client.Calls.ToList();
+        Assert.InRange(calls.IndexOf("Logout"), 0, calls.IndexOf("LoginWithUsername switcher"));
+        Assert.Equal(0L, GuestSessions(guestId));
+        Assert.Empty(fixture.Errors);
+    }
+
+    [Fact]
     public void Two_guest_logins_in_a_row_send_one_request()
     {
         var fixture = Start();
@@ -202,6 +225,16 @@ public sealed class AccountFlowTests : IDisposable
     }
 
     private PlayerDataFixture Start() => new(_device.Path, _server.NewClient());
+
+    private long GuestSessions(string playerId)
+    {
+        using var db = new SqliteConnection($"Data Source={_server.DatabasePath};Pooling=False");
+        db.Open();
+        using var count = db.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM sessions WHERE player_id = $player;";
+        count.Parameters.AddWithValue("$player", long.Parse(playerId, System.Globalization.CultureInfo.InvariantCulture));
+        return (long)count.ExecuteScalar()!;
+    }
 
     private static void AssertNoSecretsLogged(PlayerDataFixture fixture, params string[] secrets)
     {

@@ -60,6 +60,24 @@ public sealed class ClientSessionTests : IDisposable
         Assert.Equal(401, read.Error.HttpStatus);
     }
 
+    [Fact]
+    public async Task Logging_out_ends_the_session_on_the_server_and_logging_out_everywhere_ends_the_rest()
+    {
+        var customId = Guid.NewGuid().ToString();
+        var (phone, laptop, tablet) = (NewClient(), NewClient(), NewClient());
+        foreach (var device in new[] { phone, laptop, tablet })
+            Assert.True((await device.LoginWithCustomIdAsync(customId, createAccount: true)).IsSuccess);
+
+        var loggedOut = await phone.LogoutAsync();
+        var everywhere = await laptop.LogoutEverywhereAsync();
+        var tabletRead = await tablet.GetUserDataAsync();
+
+        Assert.Equal((1, false), (loggedOut.Value, phone.IsLoggedIn));
+        Assert.Equal((2, false), (everywhere.Value, laptop.IsLoggedIn));
+        Assert.Equal("NotAuthenticated", tabletRead.Error!.Name);
+        Assert.Equal(0, (await phone.LogoutAsync()).Value);
+    }
+
     private HttpBackendClient NewClient()
     {
         var client = _server.NewClient();
