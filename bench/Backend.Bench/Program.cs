@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using FlumboozleBirds.Backend;
+using FlumboozleBirds.Bench.Backend;
 using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server;
 using FlumboozleBirds.TestSupport;
@@ -33,7 +34,12 @@ try
     await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
     {
         DataDirectory = folder,
-        Settings = new Dictionary<string, string?> { ["RateLimits:PerAddress:PermitLimit"] = "1000" },
+        // The clients below write far faster than any player: the per-player write limit would measure only itself.
+        Settings = new Dictionary<string, string?>
+        {
+            ["RateLimits:PerAddress:PermitLimit"] = "1000",
+            ["RateLimits:WritesPerPlayer:PermitLimit"] = "1000000000",
+        },
     });
     Console.WriteLine($"  server up (board rebuilt from the database) in {startTimer.Elapsed.TotalSeconds:0.0} s at {server.BaseAddress}");
 
@@ -71,6 +77,14 @@ try
     Console.WriteLine($"{"operation",-20} {"requests",10} {"per second",11} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
     foreach (var (name, m) in results)
         Console.WriteLine($"{name,-20} {m.Count,10:N0} {m.PerSecond,11:N0} {m.Percentile(50),8:0.00} {m.Percentile(99),8:0.00} {m.Percentile(100),8:0.00}");
+
+    Console.WriteLine();
+    Console.WriteLine("Abuse, each on a fresh server with its default limits:");
+    var flood = await AbuseRuns.LongNameFloodAsync();
+    Console.WriteLine($"  {flood.Requests} refused log-ins with 900 000-character names from 40 addresses: managed heap {flood.BeforeBytes / 1e6:0} MB before, {flood.AfterBytes / 1e6:0} MB after");
+    var crowded = await AbuseRuns.PostsBesideWriteFloodAsync(seconds);
+    Console.WriteLine($"  statistic posts of 16 players (one each 400 ms) while one player writes 10 KB records from 48 tasks:");
+    Console.WriteLine($"    {crowded.Posts.Count:N0} posts, p50 {crowded.Posts.Percentile(50):0.00} ms, p99 {crowded.Posts.Percentile(99):0.00} ms, max {crowded.Posts.Percentile(100):0.00} ms; the flooder's writes: {crowded.FloodWritesTaken:N0} taken, {crowded.FloodWritesRefused:N0} refused");
 
     var around = results.Single(r => r.Name == "around-player page").Result;
     var updates = results.Single(r => r.Name == "statistic update").Result;

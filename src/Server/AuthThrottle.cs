@@ -47,11 +47,17 @@ internal sealed class AuthThrottle
         _perAccount.TryAdd(LimitKey.Of(operation, account, Name(address)));
 
     /// <summary>
-    /// Refuses a password log-in from an address that used up its failures on this account. Failures from other
-    /// addresses never refuse it: they slow it down (<see cref="WaitOutFailuresAsync"/>).
+    /// Counts a password log-in from the address as a failure on the account until <see cref="ReturnLogin"/> says it
+    /// was none; refused once the address used up its failures there. Failures from other addresses never refuse
+    /// it: they slow it down (<see cref="WaitOutFailuresAsync"/>).
     /// </summary>
-    public LimitRefusal? CheckLoginFailures(IPAddress? address, string account) =>
-        _perAccount.IsUsedUp(LoginKey(address, account));
+    public LimitRefusal? EnterLogin(IPAddress? address, string account) => _perAccount.TryAdd(LoginKey(address, account));
+
+    /// <summary>Takes back the failure <see cref="EnterLogin"/> counted, for a log-in that did not fail on its password.</summary>
+    public void ReturnLogin(IPAddress? address, string account) => _perAccount.Counters.Remove(LoginKey(address, account));
+
+    /// <summary>Counts a wrong password towards the account's slow-down, whichever address sent it.</summary>
+    public void LoginFailed(string account) => _failedLogins.Add(LimitKey.Of("login", account));
 
     /// <summary>How long a log-in on the account waits, given its recent failures from every address.</summary>
     public TimeSpan SlowDownFor(string account)
@@ -66,12 +72,6 @@ internal sealed class AuthThrottle
 
     public Task WaitOutFailuresAsync(string account, CancellationToken cancellationToken) =>
         SlowDownFor(account) is { } delay && delay > TimeSpan.Zero ? Task.Delay(delay, _clock, cancellationToken) : Task.CompletedTask;
-
-    public void LoginFailed(IPAddress? address, string account)
-    {
-        _perAccount.Counters.Add(LoginKey(address, account));
-        _failedLogins.Add(LimitKey.Of("login", account));
-    }
 
     /// <summary>Takes one of the address's guest creations; null when it may create one.</summary>
     public LimitRefusal? ReserveGuest(IPAddress? address) => _guestsPerAddress.TryAdd(LimitKey.Of(Name(address)));
@@ -103,7 +103,5 @@ internal sealed class AuthThrottle
         public WindowCounters<UInt128> Counters { get; }
 
         public LimitRefusal? TryAdd(UInt128 key) => Counters.TryAdd(key, _permits) ? null : _refusal;
-
-        public LimitRefusal? IsUsedUp(UInt128 key) => Counters.CountOf(key) >= _permits ? _refusal : null;
     }
 }

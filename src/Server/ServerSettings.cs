@@ -33,7 +33,7 @@ public sealed class RateLimitSettings
     public WindowLimit GuestsPerAddress { get; set; } = new() { PermitLimit = 20, WindowSeconds = 3600 };
 
     /// <summary>Writes (user data, statistics, display name) per signed-in player.</summary>
-    public WindowLimit WritesPerPlayer { get; set; } = new() { PermitLimit = 30, WindowSeconds = 10 };
+    public WindowLimit WritesPerPlayer { get; set; } = new() { PermitLimit = 60, WindowSeconds = 10 };
 
     public SlowDownSettings FailedLogins { get; set; } = new();
 

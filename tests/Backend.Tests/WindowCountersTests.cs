@@ -82,7 +82,7 @@ public sealed class WindowCountersTests
     {
         var throttle = new AuthThrottle(new RateLimitSettings(), _clock);
         for (var i = 0; i < failures; i++)
-            throttle.LoginFailed(System.Net.IPAddress.Parse($"198.51.100.{i % 200}"), "owner");
+            throttle.LoginFailed("owner");
 
         Assert.Equal(TimeSpan.FromMilliseconds(expectedMs), throttle.SlowDownFor("owner"));
         Assert.Equal(TimeSpan.Zero, throttle.SlowDownFor("someone else"));
@@ -93,7 +93,7 @@ public sealed class WindowCountersTests
     {
         var throttle = new AuthThrottle(new RateLimitSettings(), _clock);
         for (var i = 0; i < 20; i++)
-            throttle.LoginFailed(null, "owner");
+            throttle.LoginFailed("owner");
 
         _clock.Advance(TimeSpan.FromSeconds(new SlowDownSettings().WindowSeconds));
 

@@ -82,19 +82,27 @@ internal static class AccountEndpoints
             return TooManyRequests(context, logger, "password log-in", busy);
         BackendService.ValidatePasswordLogin(body.Username, body.Password);
         var account = body.Username!.ToLowerInvariant();
-        if (throttle.CheckLoginFailures(address, account) is { } refused)
+        // Counted as a failure until it is known not to be one, so parallel guesses cannot pass the limit together.
+        if (throttle.EnterLogin(address, account) is { } refused)
             return TooManyRequests(context, logger, "password log-in", refused);
-        await throttle.WaitOutFailuresAsync(account, context.RequestAborted);
+        var failed = false;
         try
         {
+            await throttle.WaitOutFailuresAsync(account, context.RequestAborted);
             var session = service.LoginWithUserName(body.TitleId, body.Username, body.Password);
             logger.LoggedInWithPassword(session.PlayerId);
             return TypedResults.Ok(Answer(context, session));
         }
         catch (BackendException e) when (e.Code == BackendErrorCode.InvalidCredentials)
         {
-            throttle.LoginFailed(address, account);
+            failed = true;
+            throttle.LoginFailed(account);
             throw;
+        }
+        finally
+        {
+            if (!failed)
+                throttle.ReturnLogin(address, account);
         }
     }
 

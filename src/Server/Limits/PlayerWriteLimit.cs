@@ -8,7 +8,7 @@ namespace FlumboozleBirds.Server.Limits;
 /// Limits each signed-in player's writes, so one player flooding the single database writer cannot hold up everyone
 /// else. Runs after authentication and before the endpoint reads the body, so a refused write costs next to nothing.
 /// </summary>
-internal sealed class PlayerWriteLimit : IMiddleware
+internal sealed partial class PlayerWriteLimit : IMiddleware
 {
     private readonly WindowCounters<long> _writes;
     private readonly WindowLimit _limit;
@@ -35,9 +35,12 @@ internal sealed class PlayerWriteLimit : IMiddleware
             await next(context);
             return;
         }
-        context.RequestServices.GetRequiredService<ILogger<PlayerWriteLimit>>().WriteLimited(playerId);
+        WriteLimited(context.RequestServices.GetRequiredService<ILogger<PlayerWriteLimit>>(), playerId);
         context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
         context.Response.Headers.RetryAfter = _limit.WindowSeconds.ToString(CultureInfo.InvariantCulture);
         await context.Response.WriteAsJsonAsync(new ErrorResponse("TooManyRequests", "Too many writes: wait a few seconds and try again"));
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a write by player {PlayerId}: per-player write rate limit reached")]
+    private static partial void WriteLimited(ILogger logger, long playerId);
 }
