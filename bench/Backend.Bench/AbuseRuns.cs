@@ -24,29 +24,22 @@ internal static class AbuseRuns
     private static readonly TimeSpan VictimPause = TimeSpan.FromMilliseconds(400);
 
     /// <summary>
-    /// Managed memory held after refused log-ins with 900 000-character names, sent from 40 loopback addresses so
-    /// the per-address limit does not stop them. Measured after a full collection, so only what the server keeps counts.
+    /// Managed memory held after two rounds of refused log-ins with 900 000-character names, each round from 40
+    /// loopback addresses so the per-address limit does not stop them. Measured after a full collection, so only
+    /// what is kept counts; the first round also fills the buffer pools of both ends, so the second round's growth
+    /// is what the server keeps per request.
     /// </summary>
-    public static async Task<(long BeforeBytes, long AfterBytes, int Requests)> LongNameFloodAsync()
+    public static async Task<(long BeforeBytes, long AfterFirstBytes, long AfterSecondBytes, int RequestsPerRound)> LongNameFloodAsync()
     {
         var folder = Directory.CreateTempSubdirectory("flumboozle-bench-flood-").FullName;
         try
         {
             await using var server = await EmbeddedServer.StartAsync(folder);
             var before = SettledHeap();
-            var longName = new string('n', LongNameLength);
-            var requests = 0;
-            for (var a = 0; a < FloodAddresses; a++)
-            {
-                using var http = From(server.BaseAddress, IPAddress.Parse($"127.0.0.{a + 2}"));
-                for (var i = 0; i < LongNamesPerAddress; i++)
-                {
-                    using var answer = await http.PostAsJsonAsync("v1/auth/login",
-                        new PasswordLoginRequest(BackendOptions.DefaultTitleId, $"{longName}{a}-{i}", "not the password"));
-                    requests++;
-                }
-            }
-            return (before, SettledHeap(), requests);
+            await FloodRound(server.BaseAddress, round: 0);
+            var afterFirst = SettledHeap();
+            await FloodRound(server.BaseAddress, round: 1);
+            return (before, afterFirst, SettledHeap(), FloodAddresses * LongNamesPerAddress);
         }
         finally
         {
@@ -115,6 +108,20 @@ internal static class AbuseRuns
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task FloodRound(Uri server, int round)
+    {
+        var longName = new string('n', LongNameLength);
+        for (var a = 0; a < FloodAddresses; a++)
+        {
+            using var http = From(server, IPAddress.Parse($"127.0.0.{a + 2}"));
+            for (var i = 0; i < LongNamesPerAddress; i++)
+            {
+                using var answer = await http.PostAsJsonAsync("v1/auth/login",
+                    new PasswordLoginRequest(BackendOptions.DefaultTitleId, $"{longName}{round}-{a}-{i}", "not the password"));
+            }
         }
     }
 

@@ -81,7 +81,7 @@ try
     Console.WriteLine();
     Console.WriteLine("Abuse, each on a fresh server with its default limits:");
     var flood = await AbuseRuns.LongNameFloodAsync();
-    Console.WriteLine($"  {flood.Requests} refused log-ins with 900 000-character names from 40 addresses: managed heap {flood.BeforeBytes / 1e6:0} MB before, {flood.AfterBytes / 1e6:0} MB after");
+    Console.WriteLine($"  two rounds of {flood.RequestsPerRound} refused log-ins with 900 000-character names from 40 addresses: managed heap {flood.BeforeBytes / 1e6:0} MB before, {flood.AfterFirstBytes / 1e6:0} MB after one, {flood.AfterSecondBytes / 1e6:0} MB after two");
     var crowded = await AbuseRuns.PostsBesideWriteFloodAsync(seconds);
     Console.WriteLine($"  statistic posts of 16 players (one each 400 ms) while one player writes 10 KB records from 48 tasks:");
     Console.WriteLine($"    {crowded.Posts.Count:N0} posts, p50 {crowded.Posts.Percentile(50):0.00} ms, p99 {crowded.Posts.Percentile(99):0.00} ms, max {crowded.Posts.Percentile(100):0.00} ms; the flooder's writes: {crowded.FloodWritesTaken:N0} taken, {crowded.FloodWritesRefused:N0} refused");

@@ -24,6 +24,26 @@ public sealed class StoreTests : IDisposable
         Assert.Contains("newer", thrown.Message);
     }
 
+    /// <summary>The upgrade rebuilds the sessions table: nobody may be logged out by it, and nothing else may change.</summary>
+    [Fact]
+    public void A_database_of_the_first_schema_keeps_its_players_and_sessions_when_upgraded()
+    {
+        var path = Path.Combine(_root.Path, "first.db");
+        Execute(path, FirstSchema + """
+            INSERT INTO players (id, created_at_ms, user_name, email, password_hash) VALUES (1, 0, 'ann', 'ann@example.com', 'hash');
+            INSERT INTO sessions (token_digest, player_id, created_at_ms, expires_at_ms) VALUES (x'01', 1, 0, 4102444800000), (x'02', 1, 1, 4102444800000);
+            PRAGMA user_version = 1;
+            """);
+
+        using var store = new SqliteBackendStore(path);
+
+        Assert.Equal((1L, 1L), (store.FindSessionPlayer([1], Now), store.FindSessionPlayer([2], Now)));
+        Assert.Equal("ann@example.com", store.FindPlayer(1)!.Email);
+        Assert.NotNull(store.CreateRegisteredPlayer("bob", "ann@example.com", "hash", Now));
+        store.CreateSession([3], 1, Now, Now.AddDays(1), maxPerPlayer: 2);
+        Assert.Equal<long?>([null, 1, 1], [store.FindSessionPlayer([1], Now), store.FindSessionPlayer([2], Now), store.FindSessionPlayer([3], Now)]);
+    }
+
     [Fact]
     public void The_database_runs_in_write_ahead_log_mode()
     {
@@ -51,6 +71,37 @@ public sealed class StoreTests : IDisposable
             rows);
         Assert.Equal(new Dictionary<string, long> { ["Total"] = 12, ["Best"] = 9 },
             store.GetPlayerStatistics(player, [("Total", DateTimeOffset.UnixEpoch), ("Best", DateTimeOffset.UnixEpoch)]));
+    }
+
+    // The schema as the first release wrote it.
+    private const string FirstSchema = """
+        CREATE TABLE players (
+            id INTEGER PRIMARY KEY, created_at_ms INTEGER NOT NULL, custom_id_digest BLOB, user_name TEXT COLLATE NOCASE,
+            email TEXT COLLATE NOCASE, password_hash TEXT, display_name TEXT);
+        CREATE UNIQUE INDEX players_by_custom_id ON players(custom_id_digest) WHERE custom_id_digest IS NOT NULL;
+        CREATE UNIQUE INDEX players_by_user_name ON players(user_name) WHERE user_name IS NOT NULL;
+        CREATE UNIQUE INDEX players_by_email ON players(email) WHERE email IS NOT NULL;
+        CREATE TABLE sessions (
+            token_digest BLOB PRIMARY KEY, player_id INTEGER NOT NULL REFERENCES players(id),
+            created_at_ms INTEGER NOT NULL, expires_at_ms INTEGER NOT NULL) WITHOUT ROWID;
+        CREATE INDEX sessions_by_expiry ON sessions(expires_at_ms);
+        CREATE TABLE user_data (
+            player_id INTEGER NOT NULL REFERENCES players(id), key TEXT NOT NULL, value TEXT NOT NULL,
+            PRIMARY KEY (player_id, key)) WITHOUT ROWID;
+        CREATE TABLE statistics (
+            statistic TEXT NOT NULL, period_start_ms INTEGER NOT NULL, player_id INTEGER NOT NULL REFERENCES players(id),
+            value INTEGER NOT NULL, reached_at_ms INTEGER NOT NULL,
+            PRIMARY KEY (statistic, period_start_ms, player_id)) WITHOUT ROWID;
+
+        """;
+
+    private static void Execute(string path, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private static object Pragma(string path, string pragma)
