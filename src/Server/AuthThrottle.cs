@@ -70,8 +70,12 @@ internal sealed class AuthThrottle
         return TimeSpan.FromMilliseconds(Math.Min(delayMs, _slowDown.MaxDelayMilliseconds));
     }
 
-    public Task WaitOutFailuresAsync(string account, CancellationToken cancellationToken) =>
-        SlowDownFor(account) is { } delay && delay > TimeSpan.Zero ? Task.Delay(delay, _clock, cancellationToken) : Task.CompletedTask;
+    /// <summary>Waits the account's slow-down out on the server's clock; at once when it has none.</summary>
+    public Task WaitOutFailuresAsync(string account, CancellationToken cancellationToken)
+    {
+        var delay = SlowDownFor(account);
+        return delay > TimeSpan.Zero ? Task.Delay(delay, _clock, cancellationToken) : Task.CompletedTask;
+    }
 
     /// <summary>Takes one of the address's guest creations; null when it may create one.</summary>
     public LimitRefusal? ReserveGuest(IPAddress? address) => _guestsPerAddress.TryAdd(LimitKey.Of(Name(address)));

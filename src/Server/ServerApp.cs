@@ -22,6 +22,7 @@ internal static class ServerApp
         var backendOptions = builder.Configuration.GetSection("Backend").Get<BackendOptions>() ?? new BackendOptions();
         var rateLimits = builder.Configuration.GetSection("RateLimits").Get<RateLimitSettings>() ?? new RateLimitSettings();
         backendOptions.Validate();
+        var forwarding = TrustedProxies.Options(serverSettings.TrustedProxies);
 
         builder.WebHost.UseUrls(forcedAddress ?? serverSettings.Address);
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -35,8 +36,9 @@ internal static class ServerApp
 
         builder.Services.AddSingleton<IBackendStore>(_ => new SqliteBackendStore(serverSettings.DatabasePath));
         builder.Services.AddSingleton(services => new BackendService(services.GetRequiredService<IBackendStore>(), backendOptions, clock));
-        builder.Services.AddSingleton(_ => new AuthThrottle(rateLimits, clock));
-        builder.Services.AddSingleton(_ => new PlayerWriteLimit(rateLimits, clock));
+        // Made here, so bad limit settings stop the start instead of the first request.
+        builder.Services.AddSingleton(new AuthThrottle(rateLimits, clock));
+        builder.Services.AddSingleton(new PlayerWriteLimit(rateLimits, clock));
         builder.Services.AddHostedService<BoardWarmUp>();
         builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.Converters.Add(new JsonStringEnumConverter()));
         // Binding failures become exceptions so the error middleware can answer them in the error shape.
@@ -54,7 +56,8 @@ internal static class ServerApp
             .AddOperationTransformer<BearerSecurity>());
 
         var app = builder.Build();
-        app.UseTrustedProxies(serverSettings.TrustedProxies);
+        // First, so the log and every limit see the client's own address.
+        app.UseTrustedProxies(forwarding);
         app.Use(LogRequest);
         app.UseMiddleware<ErrorHandling>();
         // Answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
@@ -62,6 +65,7 @@ internal static class ServerApp
         // After the error middleware, so a database fault while checking a session is answered in the error shape too.
         app.UseAuthentication();
         app.UseAuthorization();
+        // Needs the signed-in player; runs before any endpoint reads a body.
         app.UseMiddleware<PlayerWriteLimit>();
         // The API description, at /openapi/v1.json, so others can build clients.
         app.MapOpenApi();

@@ -37,16 +37,23 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.NotEqual(one.BaseAddress, two.BaseAddress);
     }
 
-    [Fact]
-    public async Task Settings_that_cannot_work_stop_the_start_with_a_clear_message()
+    [Theory]
+    [InlineData("Backend:Statistics:0:Name", "has spaces", "has spaces")]
+    [InlineData("Backend:MaxSessionsPerPlayer", "0", "Backend:MaxSessionsPerPlayer")]
+    [InlineData("RateLimits:WritesPerPlayer:PermitLimit", "0", "RateLimits:WritesPerPlayer")]
+    [InlineData("RateLimits:GuestsPerAddress:WindowSeconds", "0", "positive PermitLimit and WindowSeconds")]
+    [InlineData("RateLimits:MaxTrackedKeys", "0", "RateLimits:MaxTrackedKeys")]
+    [InlineData("RateLimits:FailedLogins:WindowSeconds", "0", "RateLimits:FailedLogins")]
+    [InlineData("Server:TrustedProxies:0", "proxy.example.com", "proxy.example.com")]
+    public async Task Settings_that_cannot_work_stop_the_start_with_a_clear_message(string key, string value, string named)
     {
         var start = EmbeddedServer.StartAsync(new EmbeddedServerOptions
         {
             DataDirectory = Path.Combine(_root.Path, "bad"),
-            Settings = new Dictionary<string, string?> { ["Backend:Statistics:0:Name"] = "has spaces" },
+            Settings = new Dictionary<string, string?> { [key] = value },
         });
 
         var thrown = await Assert.ThrowsAsync<InvalidOperationException>(() => start);
-        Assert.Contains("has spaces", thrown.Message);
+        Assert.Contains(named, thrown.Message);
     }
 }

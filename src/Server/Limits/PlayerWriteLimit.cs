@@ -16,8 +16,10 @@ internal sealed partial class PlayerWriteLimit : IMiddleware
     public PlayerWriteLimit(RateLimitSettings settings, TimeProvider clock)
     {
         _limit = settings.WritesPerPlayer;
-        if (_limit.PermitLimit < 1 || _limit.WindowSeconds < 1 || settings.MaxTrackedKeys < 1)
+        if (_limit.PermitLimit < 1 || _limit.WindowSeconds < 1)
             throw new InvalidOperationException("RateLimits:WritesPerPlayer needs a positive PermitLimit and WindowSeconds.");
+        if (settings.MaxTrackedKeys < 1)
+            throw new InvalidOperationException("RateLimits:MaxTrackedKeys must be positive.");
         _writes = new WindowCounters<long>(TimeSpan.FromSeconds(_limit.WindowSeconds), settings.MaxTrackedKeys, clock);
     }
 

@@ -9,11 +9,11 @@ namespace FlumboozleBirds.Server.Limits;
 /// </summary>
 internal static class TrustedProxies
 {
-    /// <summary>Takes the client address and scheme from the configured proxies' headers; does nothing when none are configured.</summary>
-    public static void UseTrustedProxies(this WebApplication app, IReadOnlyList<string> proxies)
+    /// <summary>The forwarded-headers settings that trust exactly these proxies; null when none are configured.</summary>
+    public static ForwardedHeadersOptions? Options(IReadOnlyList<string> proxies)
     {
         if (proxies.Count == 0)
-            return;
+            return null;
         var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
         // The defaults trust loopback; only what the operator lists is trusted.
         options.KnownProxies.Clear();
@@ -27,6 +27,13 @@ internal static class TrustedProxies
             else
                 throw new InvalidOperationException($"Server:TrustedProxies: '{proxy}' is neither an address nor a network such as 10.0.0.0/8.");
         }
-        app.UseForwardedHeaders(options);
+        return options;
+    }
+
+    /// <summary>Takes the client address and scheme from the trusted proxies' headers; does nothing without any.</summary>
+    public static void UseTrustedProxies(this WebApplication app, ForwardedHeadersOptions? options)
+    {
+        if (options is not null)
+            app.UseForwardedHeaders(options);
     }
 }
