@@ -52,13 +52,13 @@ public sealed class LimitTests
 
         var guesses = new List<HttpStatusCode>();
         for (var i = 0; i < 10; i++)
-            guesses.Add((await LogIn(stranger, "owner", $"guess number {i}")).StatusCode);
+            guesses.Add(await LogIn(stranger, "owner", $"guess number {i}"));
         var strangerWithTheRightPassword = await LogIn(stranger, "OWNER", Password);
         var ownersLogIn = await LogIn(owner, "Owner", Password);
 
         Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.Unauthorized, 3), .. Enumerable.Repeat(HttpStatusCode.TooManyRequests, 7)], guesses);
-        Assert.Equal(HttpStatusCode.TooManyRequests, strangerWithTheRightPassword.StatusCode);
-        Assert.Equal(HttpStatusCode.OK, ownersLogIn.StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, strangerWithTheRightPassword);
+        Assert.Equal(HttpStatusCode.OK, ownersLogIn);
     }
 
     [Fact]
@@ -71,16 +71,16 @@ public sealed class LimitTests
 
         var created = new List<HttpStatusCode>();
         foreach (var id in ids)
-            created.Add((await Guest(crowded, id)).StatusCode);
+            created.Add(await Guest(crowded, id));
         var returning = await Guest(crowded, ids[0]);
         var newElsewhere = await Guest(elsewhere, ids[2]);
         server.Clock.Advance(TimeSpan.FromHours(1));
         var newAnHourLater = await Guest(crowded, Guid.NewGuid().ToString());
 
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], created);
-        Assert.Equal(HttpStatusCode.OK, returning.StatusCode);
-        Assert.Equal(HttpStatusCode.OK, newElsewhere.StatusCode);
-        Assert.Equal(HttpStatusCode.OK, newAnHourLater.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, returning);
+        Assert.Equal(HttpStatusCode.OK, newElsewhere);
+        Assert.Equal(HttpStatusCode.OK, newAnHourLater);
     }
 
     /// <summary>Three log-ins naming three client addresses, against a per-address limit of two.</summary>
@@ -101,7 +101,7 @@ public sealed class LimitTests
         foreach (var client in new[] { "203.0.113.1", "203.0.113.2", "203.0.113.3" })
         {
             using var http = From(server, client);
-            statuses.Add((await LogIn(http, "nobody", Password)).StatusCode);
+            statuses.Add(await LogIn(http, "nobody", Password));
         }
 
         Assert.Equal(believed ? HttpStatusCode.Unauthorized : HttpStatusCode.TooManyRequests, statuses[2]);
@@ -135,11 +135,17 @@ public sealed class LimitTests
         return http;
     }
 
-    private static Task<HttpResponseMessage> LogIn(HttpClient http, string username, string password) =>
-        http.PostAsJsonAsync("v1/auth/login", new { titleId = LoopbackServer.TitleId, username, password });
+    private static async Task<HttpStatusCode> LogIn(HttpClient http, string username, string password)
+    {
+        using var answer = await http.PostAsJsonAsync("v1/auth/login", new { titleId = LoopbackServer.TitleId, username, password });
+        return answer.StatusCode;
+    }
 
-    private static Task<HttpResponseMessage> Guest(HttpClient http, string customId) =>
-        http.PostAsJsonAsync("v1/auth/custom-id", new { titleId = LoopbackServer.TitleId, customId, createAccount = true });
+    private static async Task<HttpStatusCode> Guest(HttpClient http, string customId)
+    {
+        using var answer = await http.PostAsJsonAsync("v1/auth/custom-id", new { titleId = LoopbackServer.TitleId, customId, createAccount = true });
+        return answer.StatusCode;
+    }
 
     private static Dictionary<string, string?> With(Dictionary<string, string?> settings, params (string Key, string Value)[] more)
     {
