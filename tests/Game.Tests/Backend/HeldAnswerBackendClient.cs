@@ -22,6 +22,10 @@ public sealed class HeldAnswerBackendClient(IBackendClient inner) : IBackendClie
 
     public void ForgetAllCredentials() => inner.ForgetAllCredentials();
 
+    public Task<BackendResult<int>> LogoutAsync(CancellationToken cancellationToken = default) => inner.LogoutAsync(cancellationToken);
+
+    public Task<BackendResult<int>> LogoutEverywhereAsync(CancellationToken cancellationToken = default) => inner.LogoutEverywhereAsync(cancellationToken);
+
     public Task<BackendResult<LoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancellationToken = default) =>
         inner.LoginWithCustomIdAsync(customId, createAccount, cancellationToken);
 
