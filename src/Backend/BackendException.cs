@@ -11,6 +11,8 @@ public enum BackendErrorCode
     UserNameTaken,
     UnknownStatistic,
     TooManyUserDataKeys,
+    UnknownAdUnit,
+    UnknownAdCreative,
 }
 
 /// <summary>A request the service refuses. Its message and details are safe to show to the caller.</summary>

@@ -1,3 +1,6 @@
+using FlumboozleBirds.Backend.Ads;
+using FlumboozleBirds.Contracts;
+
 namespace FlumboozleBirds.Backend;
 
 /// <summary>A player as stored. Secrets are never part of it except the password hash, which only log-in reads.</summary>
@@ -77,4 +80,10 @@ public interface IBackendStore : IDisposable
 
     /// <summary>Every row of one statistic period, in no particular order.</summary>
     IEnumerable<RankedValue> ReadBoard(string statistic, DateTimeOffset periodStart);
+
+    /// <summary>Adds one report to the counts of a unit's creative.</summary>
+    void RecordAdEvent(string unitId, string creativeId, AdEvent adEvent, DateTimeOffset now);
+
+    /// <summary>The counts of every unit and creative with a report, ordered by unit and creative.</summary>
+    IReadOnlyList<AdStatisticsRow> ReadAdStatistics();
 }

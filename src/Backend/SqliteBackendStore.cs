@@ -1,4 +1,6 @@
 using System.Globalization;
+using FlumboozleBirds.Backend.Ads;
+using FlumboozleBirds.Contracts;
 using Microsoft.Data.Sqlite;
 
 namespace FlumboozleBirds.Backend;
@@ -62,6 +64,17 @@ public sealed class SqliteBackendStore : IBackendStore
         ALTER TABLE sessions_by_age RENAME TO sessions;
         CREATE INDEX sessions_by_expiry ON sessions(expires_at_ms);
         CREATE INDEX sessions_by_player ON sessions(player_id, id);
+        """,
+        """
+        CREATE TABLE ad_statistics (
+            unit_id TEXT NOT NULL,
+            creative_id TEXT NOT NULL,
+            impressions INTEGER NOT NULL DEFAULT 0,
+            rewarded_completions INTEGER NOT NULL DEFAULT 0,
+            clicks INTEGER NOT NULL DEFAULT 0,
+            last_event_at_ms INTEGER NOT NULL,
+            PRIMARY KEY (unit_id, creative_id)
+        ) WITHOUT ROWID;
         """,
     ];
 
@@ -347,6 +360,59 @@ public sealed class SqliteBackendStore : IBackendStore
         while (reader.Read())
             yield return new RankedValue(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
     }
+
+    public void RecordAdEvent(string unitId, string creativeId, AdEvent adEvent, DateTimeOffset now)
+    {
+        // One fixed statement per kind of report: nothing from the request becomes SQL.
+        var sql = adEvent switch
+        {
+            AdEvent.Impression => AdEventSql("impressions"),
+            AdEvent.RewardedCompletion => AdEventSql("rewarded_completions"),
+            AdEvent.Click => AdEventSql("clicks"),
+            _ => throw new ArgumentOutOfRangeException(nameof(adEvent)),
+        };
+        using var writing = _writeLock.EnterScope();
+        Execute(_writer, sql, ("$unit", unitId), ("$creative", creativeId), ("$now", now.ToUnixTimeMilliseconds()));
+    }
+
+    public IReadOnlyList<AdStatisticsRow> ReadAdStatistics()
+    {
+        using var connection = Open();
+        return ReadAdStatistics(connection);
+    }
+
+    /// <summary>
+    /// The ad counts of a database file, read without opening it as a store: an operator's report runs beside
+    /// the server that owns the file, so it neither migrates nor checkpoints it.
+    /// </summary>
+    public static IReadOnlyList<AdStatisticsRow> ReadAdStatistics(string databasePath)
+    {
+        var readOnly = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        using var connection = new SqliteConnection(readOnly);
+        connection.Open();
+        return ReadAdStatistics(connection);
+    }
+
+    private static List<AdStatisticsRow> ReadAdStatistics(SqliteConnection connection)
+    {
+        var rows = new List<AdStatisticsRow>();
+        using var command = Command(connection,
+            "SELECT unit_id, creative_id, impressions, rewarded_completions, clicks, last_event_at_ms FROM ad_statistics ORDER BY unit_id, creative_id;");
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            rows.Add(new AdStatisticsRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4),
+                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(5))));
+        }
+
+        return rows;
+    }
+
+    private static string AdEventSql(string column) =>
+        $"""
+        INSERT INTO ad_statistics (unit_id, creative_id, {column}, last_event_at_ms) VALUES ($unit, $creative, 1, $now)
+        ON CONFLICT (unit_id, creative_id) DO UPDATE SET {column} = {column} + 1, last_event_at_ms = excluded.last_event_at_ms;
+        """;
 
     /// <summary>
     /// Seeds many players with one statistic row each in a single transaction, bypassing the service: for load tests only.

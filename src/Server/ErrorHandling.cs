@@ -31,7 +31,8 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
     private static int StatusOf(BackendErrorCode code) => code switch
     {
         BackendErrorCode.NotAuthenticated or BackendErrorCode.InvalidCredentials => StatusCodes.Status401Unauthorized,
-        BackendErrorCode.AccountNotFound or BackendErrorCode.UnknownStatistic => StatusCodes.Status404NotFound,
+        BackendErrorCode.AccountNotFound or BackendErrorCode.UnknownStatistic
+            or BackendErrorCode.UnknownAdUnit or BackendErrorCode.UnknownAdCreative => StatusCodes.Status404NotFound,
         BackendErrorCode.UserNameTaken => StatusCodes.Status409Conflict,
         _ => StatusCodes.Status400BadRequest,
     };

@@ -1,8 +1,26 @@
+using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Server;
+
+// The operator's ad report reads the database and exits; it starts no server.
+if (args is [AdStatisticsCommand.Name, .. var reportArgs])
+{
+    return AdStatisticsCommand.Run(reportArgs, Console.Out, Console.Error);
+}
 
 // Standalone server: settings from appsettings.json beside the binary, environment variables and the command line.
 var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
 builder.Logging.ClearProviders();
 builder.Logging.AddJsonConsole(json => json.UseUtcTimestamp = true);
-var app = ServerApp.Build(builder, TimeProvider.System);
+WebApplication app;
+try
+{
+    app = ServerApp.Build(builder, TimeProvider.System);
+}
+catch (AdContentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
 await app.RunAsync();
+return 0;

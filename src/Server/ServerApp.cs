@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Serialization;
 using FlumboozleBirds.Backend;
+using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Server.Authentication;
 using FlumboozleBirds.Server.Endpoints;
 using FlumboozleBirds.Server.Limits;
@@ -23,6 +24,8 @@ internal static class ServerApp
         var rateLimits = builder.Configuration.GetSection("RateLimits").Get<RateLimitSettings>() ?? new RateLimitSettings();
         backendOptions.Validate();
         var forwarding = TrustedProxies.Options(serverSettings.TrustedProxies);
+        // Read before the server listens: a bad entry stops the start with a line that names it.
+        var adContent = AdContent.Load((builder.Configuration.GetSection("Ads").Get<AdSettings>() ?? new AdSettings()).ContentPath);
 
         builder.WebHost.UseUrls(forcedAddress ?? serverSettings.Address);
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -39,6 +42,7 @@ internal static class ServerApp
         // Made here, so bad limit settings stop the start instead of the first request.
         builder.Services.AddSingleton(new AuthThrottle(rateLimits, clock));
         builder.Services.AddSingleton(new PlayerWriteLimit(rateLimits, clock));
+        builder.Services.AddSingleton(services => new AdService(adContent, services.GetRequiredService<IBackendStore>(), clock));
         builder.Services.AddHostedService<BoardWarmUp>();
         builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.Converters.Add(new JsonStringEnumConverter()));
         // Binding failures become exceptions so the error middleware can answer them in the error shape.
@@ -74,6 +78,7 @@ internal static class ServerApp
         app.MapSessions();
         app.MapPlayerData();
         app.MapStatistics();
+        app.MapAds();
 
         var service = app.Services.GetRequiredService<BackendService>();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FlumboozleBirds.Server");
