@@ -56,7 +56,7 @@ public static class AdStatisticsCommand
         foreach (var unit in rows.GroupBy(r => r.UnitId))
         {
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, format, unit.Key, "(all)", unit.Sum(r => r.Impressions), unit.Sum(r => r.RewardedCompletions),
-                unit.Sum(r => r.Clicks), ""));
+                unit.Sum(r => r.Clicks), "").TrimEnd());
         }
 
         if (rows.Count == 0)
