@@ -12,15 +12,23 @@ public sealed class GameBackend : IDisposable
 
     private readonly EmbeddedServer? _embedded;
     private readonly HttpBackendClient? _client;
+    private readonly HttpAdsClient? _ads;
 
-    private GameBackend(EmbeddedServer? embedded, HttpBackendClient? client)
+    private GameBackend(EmbeddedServer? embedded, Uri? address)
     {
         _embedded = embedded;
-        _client = client;
+        if (address is not null)
+        {
+            _client = new HttpBackendClient(address);
+            _ads = new HttpAdsClient(address);
+        }
     }
 
     /// <summary>The client; null when the embedded server could not start and the game plays offline.</summary>
     public IBackendClient? Client => _client;
+
+    /// <summary>The same server's ad service; null when the game plays offline.</summary>
+    public IAdsClient? Ads => _ads;
 
     /// <summary>
     /// Connects to <paramref name="server"/>, or starts the embedded server on a free loopback port
@@ -31,7 +39,7 @@ public sealed class GameBackend : IDisposable
         if (server is not null)
         {
             log.Info($"Game backend: {server}");
-            return new GameBackend(null, new HttpBackendClient(server));
+            return new GameBackend(null, server);
         }
 
         var folder = Path.Combine(folders.DataDir, "backend");
@@ -39,7 +47,7 @@ public sealed class GameBackend : IDisposable
         {
             var embedded = EmbeddedServer.StartAsync(folder).GetAwaiter().GetResult();
             log.Info($"Game backend: started inside the app at {embedded.BaseAddress}");
-            return new GameBackend(embedded, new HttpBackendClient(embedded.BaseAddress));
+            return new GameBackend(embedded, embedded.BaseAddress);
         }
         catch (Exception ex)
         {
@@ -53,6 +61,7 @@ public sealed class GameBackend : IDisposable
     public void Dispose()
     {
         _client?.Dispose();
+        _ads?.Dispose();
         if (_embedded is not null)
         {
             using var grace = new CancellationTokenSource(StopGrace);

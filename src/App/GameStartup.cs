@@ -12,7 +12,7 @@ public static class GameStartup
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>What the scene builder is told for this command line, these folders and this backend.</summary>
-    public static GameSceneOptions SceneOptions(AppOptions options, DataFolders folders, IBackendClient? backend)
+    public static GameSceneOptions SceneOptions(AppOptions options, DataFolders folders, IBackendClient? backend, IAdsClient? ads = null)
     {
         var settingsFile = Path.Combine(folders.ConfigDir, GameSettings.FileName);
         return new GameSceneOptions
@@ -21,6 +21,7 @@ public static class GameStartup
             IsTestMode = options.TestMode,
             DataDirectory = folders.ConfigDir,
             BackendClient = backend,
+            AdsClient = ads,
             GameSettingsFile = File.Exists(settingsFile) ? settingsFile : null,
             // The bot's games are nobody's: no score of its reaches a board.
             PostsStatistics = !options.Autoplay,

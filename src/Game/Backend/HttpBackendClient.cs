@@ -190,7 +190,8 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         }
     }
 
-    private static BackendError ReadError(string text, int status, string? reason)
+    /// <summary>A refusal in the server's error shape, or the status line of any other answer.</summary>
+    internal static BackendError ReadError(string text, int status, string? reason)
     {
         try
         {

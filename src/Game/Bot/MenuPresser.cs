@@ -2,33 +2,41 @@ using FlumboozleBirds.Engine.Input;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
+using FlumboozleBirds.Game.Services;
 
 namespace FlumboozleBirds.Game.Bot;
 
 /// <summary>
 /// The bot's way through the menus between its games, as a player's: a moment after a menu shows it
 /// clicks the menu's button that leads on — the proposed nickname or the remembered login, play on
-/// the pre-game menu, "no" on a dialog, else the close button.
+/// the pre-game menu, "no" on a dialog, else the close button. An ad laid over the menus comes first:
+/// it closes the ad once its close button can be pressed.
 /// </summary>
 public sealed class MenuPresser
 {
     public const float LookSeconds = 0.75f;
 
-    private UIMenu? _seen;
+    private object? _seen;
     private double _seenSince;
 
     /// <summary>Clicks through the menu on top once it has been seen for <see cref="LookSeconds"/>; true when it clicked.</summary>
     public bool Poll(InputState state, double now)
     {
-        var menu = TopMenu();
-        if (menu != _seen)
+        object? top = OpenAd() ?? (object?)TopMenu();
+        if (top != _seen)
         {
-            _seen = menu;
+            _seen = top;
             _seenSince = now;
             return false;
         }
 
-        if (menu is null || now - _seenSince < LookSeconds || ButtonToPress(menu) is not { } button)
+        var button = top switch
+        {
+            FullScreenAdOverlay ad => ad.CloseButton is { IsActiveAndEnabled: true, Interactable: true } close ? close : null,
+            UIMenu menu => ButtonToPress(menu),
+            _ => null,
+        };
+        if (button is null || now - _seenSince < LookSeconds)
         {
             return false;
         }
@@ -61,6 +69,9 @@ public sealed class MenuPresser
     }
 
     private static UiButton? Live(UiButton? button) => button is { IsActiveAndEnabled: true } ? button : null;
+
+    private static FullScreenAdOverlay? OpenAd() =>
+        Engine.Scenes.Scene.Loaded?.FindComponent<FullScreenAdOverlay>() is { IsOpen: true } ad ? ad : null;
 
     // The menu last opened, or the pre-game menu under a dialog that was closed.
     private static UIMenu? TopMenu()

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace FlumboozleBirds.Game.Content;
 
 /// <summary>
-/// The game's settings: the backend title, the local store's secret text, the promotion switch
-/// and the page addresses the menus open. A field missing from the file keeps its default.
+/// The game's settings: the backend title, the local store's secret text, the promotion switch,
+/// the page addresses the menus open and the ad units. A field missing from the file keeps its default.
 /// </summary>
 public sealed record GameSettings
 {
@@ -43,6 +43,16 @@ public sealed record GameSettings
     public string SocialPageAppAddress { get; init; } = string.Empty;
 
     public string SocialPageWebAddress { get; init; } = string.Empty;
+
+    /// <summary>Every ad request asks for the ad service's test unit of its kind instead of the game's own unit.</summary>
+    public bool ShowTestAds { get; init; }
+
+    /// <summary>The game's own ad units on the ad service: the publisher's id, "/" and the unit's number.</summary>
+    public string BannerAdsID { get; init; } = string.Empty;
+
+    public string InterstitialAdsID { get; init; } = string.Empty;
+
+    public string RewardedAdsID { get; init; } = string.Empty;
 
     /// <summary>The id the platform's games console issued for the high-score board.</summary>
     public string PlatformLeaderboardId { get; init; } = string.Empty;

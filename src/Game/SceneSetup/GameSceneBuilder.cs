@@ -97,6 +97,9 @@ public static class GameSceneBuilder
         typeof(NativeServiceManager),
         typeof(CustomPlayServiceManager),
         typeof(ToastManager),
+
+        // The ads, drawn over every menu.
+        typeof(GoogleAdMobManager),
     ];
 
     /// <summary>Builds the game in the host's scene; a content file that cannot be used throws <see cref="ContentException"/>.</summary>
@@ -141,9 +144,10 @@ public static class GameSceneBuilder
         var menus = MenuBuilder.Build(scene, placement, managers, menuManager, new MenuCanvas(canvasParent, canvas), pause.Message!, tutorial.TutorialMenu!, play.Score, settings, stageContent.Count, policies);
         menuManager.PracticeStage = options.Stage;
         var services = ServicesBuilder.Build(scene, placement, managers, canvas, settings);
+        var ads = AdsBuilder.Build(scene, placement, managers, settings, options.AdsClient, host.Platform.OpenAddress);
 
         var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services, feedback);
-        Connect(host, game, master, pool);
+        Connect(host, game, master, pool, ads);
         return game;
     }
 
@@ -180,7 +184,7 @@ public static class GameSceneBuilder
     /// Every link between the subsystems, in one pass once all are placed. Where several handlers join
     /// one C# event they run in the order they are added here.
     /// </summary>
-    private static void Connect(IGameHost host, GameScene game, GameMaster master, EnemyModeManager pool)
+    private static void Connect(IGameHost host, GameScene game, GameMaster master, EnemyModeManager pool, GoogleAdMobManager ads)
     {
         var play = game.Play;
         var progression = game.Progression;
@@ -218,9 +222,8 @@ public static class GameSceneBuilder
 
         // The menus' links: the start control opens the game-mode selection, every second game end
         // lays the rate dialog over the pre-game menu, the privacy button opens its page through
-        // the platform's safe opener. Open until the ads are placed (each logs that its service is
-        // not there and goes on): TurnManager.ShowInterstitialAds; CallToActionMenu.ShowRewardedAd.
-        // Open until the variant menu's birds are built: CharacterVariantManager.SelectionMarkerOf.
+        // the platform's safe opener. Open until the variant menu's birds are built:
+        // CharacterVariantManager.SelectionMarkerOf.
         var menus = game.Menus.Manager;
         master.OpenGameModeSelection = () => menus.SetActiveMenu(MenuTypes.Menu_GameModeSelection, true);
         game.Turns.OpenRatePrompt = () =>
@@ -254,6 +257,12 @@ public static class GameSceneBuilder
         }
 
         services.Services.ShowToast = services.Toast.ShowToast;
+
+        // The ads: every fourth game end asks for the interstitial, the call to action's booster answer for the
+        // rewarded ad (shown, or not available and the dialog offers its retry).
+        game.Turns.ShowInterstitialAds = ads.ShowInterstitialAds;
+        game.Menus.CallToAction.ShowRewardedAd = (shown, notAvailable) =>
+            ads.SetActiveAds(AdMobAdsTypes.RewardedAds_DoubleScore, true, shown, notAvailable);
     }
 
     private static AudioManager BuildAudio(Scene scene, ManagerPlacement placement, SceneObject managers)

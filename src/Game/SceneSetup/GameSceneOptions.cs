@@ -17,6 +17,9 @@ public sealed record GameSceneOptions
     /// <summary>The game backend, a remote server or the app's embedded one; without it (or without a data folder) the game plays offline.</summary>
     public IBackendClient? BackendClient { get; init; }
 
+    /// <summary>The ad service; without it no ad shows and the game goes on as when no ad is ready.</summary>
+    public IAdsClient? AdsClient { get; init; }
+
     /// <summary>False for a bot's games: they are posted to no leaderboard.</summary>
     public bool PostsStatistics { get; init; } = true;
 
