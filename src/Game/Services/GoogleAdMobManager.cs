@@ -151,7 +151,7 @@ public sealed class GoogleAdMobManager : Singleton<GoogleAdMobManager>
 
     protected override void OnStart()
     {
-        if (this.Require(EventStateManager.Instance) is not { } events || this.Require(AdsClient, "ads client") is not { } client)
+        if (this.Require(EventStateManager.Instance) is not { } events || this.Require(AdsClient, "ads client") is null)
         {
             return;
         }
@@ -168,12 +168,10 @@ public sealed class GoogleAdMobManager : Singleton<GoogleAdMobManager>
         events.AddListener(GameEvents.OnPlayerSettings, HideBanner);
         events.AddListener(GameEvents.OnBirdEquipmentMenu, HideBanner);
 
-        client.Initialize(() =>
-        {
-            RequestInterstitial();
-            RequestBannerView();
-            RequestRewardBasedVideoAd();
-        });
+        // The house ads client is ready as soon as it exists: the three requests go out at once.
+        RequestInterstitial();
+        RequestBannerView();
+        RequestRewardBasedVideoAd();
     }
 
     private void ShowBanner() => SetActiveAds(AdMobAdsTypes.Banner, true);

@@ -23,9 +23,6 @@ public sealed class HouseAdsClient(IAdsClient? service, MainThreadCallbacks main
 
     private int _inFlight;
 
-    /// <summary>Completes on the main thread: the client needs nothing more before its first request.</summary>
-    public void Initialize(Action onComplete) => mainThread.Post(onComplete);
-
     public BannerView CreateBanner(string unitId) => new(unitId, this);
 
     public InterstitialAd CreateInterstitial(string unitId) => new(unitId, this);
