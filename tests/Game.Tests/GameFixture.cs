@@ -1,5 +1,6 @@
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.SceneSetup;
@@ -14,8 +15,10 @@ public sealed class GameFixture
     /// does the ground or an enemy kill the player bird.
     /// </param>
     /// <param name="stage">A stage index the first loaded profile starts, as the app's practice option asks for it.</param>
+    /// <param name="ads">The ad service; none by default, as for a game that plays offline.</param>
+    /// <param name="beforeFirstFrame">Changes to the built scene that its managers' first frame must already see.</param>
     public GameFixture(int seed = 1, float step = HeadlessHost.DefaultStep, bool testMode = true, string? contentDirectory = null, bool playerCanDie = false,
-        int? stage = null)
+        int? stage = null, IAdsClient? ads = null, Action<GameScene>? beforeFirstFrame = null)
     {
         Log = new MemoryLogSink();
         var log = new Log { MinimumLevel = LogLevel.Debug };
@@ -26,9 +29,11 @@ public sealed class GameFixture
             ContentDirectory = WithDefaultContent(contentDirectory),
             IsTestMode = testMode,
             Stage = stage,
+            AdsClient = ads,
         });
 
         Game.Play.Player.body_parts[(int)GameUnitAI.body_parts_name.Sensor].GetComponent<Sensor>()!.Enabled = playerCanDie;
+        beforeFirstFrame?.Invoke(Game);
 
         // The managers register their listeners on their first frame.
         Host.RunFrame();

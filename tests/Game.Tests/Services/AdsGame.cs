@@ -1,0 +1,56 @@
+using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.Services;
+
+namespace FlumboozleBirds.Game.Tests.Services;
+
+/// <summary>The real game with the test's ad service, its units those of <see cref="FakeAdsClient"/>.</summary>
+internal sealed class AdsGame
+{
+    public AdsGame(IAdsClient? service = null, Action<FakeAdsClient>? setUp = null)
+    {
+        Ads = new FakeAdsClient();
+        setUp?.Invoke(Ads);
+        // The units are set before the manager's first frame, where its requests go out.
+        Fixture = new GameFixture(ads: service ?? Ads, testMode: true, beforeFirstFrame: game =>
+        {
+            var manager = game.Scene.FindComponent<GoogleAdMobManager>()!;
+            manager.BannerAdsID = FakeAdsClient.Banner;
+            manager.InterstitialAdsID = FakeAdsClient.Interstitial;
+            manager.RewardedAdsID = FakeAdsClient.Rewarded;
+        });
+        Manager = GoogleAdMobManager.Instance!;
+        Client = Manager.AdsClient!;
+    }
+
+    public GameFixture Fixture { get; }
+
+    public FakeAdsClient Ads { get; }
+
+    public GoogleAdMobManager Manager { get; }
+
+    public HouseAdsClient Client { get; }
+
+    public InterstitialOverlay Interstitial => Client.InterstitialOverlay!;
+
+    public RewardedOverlay Rewarded => Client.RewardedOverlay!;
+
+    public BannerStrip Banner => Client.BannerStrip!;
+
+    /// <summary>Runs frames until every ad request and report not held by the test has reached the main thread.</summary>
+    public void Settle()
+    {
+        Fixture.Host.RunFrame();
+        Assert.True(Fixture.Host.RunUntil(() => Client.InFlight == Ads.Waiting, 10f), "an ad request never answered");
+        Fixture.Host.RunFrame();
+    }
+
+    /// <summary>One game from its tutorial to the pre-game menu after it.</summary>
+    public void PlayOneGame()
+    {
+        Fixture.InitGame();
+        Fixture.Host.Tap();
+        Fixture.Game.Events.EndGame();
+        Fixture.Host.AdvanceSeconds(3.05f);
+        Settle();
+    }
+}
