@@ -1,6 +1,7 @@
 using FlumboozleBirds.Game.Bot;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
+using FlumboozleBirds.Game.Tests.Services;
 
 namespace FlumboozleBirds.Game.Tests.Bot;
 
@@ -30,6 +31,31 @@ public sealed class MenuPresserTests
         Assert.True(fixture.Host.RunUntil(() => starts.Count == 2, 5f), "step: the bot gets into its next game");
         Assert.False(menus.Menus[(int)MenuTypes.Menu_CallToAction].ActiveSelf, "the dialog was closed with its no button");
         Assert.Equal(GameModeTypes.Arcade, fixture.Game.Modes.CurrentGameMode);
+        Assert.Empty(fixture.Errors);
+    }
+
+    [Fact]
+    public void The_bot_waits_out_an_interstitials_countdown_closes_it_and_plays_on()
+    {
+        var game = new AdsGame();
+        var fixture = game.Fixture;
+        var starts = fixture.RecordEvents(GameEvents.OnTutorial);
+        var ends = fixture.RecordEvents(GameEvents.OnGameEnd);
+        fixture.Game.Turns.TurnCount = 3;
+        game.Settle();
+        fixture.Host.InputDriver = new AutoplayBot(fixture.Host.Scene, lapseChance: 0f);
+
+        fixture.InitGame();
+        Assert.True(fixture.Host.RunUntil(() => fixture.Game.Events.OnGameRun, 5f), "step: the bot taps through the tutorial");
+        fixture.Game.Events.EndGame();
+        Assert.True(fixture.Host.RunUntil(() => ends.Count == 1, 5f), "step: the fourth game ends");
+        Assert.True(game.Interstitial.IsOpen, "step: the interstitial shows");
+
+        fixture.Host.AdvanceSeconds(game.Interstitial.CountdownSeconds - 0.5f);
+        Assert.True(game.Interstitial.IsOpen, "the bot cannot close it during the countdown");
+        Assert.Single(starts);
+        Assert.True(fixture.Host.RunUntil(() => starts.Count == 2, 5f), "step: the bot closes the ad and gets into its next game");
+        Assert.False(game.Interstitial.IsOpen);
         Assert.Empty(fixture.Errors);
     }
 }

@@ -3,16 +3,23 @@ using FlumboozleBirds.Game.Services;
 
 namespace FlumboozleBirds.Game.Tests.Services;
 
-/// <summary>The real game with the test's ad service, its units those of <see cref="FakeAdsClient"/>.</summary>
+/// <summary>The real game with the test's ad service, by default one in memory whose units are those of <see cref="FakeAdsClient"/>.</summary>
 internal sealed class AdsGame
 {
-    public AdsGame(IAdsClient? service = null, Action<FakeAdsClient>? setUp = null)
+    /// <param name="service">A real ad service in place of the one in memory.</param>
+    /// <param name="useSettingsUnits">Keeps the units of the game's settings, for a real service.</param>
+    public AdsGame(IAdsClient? service = null, Action<FakeAdsClient>? setUp = null, bool useSettingsUnits = false)
     {
         Ads = new FakeAdsClient();
         setUp?.Invoke(Ads);
         // The units are set before the manager's first frame, where its requests go out.
         Fixture = new GameFixture(ads: service ?? Ads, testMode: true, beforeFirstFrame: game =>
         {
+            if (useSettingsUnits)
+            {
+                return;
+            }
+
             var manager = game.Scene.FindComponent<GoogleAdMobManager>()!;
             manager.BannerAdsID = FakeAdsClient.Banner;
             manager.InterstitialAdsID = FakeAdsClient.Interstitial;
