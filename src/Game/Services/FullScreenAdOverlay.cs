@@ -71,6 +71,10 @@ public abstract class FullScreenAdOverlay : Component
         }
 
         OpenButton?.SceneObject.SetActive(Engine.Hosting.WebAddress.TryParse(creative.Address, out _));
+        if (OpenButton?.GetComponent<UiImage>() is { } openImage)
+        {
+            openImage.Color = CreativeText.ColorOr(creative.AccentColor, openImage.Color);
+        }
         OnOpened();
         SceneObject.SetActive(true);
         ad.Opened();
