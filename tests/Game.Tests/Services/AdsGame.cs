@@ -6,6 +6,8 @@ namespace FlumboozleBirds.Game.Tests.Services;
 /// <summary>The real game with the test's ad service, by default one in memory whose units are those of <see cref="FakeAdsClient"/>.</summary>
 internal sealed class AdsGame
 {
+    private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(30);
+
     /// <param name="service">A real ad service in place of the one in memory.</param>
     /// <param name="useSettingsUnits">Keeps the units of the game's settings, for a real service.</param>
     public AdsGame(IAdsClient? service = null, Action<FakeAdsClient>? setUp = null, bool useSettingsUnits = false)
@@ -43,12 +45,20 @@ internal sealed class AdsGame
 
     public BannerStrip Banner => Client.BannerStrip!;
 
-    /// <summary>Runs frames until every ad request and report not held by the test has reached the main thread.</summary>
+    /// <summary>Runs frames until every ad request and report not held by the test has been answered on the main thread.</summary>
     public void Settle()
     {
-        Fixture.Host.RunFrame();
-        Assert.True(Fixture.Host.RunUntil(() => Client.InFlight == Ads.Waiting, 10f), "an ad request never answered");
-        Fixture.Host.RunFrame();
+        var scene = Fixture.Host.Scene;
+        for (var frame = 0; frame < 2 || Client.InFlight > Ads.Waiting || scene.MainThread.PendingCount > 0; frame++)
+        {
+            // The answers come on the thread pool: each frame first waits until every one not held has been posted.
+            if (!SpinWait.SpinUntil(() => Client.InFlight - Ads.Waiting <= scene.MainThread.PendingCount, AnswerTimeout))
+            {
+                throw new TimeoutException("An ad request got no answer.");
+            }
+
+            Fixture.Host.RunFrame();
+        }
     }
 
     /// <summary>One game from its tutorial to the pre-game menu after it.</summary>
