@@ -91,4 +91,16 @@ public sealed class AdScheduleTests
         game.Settle();
         Assert.True(game.Manager.InterstitialAd!.IsLoaded(), "the next interstitial loads while the player is in the menus");
     }
+
+    [Theory]
+    [InlineData(false, new[] { FakeAdsClient.Interstitial, FakeAdsClient.Banner, FakeAdsClient.Rewarded })]
+    [InlineData(true, new[] { TestAdUnits.Interstitial, TestAdUnits.Banner, TestAdUnits.Rewarded })]
+    public void The_first_frame_asks_for_the_three_ads_from_the_games_units_or_with_test_ads_from_the_test_units(bool showTestAds, string[] units)
+    {
+        var game = new AdsGame(showTestAds: showTestAds);
+
+        game.Settle();
+
+        Assert.Equal(units, game.Ads.Requests);
+    }
 }

@@ -10,19 +10,21 @@ internal sealed class AdsGame
 
     /// <param name="service">A real ad service in place of the one in memory.</param>
     /// <param name="useSettingsUnits">Keeps the units of the game's settings, for a real service.</param>
-    public AdsGame(IAdsClient? service = null, Action<FakeAdsClient>? setUp = null, bool useSettingsUnits = false)
+    /// <param name="showTestAds">The settings' switch to the ad service's test units.</param>
+    public AdsGame(IAdsClient? service = null, Action<FakeAdsClient>? setUp = null, bool useSettingsUnits = false, bool showTestAds = false)
     {
         Ads = new FakeAdsClient();
         setUp?.Invoke(Ads);
         // The units are set before the manager's first frame, where its requests go out.
         Fixture = new GameFixture(ads: service ?? Ads, testMode: true, beforeFirstFrame: game =>
         {
+            var manager = game.Scene.FindComponent<GoogleAdMobManager>()!;
+            manager.ShowTestAds = showTestAds;
             if (useSettingsUnits)
             {
                 return;
             }
 
-            var manager = game.Scene.FindComponent<GoogleAdMobManager>()!;
             manager.BannerAdsID = FakeAdsClient.Banner;
             manager.InterstitialAdsID = FakeAdsClient.Interstitial;
             manager.RewardedAdsID = FakeAdsClient.Rewarded;
