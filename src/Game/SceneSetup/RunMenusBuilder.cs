@@ -42,8 +42,9 @@ internal static class RunMenusBuilder
         score.Text_CurrentScore = UiFactory.Text(scene, "Text_CurrentScore", card, new Vector2(-200f, -15f), new Vector2(360f, 130f), "0", 110f, Palette.Ink);
         score.Text_HighScore = UiFactory.Text(scene, "Text_HighScore", card, new Vector2(200f, -15f), new Vector2(360f, 130f), "0", 110f, Palette.AccentDark);
         var stageResult = UiFactory.Text(scene, "Text_StageResult", card, new Vector2(0f, -95f), new Vector2(780f, 60f), string.Empty, 40f, Palette.Ink);
+        // The label and its pill on one object, so hiding the label leaves no empty pill.
         var newBest = UiFactory.Panel(scene, "NewBest", card, new Vector2(0f, 130f), new Vector2(300f, 80f), Palette.AccentDark, 40f);
-        var newBestText = UiFactory.Text(scene, "Text_NewBest", newBest, Vector2.Zero, new Vector2(300f, 80f), "NEW BEST!", 46f, Palette.Paper);
+        var newBestText = newBest.AddComponent(new UiText { Size = new Vector2(300f, 80f), Text = "NEW BEST!", FontSize = 46f, Color = Palette.Paper });
 
         var play = UiFactory.Button(scene, "PlayButton", menu, new Vector2(0f, -180f), new Vector2(640f, 200f), "PLAY", 100f, Palette.Accent, Palette.Ink);
         var modes = UiFactory.Button(scene, "ModesButton", menu, new Vector2(0f, -390f), new Vector2(640f, 150f), "GAME MODES", 64f, Palette.Paper, Palette.Ink);

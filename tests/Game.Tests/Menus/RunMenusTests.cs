@@ -209,6 +209,7 @@ public sealed class RunMenusTests
         Run(GameModeTypes.Stage, points: 1, GameModeResultTypes.Lose);
         Assert.Equal(("1", "3", false), (scores.Text_CurrentScore.Text, scores.Text_HighScore.Text, panel.NewBestText.SceneObject.ActiveSelf));
         Assert.Equal("STAGE 1 LOST - TRY AGAIN!", panel.StageResultText.Text);
+        Assert.False(panel.StageResultText.SceneObject.Parent!.FindChild("NewBest")!.ActiveInHierarchy, "no empty pill where the label was");
 
         Run(GameModeTypes.Arcade, points: 3, GameModeResultTypes.Lose);
         Assert.False(panel.NewBestText.SceneObject.ActiveSelf, "equalling the best is no new best");
