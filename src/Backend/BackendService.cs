@@ -6,6 +6,9 @@ public sealed record Session(long PlayerId, bool NewlyCreated, string Token, Dat
 
 public sealed record StatisticValue(string Name, long Value);
 
+/// <summary>One posted value as the client sent it: the name may be missing.</summary>
+public sealed record StatisticUpdate(string? Name, long Value);
+
 public sealed record LeaderboardEntry(int Position, long PlayerId, string DisplayName, long StatValue);
 
 public sealed record LeaderboardPage(
@@ -153,17 +156,25 @@ public sealed class BackendService : IDisposable
                 $"A player keeps at most {InputRules.MaxUserDataKeys} user data keys");
     }
 
-    public async Task<IReadOnlyList<StatisticValue>> UpdateStatisticsAsync(long playerId, IReadOnlyList<StatisticValue>? updates)
+    public async Task<IReadOnlyList<StatisticValue>> UpdateStatisticsAsync(long playerId, IReadOnlyList<StatisticUpdate?>? updates)
     {
+        var problems = new FieldProblems();
         if (updates is null || updates.Count == 0 || updates.Count > _statistics.Count)
-            throw BackendException.InvalidParams(new Dictionary<string, string[]>
+            problems.Add("Statistics", $"must hold between 1 and {_statistics.Count} statistics");
+        else
+            for (var i = 0; i < updates.Count; i++)
             {
-                ["Statistics"] = [$"must hold between 1 and {_statistics.Count} statistics"],
-            });
+                if (updates[i] is not { } update)
+                    problems.Add($"Statistics[{i}]", "must be a statistic with a name and a value");
+                else if (string.IsNullOrEmpty(update.Name))
+                    problems.Add($"Statistics[{i}].Name", "is required");
+            }
+        problems.ThrowIfAny();
         // Every name is checked before anything is queued, so a post naming an unknown statistic changes nothing.
-        var definitions = updates.Select(u => Definition(u.Name)).ToList();
+        var posted = updates!.Select(u => u!).ToList();
+        var definitions = posted.Select(u => Definition(u.Name)).ToList();
         var now = _clock.GetUtcNow();
-        var stored = await Task.WhenAll(updates.Select((update, i) => _statisticWriter.Post(new StatisticPost(
+        var stored = await Task.WhenAll(posted.Select((update, i) => _statisticWriter.Post(new StatisticPost(
             definitions[i], Periods.StartOf(definitions[i].ResetPeriod, now), playerId, update.Value, now)))).ConfigureAwait(false);
         return [.. stored.Select((row, i) => new StatisticValue(definitions[i].Name, row.Value))];
     }

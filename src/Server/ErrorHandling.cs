@@ -1,5 +1,6 @@
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Contracts;
+using FlumboozleBirds.Server.Requests;
 
 namespace FlumboozleBirds.Server;
 
@@ -18,8 +19,10 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         }
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
+            // Only the status: what could not be read is the client's input and has no place in the log.
             logger.UnreadableRequest(context.Request.Path, e.StatusCode);
-            await Write(context, e.StatusCode, ErrorFor(e.StatusCode));
+            var error = ErrorFor(e.StatusCode);
+            await Write(context, e.StatusCode, e.StatusCode == StatusCodes.Status400BadRequest ? error with { Details = UnreadableRequest.Details(e) } : error);
         }
         catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
         {
@@ -51,14 +54,15 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         StatusCodes.Status405MethodNotAllowed => new ErrorResponse("MethodNotAllowed", "This endpoint does not take that method"),
         StatusCodes.Status415UnsupportedMediaType => new ErrorResponse("UnsupportedMediaType", "Send the body as application/json"),
         StatusCodes.Status413PayloadTooLarge => new ErrorResponse("RequestTooLarge", "The request body is too large"),
-        StatusCodes.Status400BadRequest => new ErrorResponse("InvalidRequest", "The request could not be read: check the path, query and JSON body"),
+        StatusCodes.Status400BadRequest => new ErrorResponse("InvalidRequest", UnreadableRequest.Message),
         _ => new ErrorResponse("HttpError", $"The request ended with status {status}"),
     };
 
-    private static Task Write(HttpContext context, int status, ErrorResponse error)
+    /// <summary>Answers <paramref name="error"/> with its status, tagged with the request's id.</summary>
+    public static Task Write(HttpContext context, int status, ErrorResponse error)
     {
         context.Response.Clear();
         context.Response.StatusCode = status;
-        return context.Response.WriteAsJsonAsync(error);
+        return context.Response.WriteAsJsonAsync(error with { RequestId = context.TraceIdentifier });
     }
 }

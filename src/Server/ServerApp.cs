@@ -6,6 +6,7 @@ using FlumboozleBirds.Server.Authentication;
 using FlumboozleBirds.Server.Endpoints;
 using FlumboozleBirds.Server.Limits;
 using FlumboozleBirds.Server.OpenApi;
+using FlumboozleBirds.Server.Requests;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http.Json;
 
@@ -71,6 +72,7 @@ internal static class ServerApp
         app.UseAuthorization();
         // Needs the signed-in player; runs before any endpoint reads a body.
         app.UseMiddleware<PlayerWriteLimit>();
+        app.UseMiddleware<BodyEncodingCheck>();
         // The API description, at /openapi/v1.json, so others can build clients.
         app.MapOpenApi();
         app.MapHealth();

@@ -26,7 +26,7 @@ internal static class StatisticsEndpoints
     private static async Task<Ok<StatisticsResponse>> Post(UpdateStatisticsRequest body, ClaimsPrincipal user, BackendService service)
     {
         var stored = await service.UpdateStatisticsAsync(user.PlayerId(),
-            body.Statistics?.Select(s => new StatisticValue(s.Name!, s.Value)).ToList());
+            body.Statistics?.Select(s => s is null ? null : new StatisticUpdate(s.Name, s.Value)).ToList());
         return TypedResults.Ok(Answer(stored));
     }
 
