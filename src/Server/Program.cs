@@ -1,5 +1,6 @@
 using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Server;
+using FlumboozleBirds.Server.Startup;
 
 // The operator's ad report reads the database and exits; it starts no server.
 if (args is [AdStatisticsCommand.Name, .. var reportArgs])
@@ -21,6 +22,11 @@ catch (AdContentException e)
     Console.Error.WriteLine(e.Message);
     return 1;
 }
-
+catch (StartupFailedException failure)
+{
+    // One line an operator can act on, instead of a stack trace.
+    Console.Error.WriteLine($"Flumboozle Birds server cannot start: {failure.Message}");
+    return 1;
+}
 await app.RunAsync();
 return 0;

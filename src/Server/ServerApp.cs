@@ -7,6 +7,7 @@ using FlumboozleBirds.Server.Endpoints;
 using FlumboozleBirds.Server.Limits;
 using FlumboozleBirds.Server.OpenApi;
 using FlumboozleBirds.Server.Requests;
+using FlumboozleBirds.Server.Startup;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http.Json;
 
@@ -28,7 +29,9 @@ internal static class ServerApp
         // Read before the server listens: a bad entry stops the start with a line that names it.
         var adContent = AdContent.Load((builder.Configuration.GetSection("Ads").Get<AdSettings>() ?? new AdSettings()).ContentPath);
 
-        builder.WebHost.UseUrls(forcedAddress ?? serverSettings.Address);
+        var addresses = forcedAddress ?? serverSettings.Address;
+        HttpsCheck.Check(addresses, builder.Configuration, builder.Environment.ContentRootPath);
+        builder.WebHost.UseUrls(addresses);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -38,7 +41,7 @@ internal static class ServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter(typeof(SessionAuthenticationHandler).FullName, LogLevel.Warning);
 
-        builder.Services.AddSingleton<IBackendStore>(_ => new SqliteBackendStore(serverSettings.DatabasePath));
+        builder.Services.AddSingleton<IBackendStore>(_ => DatabaseOpening.Open(serverSettings.DatabasePath));
         builder.Services.AddSingleton(services => new BackendService(services.GetRequiredService<IBackendStore>(), backendOptions, clock));
         // Made here, so bad limit settings stop the start instead of the first request.
         builder.Services.AddSingleton(new AuthThrottle(rateLimits, clock));
@@ -82,7 +85,17 @@ internal static class ServerApp
         app.MapStatistics();
         app.MapAds();
 
-        var service = app.Services.GetRequiredService<BackendService>();
+        // Opens the database now, so a database the server cannot use stops the start before anything listens.
+        BackendService service;
+        try
+        {
+            service = app.Services.GetRequiredService<BackendService>();
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FlumboozleBirds.Server");
         app.Lifetime.ApplicationStarted.Register(() =>
             logger.Serving(service.TitleId, service.Statistics.Count));
