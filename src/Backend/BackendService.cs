@@ -61,6 +61,9 @@ public sealed class BackendService : IDisposable
     public static void ValidateCustomIdLogin(string? customId) =>
         new FieldProblems().Check("CustomId", InputRules.CheckCustomId(customId)).ThrowIfAny();
 
+    /// <summary>Whether the database can take a write within <paramref name="within"/>, for a load balancer's readiness check.</summary>
+    public bool CanTakeWrites(TimeSpan within) => _store.CanStartWrite(within);
+
     public Session LoginWithCustomId(string? titleId, string? customId, bool createAccount)
     {
         ValidateCustomIdLogin(customId);

@@ -37,6 +37,9 @@ public interface IBackendStore : IDisposable
     /// <summary>Throws when the database cannot answer a trivial query.</summary>
     void Ping();
 
+    /// <summary>Whether a write could start within <paramref name="within"/>: false while another writer holds the database that long.</summary>
+    bool CanStartWrite(TimeSpan within);
+
     /// <summary>Finds the player behind a custom id digest, or creates one when asked to. Null when absent and not created.</summary>
     (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Contracts;
@@ -78,6 +79,8 @@ public sealed class SqliteBackendStore : IBackendStore
         """,
     ];
 
+    private const string WriterBusyTimeout = "PRAGMA busy_timeout = 30000;";
+
     private readonly string _connectionString;
 
     // SQLite takes one writer at a time: writers queue here on one open connection, which is fairer and
@@ -123,6 +126,43 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         using var connection = Open();
         Scalar(connection, "SELECT 1;");
+    }
+
+    public bool CanStartWrite(TimeSpan within)
+    {
+        var started = Stopwatch.GetTimestamp();
+        // The same queue every write of this process waits in, then the database's own write lock.
+        if (!_writeLock.TryEnter(within))
+            return false;
+        try
+        {
+            var remaining = within - Stopwatch.GetElapsedTime(started);
+            if (remaining <= TimeSpan.Zero)
+                return false;
+            // PRAGMA takes no parameters; the value is a number computed here.
+            Execute(_writer, string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {(long)remaining.TotalMilliseconds};"));
+            try
+            {
+                using var begin = Command(_writer, "BEGIN IMMEDIATE;");
+                // The driver retries a busy database for whole seconds on top of SQLite's own wait.
+                begin.CommandTimeout = Math.Max(1, (int)Math.Ceiling(remaining.TotalSeconds));
+                begin.ExecuteNonQuery();
+                Execute(_writer, "ROLLBACK;");
+                return true;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
+            {
+                return false;
+            }
+            finally
+            {
+                Execute(_writer, WriterBusyTimeout);
+            }
+        }
+        finally
+        {
+            _writeLock.Exit();
+        }
     }
 
     public (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now)
@@ -484,7 +524,8 @@ public sealed class SqliteBackendStore : IBackendStore
     private SqliteConnection OpenWriter()
     {
         var connection = Open();
-        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;");
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;");
+        Execute(connection, WriterBusyTimeout);
         return connection;
     }
 

@@ -47,6 +47,7 @@ internal static class ServerApp
         builder.Services.AddSingleton(new AuthThrottle(rateLimits, clock));
         builder.Services.AddSingleton(new PlayerWriteLimit(rateLimits, clock));
         builder.Services.AddSingleton(services => new AdService(adContent, services.GetRequiredService<IBackendStore>(), clock));
+        builder.Services.AddSingleton(serverSettings);
         builder.Services.AddHostedService<BoardWarmUp>();
         builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.Converters.Add(new JsonStringEnumConverter()));
         // Binding failures become exceptions so the error middleware can answer them in the error shape.

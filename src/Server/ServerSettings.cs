@@ -18,6 +18,9 @@ public sealed class ServerSettings
     /// headers are believed. Empty by default: the client address is then always the TCP peer.
     /// </summary>
     public List<string> TrustedProxies { get; set; } = [];
+
+    /// <summary>How long the readiness check waits for the database to take a write before it answers 503.</summary>
+    public int ReadinessTimeoutSeconds { get; set; } = 2;
 }
 
 /// <summary>Limits on log-in and registration attempts and on each player's writes, section "RateLimits".</summary>
