@@ -211,13 +211,13 @@ public sealed class BackendService : IDisposable
     private LeaderboardPage ReadPage(long playerId, StatisticDefinition definition, bool aroundPlayer, int start, int max)
     {
         var now = _clock.GetUtcNow();
-        var periodStart = Periods.StartOf(definition.ResetPeriod, now);
-        var board = _boards.Get(definition.Name, periodStart);
+        // The board held may be of a period begun since now was read: the page then shows that period.
+        var (periodStart, board) = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, now));
         var (first, total, hasEntry, rows) = board.Page(playerId, aroundPlayer, start, max);
         var names = _store.GetDisplayNames([.. rows.Select(r => r.PlayerId)]);
         var entries = rows.Select((row, i) => new LeaderboardEntry(
             first + i, row.PlayerId, names.GetValueOrDefault(row.PlayerId) ?? "", row.Value)).ToList();
-        return new LeaderboardPage(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, now), total, hasEntry, entries);
+        return new LeaderboardPage(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, periodStart), total, hasEntry, entries);
     }
 
     private static string? CheckPageSize(int max) =>

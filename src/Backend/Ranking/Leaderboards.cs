@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace FlumboozleBirds.Backend.Ranking;
 
 /// <summary>One board (a statistic in one period) held in memory for rank queries; the database stays the record.</summary>
@@ -48,23 +50,41 @@ internal sealed class Board
     }
 }
 
-/// <summary>The boards of the current periods, loaded from the store when first needed; a board of a past period is dropped.</summary>
+/// <summary>A board and the period it ranks.</summary>
+internal sealed record HeldBoard(DateTimeOffset PeriodStart, Board Board);
+
+/// <summary>
+/// The boards of the current periods, loaded from the store when first needed. Each statistic has a slot of its own,
+/// so loading one board never holds up a reader or writer of another, and a reset loads only the new period's board.
+/// </summary>
 internal sealed class BoardCache(IBackendStore store)
 {
-    private readonly Dictionary<string, (DateTimeOffset PeriodStart, Board Board)> _boards = new(StringComparer.Ordinal);
-    private readonly Lock _gate = new();
+    private readonly ConcurrentDictionary<string, Slot> _slots = new(StringComparer.Ordinal);
 
-    public Board Get(string statistic, DateTimeOffset periodStart)
+    /// <summary>
+    /// The board of <paramref name="periodStart"/>, or of the newer period already held: a request that began just
+    /// before a reset is answered from the board that replaced the old one instead of reloading the old one.
+    /// </summary>
+    public HeldBoard Get(string statistic, DateTimeOffset periodStart)
     {
-        lock (_gate)
+        var slot = _slots.GetOrAdd(statistic, static _ => new Slot());
+        if (slot.Held is { } held && held.PeriodStart >= periodStart)
+            return held;
+        lock (slot.Loading)
         {
-            if (_boards.TryGetValue(statistic, out var cached) && cached.PeriodStart == periodStart)
-                return cached.Board;
-            var board = new Board(store.ReadBoard(statistic, periodStart));
-            // A late request of the previous period must not evict the newer board.
-            if (cached.Board is null || periodStart > cached.PeriodStart)
-                _boards[statistic] = (periodStart, board);
+            if (slot.Held is { } loaded && loaded.PeriodStart >= periodStart)
+                return loaded;
+            var board = new HeldBoard(periodStart, new Board(store.ReadBoard(statistic, periodStart)));
+            slot.Held = board;
             return board;
         }
+    }
+
+    private sealed class Slot
+    {
+        public readonly Lock Loading = new();
+
+        // Read without the lock: a board once held is replaced whole, never changed in place.
+        public volatile HeldBoard? Held;
     }
 }

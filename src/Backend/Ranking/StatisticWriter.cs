@@ -52,7 +52,10 @@ internal sealed class StatisticWriter : IDisposable
                 var rows = _store.PostStatistics([.. batch.Select(b => b.Post)]);
                 for (var i = 0; i < batch.Count; i++)
                 {
-                    _boards.Get(batch[i].Post.Statistic.Name, batch[i].Post.PeriodStart).Put(rows[i]);
+                    // A post of a period that has just ended is stored; its board is no longer shown, so it is not loaded again.
+                    var held = _boards.Get(batch[i].Post.Statistic.Name, batch[i].Post.PeriodStart);
+                    if (held.PeriodStart == batch[i].Post.PeriodStart)
+                        held.Board.Put(rows[i]);
                     batch[i].Done.SetResult(rows[i]);
                 }
             }
