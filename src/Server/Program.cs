@@ -1,5 +1,6 @@
 using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Server;
+using FlumboozleBirds.Server.Logging;
 using FlumboozleBirds.Server.Startup;
 
 // The operator's ad report reads the database and exits; it starts no server.
@@ -10,11 +11,10 @@ if (args is [AdStatisticsCommand.Name, .. var reportArgs])
 
 // Standalone server: settings from appsettings.json beside the binary, environment variables and the command line.
 var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-builder.Logging.ClearProviders();
-builder.Logging.AddJsonConsole(json => json.UseUtcTimestamp = true);
 WebApplication app;
 try
 {
+    ConsoleLogging.Configure(builder);
     app = ServerApp.Build(builder, TimeProvider.System);
 }
 catch (AdContentException e)

@@ -104,6 +104,14 @@ internal static class ServerApp
         return app;
     }
 
+    /// <summary>The client's address as read after the pipeline ran, so a trusted proxy's forwarded address counts.</summary>
+    private static string ClientOf(HttpContext context) => context.Connection.RemoteIpAddress switch
+    {
+        null => "unknown",
+        { IsIPv4MappedToIPv6: true } mapped => mapped.MapToIPv4().ToString(),
+        var address => address.ToString(),
+    };
+
     private static async Task LogRequest(HttpContext context, RequestDelegate next)
     {
         var started = Stopwatch.GetTimestamp();
@@ -111,6 +119,6 @@ internal static class ServerApp
         var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("FlumboozleBirds.Server.Requests");
         // Path only: query strings and headers may carry what a log must never hold.
         if (logger.IsEnabled(LogLevel.Information))
-            logger.Answered(context.Request.Method, context.Request.Path, context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            logger.Answered(context.Request.Method, context.Request.Path, ClientOf(context), context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 }

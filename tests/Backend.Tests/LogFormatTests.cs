@@ -1,0 +1,69 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace FlumboozleBirds.Tests.Backend;
+
+/// <summary>The standalone server's log as an operator reads it, in both of its formats.</summary>
+public sealed partial class LogFormatTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData("Text")]
+    [InlineData("Json")]
+    public async Task Every_line_has_a_utc_time_and_a_requests_lines_carry_its_id_the_client_and_the_status(string format)
+    {
+        using var server = await ServerProcess.StartAsync(
+            [$"--Server:DatabasePath={_folder.File("backend.db")}", "--Server:Address=http://127.0.0.1:0", $"--Server:LogFormat={format}"]);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        using var refused = await http.PostAsync("v1/auth/custom-id", new StringContent("{\"titleId\":5}", Encoding.UTF8, "application/json"));
+        using var answer = JsonDocument.Parse(await refused.Content.ReadAsStringAsync());
+        var requestId = answer.RootElement.GetProperty("requestId").GetString()!;
+
+        var lines = (await server.StopAsync()).Select(line => Parse(format, line)).ToList();
+
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.All(lines, line => Assert.Matches(UtcTimestamp(), line.Timestamp));
+        var ofTheRequest = lines.Where(line => line.RequestId == requestId).Select(line => line.Message).ToList();
+        Assert.Contains("Unreadable request to /v1/auth/custom-id: 400", ofTheRequest);
+        Assert.Contains(ofTheRequest, message => message.StartsWith("POST /v1/auth/custom-id from 127.0.0.1 answered 400 in ", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.RequestId is null && line.Message == "Server stopped");
+    }
+
+    [Fact]
+    public async Task An_unknown_log_format_ends_the_start_with_one_line()
+    {
+        var (exitCode, output) = await ServerProcess.RunAsync(
+            [$"--Server:DatabasePath={_folder.File("backend.db")}", "--Server:Address=http://127.0.0.1:0", "--Server:LogFormat=xml"], []);
+
+        Assert.Contains("Server:LogFormat is 'xml': set it to Text or Json", Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.NotEqual(0, exitCode);
+    }
+
+    /// <summary>The time, the request id (null outside a request) and the message of one line of either format.</summary>
+    private static (string Timestamp, string? RequestId, string Message) Parse(string format, string line)
+    {
+        if (format == "Json")
+        {
+            using var json = JsonDocument.Parse(line);
+            var root = json.RootElement;
+            var requestId = root.GetProperty("Scopes").EnumerateArray()
+                .Select(scope => scope.TryGetProperty("RequestId", out var id) ? id.GetString() : null)
+                .FirstOrDefault(id => id is not null);
+            return (root.GetProperty("Timestamp").GetString()!, requestId, root.GetProperty("Message").GetString()!);
+        }
+        var text = TextLine().Match(line);
+        Assert.True(text.Success, $"not a log line: {line}");
+        return (text.Groups["time"].Value, text.Groups["id"].Success ? text.Groups["id"].Value : null, text.Groups["message"].Value);
+    }
+
+    [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z$")]
+    private static partial Regex UtcTimestamp();
+
+    [GeneratedRegex(@"^(?<time>\S+) \w+ +\S+: (\[(?<id>[^\]]+)\] )?(?<message>.*)$")]
+    private static partial Regex TextLine();
+}
