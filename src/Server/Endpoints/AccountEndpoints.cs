@@ -126,7 +126,7 @@ internal static class AccountEndpoints
     {
         logger.RateLimited(operation, context.Connection.RemoteIpAddress, refusal.Limit);
         context.Response.Headers.RetryAfter = refusal.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
-        return TypedResults.Json(new ErrorResponse("TooManyRequests", "Too many attempts: wait a while and try again"),
+        return TypedResults.Json(new ErrorResponse("TooManyRequests", "Too many attempts: wait a while and try again", RequestId: context.TraceIdentifier),
             statusCode: StatusCodes.Status429TooManyRequests);
     }
 }
