@@ -110,12 +110,15 @@ public sealed class MalformedRequestTests : IDisposable
     [Theory]
     [InlineData("v1/leaderboards/Arcade_BestScore_AllTime?maxResultsCount=many", "maxResultsCount")]
     [InlineData("v1/leaderboards/Arcade_BestScore_AllTime?startPosition=99999999999", "startPosition")]
+    [InlineData("v1/leaderboards/Arcade_BestScore_AllTime?startPosition=1&startPosition=2", "startPosition")]
     [InlineData("v1/leaderboards/Arcade_BestScore_AllTime/around-player?maxResultsCount=1.5", "maxResultsCount")]
     public async Task A_query_value_of_the_wrong_kind_is_refused_naming_it(string pathAndQuery, string field)
     {
         using var response = await Send(HttpMethod.Get, pathAndQuery, null, null, session: true);
 
         await AssertRefused(response, field);
+        using var error = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal("must be a whole number", error.RootElement.GetProperty("details").GetProperty(field)[0].GetString());
     }
 
     [Theory]

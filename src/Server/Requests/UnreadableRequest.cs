@@ -33,8 +33,9 @@ internal static partial class UnreadableRequest
         return path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path.TrimStart('$');
     }
 
+    /// <summary>"int", "int?", "Nullable&lt;int&gt;", "Int32" and the like.</summary>
     private static bool IsWholeNumber(string type) =>
-        type.TrimEnd('?') is "int" or "long" or "short" or "Int32" or "Int64" or "Int16";
+        type.Replace("Nullable<", "", StringComparison.Ordinal).TrimEnd('?', '>') is "int" or "long" or "short" or "Int32" or "Int64" or "Int16";
 
     private static Dictionary<string, string[]> One(string field, string problem) => new(StringComparer.Ordinal) { [field] = [problem] };
 
