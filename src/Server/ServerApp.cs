@@ -29,9 +29,7 @@ internal static class ServerApp
         // Read before the server listens: a bad entry stops the start with a line that names it.
         var adContent = AdContent.Load((builder.Configuration.GetSection("Ads").Get<AdSettings>() ?? new AdSettings()).ContentPath);
 
-        var addresses = forcedAddress ?? serverSettings.Address;
-        HttpsCheck.Check(addresses, builder.Configuration, builder.Environment.ContentRootPath);
-        builder.WebHost.UseUrls(addresses);
+        builder.WebHost.UseUrls(forcedAddress ?? serverSettings.Address);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -41,13 +39,13 @@ internal static class ServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter(typeof(SessionAuthenticationHandler).FullName, LogLevel.Warning);
 
+        builder.Services.AddSingleton(serverSettings);
         builder.Services.AddSingleton<IBackendStore>(_ => DatabaseOpening.Open(serverSettings.DatabasePath));
         builder.Services.AddSingleton(services => new BackendService(services.GetRequiredService<IBackendStore>(), backendOptions, clock));
         // Made here, so bad limit settings stop the start instead of the first request.
         builder.Services.AddSingleton(new AuthThrottle(rateLimits, clock));
         builder.Services.AddSingleton(new PlayerWriteLimit(rateLimits, clock));
         builder.Services.AddSingleton(services => new AdService(adContent, services.GetRequiredService<IBackendStore>(), clock));
-        builder.Services.AddSingleton(serverSettings);
         builder.Services.AddHostedService<BoardWarmUp>();
         builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.Converters.Add(new JsonStringEnumConverter()));
         // Binding failures become exceptions so the error middleware can answer them in the error shape.
@@ -86,10 +84,11 @@ internal static class ServerApp
         app.MapStatistics();
         app.MapAds();
 
-        // Opens the database now, so a database the server cannot use stops the start before anything listens.
+        // Settings and database are checked now, so what the server cannot use stops the start before anything listens.
         BackendService service;
         try
         {
+            HttpsCheck.Check(forcedAddress ?? serverSettings.Address, app.Configuration, app.Environment.ContentRootPath);
             service = app.Services.GetRequiredService<BackendService>();
         }
         catch
