@@ -22,10 +22,11 @@ catch (AdContentException e)
     Console.Error.WriteLine(e.Message);
     return 1;
 }
-catch (StartupFailedException failure)
+// A setting that cannot be read or used (InvalidOperationException names it) counts as a failed start too.
+catch (Exception failure) when (failure is StartupFailedException or InvalidOperationException)
 {
     // One line an operator can act on, instead of a stack trace.
-    Console.Error.WriteLine($"Flumboozle Birds server cannot start: {failure.Message}");
+    Console.Error.WriteLine($"Flumboozle Birds server cannot start: {failure.Message.ReplaceLineEndings(" ")}");
     return 1;
 }
 await app.RunAsync();

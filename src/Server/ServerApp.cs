@@ -89,7 +89,11 @@ internal static class ServerApp
         try
         {
             HttpsCheck.Check(forcedAddress ?? serverSettings.Address, app.Configuration, app.Environment.ContentRootPath);
+            if (serverSettings.ReadinessTimeoutSeconds < 1)
+                throw new StartupFailedException($"Server:ReadinessTimeoutSeconds is {serverSettings.ReadinessTimeoutSeconds}: set it to 1 or more");
             service = app.Services.GetRequiredService<BackendService>();
+            // Its settings are checked when it is made: now, not on the first log-in.
+            _ = app.Services.GetRequiredService<AuthThrottle>();
         }
         catch
         {

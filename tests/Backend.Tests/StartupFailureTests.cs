@@ -65,6 +65,20 @@ public sealed class StartupFailureTests : IDisposable
         Assert.False(File.Exists(_root.File("backend.db")), "the database was created although the server could not start");
     }
 
+    [Theory]
+    [InlineData("--Backend:TitleId=", "Backend:TitleId must not be empty")]
+    [InlineData("--RateLimits:PerAddress:PermitLimit=many", "RateLimits:PerAddress:PermitLimit")]
+    [InlineData("--RateLimits:PerAccount:WindowSeconds=0", "Flumboozle Birds server cannot start: ")]
+    [InlineData("--Server:ReadinessTimeoutSeconds=0", "Server:ReadinessTimeoutSeconds is 0: set it to 1 or more")]
+    public async Task A_setting_the_server_cannot_run_with_ends_the_start_with_one_line(string setting, string expected)
+    {
+        var (exitCode, output) = await ServerProcess.RunAsync(
+            [$"--Server:DatabasePath={_root.File("backend.db")}", "--Server:Address=http://127.0.0.1:0", setting], []);
+
+        Assert.Contains(expected, Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.NotEqual(0, exitCode);
+    }
+
     private (string DatabasePath, IReadOnlyList<string> ReadOnly) Prepare(BadDatabase setup)
     {
         var data = Directory.CreateDirectory(Path.Combine(_root.Path, "data")).FullName;
