@@ -133,6 +133,16 @@ public sealed class MalformedRequestTests : IDisposable
         Assert.Contains("\"error\":\"NotAuthenticated\"", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_body_over_the_limit_without_a_session_is_refused_as_unauthenticated()
+    {
+        var body = "{\"data\":{\"k\":\"" + new string('x', 2 * 1024 * 1024) + "\"}}";
+
+        using var response = await Send(HttpMethod.Post, Data, body, "application/json; charset=klingon", session: false);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+    }
+
     private async Task<HttpResponseMessage> Send(HttpMethod method, string path, string? body, string? contentType, bool session)
     {
         var http = _server.Own(_server.NewHttp());
