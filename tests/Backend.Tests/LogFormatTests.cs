@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
 
 namespace FlumboozleBirds.Tests.Backend;
 
@@ -23,6 +24,17 @@ public sealed partial class LogFormatTests : IDisposable
         using var refused = await http.PostAsync("v1/auth/custom-id", new StringContent("{\"titleId\":5}", Encoding.UTF8, "application/json"));
         using var answer = JsonDocument.Parse(await refused.Content.ReadAsStringAsync());
         var requestId = answer.RootElement.GetProperty("requestId").GetString()!;
+        // A fault of the server's own: its stack trace is logged, and in the text format every line of it is stamped too.
+        using var client = new ApiClient(server.BaseAddress, LoopbackServer.TitleId);
+        _ = (await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: true)).Value;
+        using (var db = new SqliteConnection($"Data Source={_folder.File("backend.db")};Pooling=False"))
+        {
+            db.Open();
+            using var drop = db.CreateCommand();
+            drop.CommandText = "DROP TABLE user_data;";
+            drop.ExecuteNonQuery();
+        }
+        var failed = await client.GetUserDataAsync();
 
         var lines = (await server.StopAsync()).Select(line => Parse(format, line)).ToList();
 
@@ -32,6 +44,10 @@ public sealed partial class LogFormatTests : IDisposable
         Assert.Contains("Unreadable request to /v1/auth/custom-id: 400", ofTheRequest);
         Assert.Contains(ofTheRequest, message => message.StartsWith("POST /v1/auth/custom-id from 127.0.0.1 answered 400 in ", StringComparison.Ordinal));
         Assert.Contains(lines, line => line.RequestId is null && line.Message == "Server stopped");
+        Assert.Equal(500, failed.Error!.HttpStatus);
+        var ofTheFault = lines.Where(line => line.RequestId == failed.Error.RequestId).ToList();
+        Assert.Contains(ofTheFault, line => line.Message == "Request to /v1/player/data failed");
+        Assert.Contains(ofTheFault, line => line.Raw.Contains("no such table: user_data", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -44,8 +60,8 @@ public sealed partial class LogFormatTests : IDisposable
         Assert.NotEqual(0, exitCode);
     }
 
-    /// <summary>The time, the request id (null outside a request) and the message of one line of either format.</summary>
-    private static (string Timestamp, string? RequestId, string Message) Parse(string format, string line)
+    /// <summary>The time, the request id (null outside a request) and the message of one line of either format, and the line itself.</summary>
+    private static (string Timestamp, string? RequestId, string Message, string Raw) Parse(string format, string line)
     {
         if (format == "Json")
         {
@@ -54,11 +70,11 @@ public sealed partial class LogFormatTests : IDisposable
             var requestId = root.GetProperty("Scopes").EnumerateArray()
                 .Select(scope => scope.TryGetProperty("RequestId", out var id) ? id.GetString() : null)
                 .FirstOrDefault(id => id is not null);
-            return (root.GetProperty("Timestamp").GetString()!, requestId, root.GetProperty("Message").GetString()!);
+            return (root.GetProperty("Timestamp").GetString()!, requestId, root.GetProperty("Message").GetString()!, line);
         }
         var text = TextLine().Match(line);
         Assert.True(text.Success, $"not a log line: {line}");
-        return (text.Groups["time"].Value, text.Groups["id"].Success ? text.Groups["id"].Value : null, text.Groups["message"].Value);
+        return (text.Groups["time"].Value, text.Groups["id"].Success ? text.Groups["id"].Value : null, text.Groups["message"].Value, line);
     }
 
     [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z$")]

@@ -100,7 +100,7 @@ public sealed class ApiClient : IDisposable
         var error = JsonSerializer.Deserialize<ErrorResponse>(text, Json);
         if (error is not { Error.Length: > 0 })
             throw new JsonException($"{path} answered {(int)response.StatusCode} without the error shape: {text}");
-        return ApiResult.Failure<T>(new ApiError(error.Error, error.Message, error.Details ?? new Dictionary<string, string[]>(), (int)response.StatusCode));
+        return ApiResult.Failure<T>(new ApiError(error.Error, error.Message, error.Details ?? new Dictionary<string, string[]>(), (int)response.StatusCode, error.RequestId));
     }
 
     private static ApiResult<TOut> Map<TIn, TOut>(ApiResult<TIn> result, Func<TIn, TOut> map) =>

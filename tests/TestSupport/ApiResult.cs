@@ -1,7 +1,7 @@
 namespace FlumboozleBirds.TestSupport;
 
 /// <summary>A refusal as the server answered it: its status and the fields of the error shape.</summary>
-public sealed record ApiError(string Name, string Message, IReadOnlyDictionary<string, string[]> Details, int HttpStatus)
+public sealed record ApiError(string Name, string Message, IReadOnlyDictionary<string, string[]> Details, int HttpStatus, string? RequestId = null)
 {
     /// <summary>"Name: message", then one line per refused field, as a player would be shown it.</summary>
     public string Report =>
