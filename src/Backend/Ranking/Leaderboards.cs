@@ -84,7 +84,7 @@ internal sealed class BoardCache(IBackendStore store)
     {
         public readonly Lock Loading = new();
 
-        // Read without the lock: a board once held is replaced whole, never changed in place.
+        // Read without the lock: at a reset the slot is pointed at the new period's board, the old one is not edited.
         public volatile HeldBoard? Held;
     }
 }
