@@ -92,8 +92,6 @@ internal static class ServerApp
             if (serverSettings.ReadinessTimeoutSeconds < 1)
                 throw new StartupFailedException($"Server:ReadinessTimeoutSeconds is {serverSettings.ReadinessTimeoutSeconds}: set it to 1 or more");
             service = app.Services.GetRequiredService<BackendService>();
-            // Its settings are checked when it is made: now, not on the first log-in.
-            _ = app.Services.GetRequiredService<AuthThrottle>();
         }
         catch
         {
