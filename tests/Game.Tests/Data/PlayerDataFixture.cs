@@ -11,9 +11,12 @@ namespace FlumboozleBirds.Game.Tests.Data;
 /// <summary>Game clients for the shared loopback server, made as the app makes them and disposed with the server.</summary>
 public static class LoopbackServerGameClients
 {
-    /// <summary>A game client for this server, as the app would make one.</summary>
+    /// <summary>
+    /// A game client for this server, as the app would make one but with more patience: on a busy
+    /// machine a commit's fsync can hold the loopback server for seconds, and no test here is about that.
+    /// </summary>
     public static HttpBackendClient NewClient(this LoopbackServer server) =>
-        server.Own(new HttpBackendClient(server.BaseAddress, TimeSpan.FromSeconds(10)));
+        server.Own(new HttpBackendClient(server.BaseAddress, TimeSpan.FromSeconds(30)));
 
     /// <summary>Creates a guest account for the id from another client, as an earlier install of the game would have.</summary>
     public static void CreateGuest(this LoopbackServer server, string customId)
