@@ -25,6 +25,9 @@ public sealed record LeaderboardPage(
 /// </summary>
 public sealed class BackendService : IDisposable
 {
+    // Ids start at 1, so no row belongs to this one.
+    private const long NoPlayer = 0;
+
     private readonly IBackendStore _store;
     private readonly BackendOptions _options;
     private readonly TimeProvider _clock;
@@ -206,6 +209,56 @@ public sealed class BackendService : IDisposable
     {
         new FieldProblems().Check("MaxResultsCount", CheckPageSize(maxResultsCount)).ThrowIfAny();
         return ReadPage(playerId, Definition(statistic), aroundPlayer: true, 0, maxResultsCount);
+    }
+
+    /// <summary>A page of a board as anyone may see it, without a session.</summary>
+    public LeaderboardPage GetPublicLeaderboard(string? statistic, int startPosition, int maxResultsCount) =>
+        GetLeaderboard(NoPlayer, statistic, startPosition, maxResultsCount);
+
+    /// <summary>How many players have a row on the board in its current period.</summary>
+    public int CountOnLeaderboard(string? statistic)
+    {
+        var definition = Definition(statistic);
+        return _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow())).Count;
+    }
+
+    /// <summary>
+    /// The page of <paramref name="pageSize"/> rows, counted from the top, that holds the player;
+    /// the first page with <see cref="LeaderboardPage.PlayerHasEntry"/> false when the player has no row.
+    /// </summary>
+    public LeaderboardPage GetPublicPageOfPlayer(string? statistic, long playerId, int pageSize)
+    {
+        new FieldProblems().Check("MaxResultsCount", CheckPageSize(pageSize)).ThrowIfAny();
+        var definition = Definition(statistic);
+        var board = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow()));
+        var start = board.Find(playerId) is { } found ? found.Position / pageSize * pageSize : 0;
+        return ReadPage(playerId, definition, aroundPlayer: false, start, pageSize);
+    }
+
+    /// <summary>
+    /// The rows of the players on the board whose display name contains <paramref name="text"/>, best first;
+    /// at most <paramref name="max"/> of them. Names are not unique, so one text may find many players.
+    /// </summary>
+    public LeaderboardPage FindOnLeaderboard(string? statistic, string? text, int max)
+    {
+        new FieldProblems()
+            .Check("Name", string.IsNullOrWhiteSpace(text) ? "is required"
+                : text.Length > InputRules.MaxSearchTextLength ? $"must be at most {InputRules.MaxSearchTextLength} characters" : null)
+            .Check("MaxResultsCount", CheckPageSize(max))
+            .ThrowIfAny();
+        var definition = Definition(statistic);
+        var now = _clock.GetUtcNow();
+        var periodStart = Periods.StartOf(definition.ResetPeriod, now);
+        var board = _boards.Get(definition.Name, periodStart);
+        // A player whose first post is still queued for the board is left out until it lands.
+        var entries = _store.FindBoardPlayersByName(definition.Name, periodStart, text!.Trim(), max)
+            .Select(player => board.Find(player.PlayerId) is { } found
+                ? new LeaderboardEntry(found.Position, player.PlayerId, player.DisplayName, found.Row.Value)
+                : null)
+            .OfType<LeaderboardEntry>()
+            .OrderBy(entry => entry.Position)
+            .ToList();
+        return new LeaderboardPage(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, now), board.Count, false, entries);
     }
 
     private LeaderboardPage ReadPage(long playerId, StatisticDefinition definition, bool aroundPlayer, int start, int max)

@@ -55,6 +55,12 @@ public interface IBackendStore : IDisposable
 
     IReadOnlyDictionary<long, string?> GetDisplayNames(IReadOnlyCollection<long> playerIds);
 
+    /// <summary>
+    /// Up to <paramref name="limit"/> players with a row on the statistic period whose display name contains
+    /// <paramref name="text"/> (ASCII letters matched without regard to case), with their names.
+    /// </summary>
+    IReadOnlyList<(long PlayerId, string DisplayName)> FindBoardPlayersByName(string statistic, DateTimeOffset periodStart, string text, int limit);
+
     /// <summary>Stores a session, then ends the player's oldest ones beyond <paramref name="maxPerPlayer"/>.</summary>
     void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt, int maxPerPlayer);
 

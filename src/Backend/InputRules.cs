@@ -13,6 +13,7 @@ public static class InputRules
     public const int MaxPageSize = 100;
     public const int MaxUserNameLength = 20;
     public const int MaxPasswordLength = 100;
+    public const int MaxSearchTextLength = 100;
 
     public static string? CheckUserName(string? value) => value switch
     {

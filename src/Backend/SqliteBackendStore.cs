@@ -249,6 +249,25 @@ public sealed class SqliteBackendStore : IBackendStore
         return names;
     }
 
+    public IReadOnlyList<(long PlayerId, string DisplayName)> FindBoardPlayersByName(string statistic, DateTimeOffset periodStart, string text, int limit)
+    {
+        // The text is a parameter and its own wildcards are escaped, so it matches only itself.
+        var pattern = "%" + text.Replace(@"\", @"\\").Replace("%", @"\%").Replace("_", @"\_") + "%";
+        using var connection = Open();
+        using var command = Command(connection,
+            """
+            SELECT p.id, p.display_name FROM statistics s JOIN players p ON p.id = s.player_id
+            WHERE s.statistic = $statistic AND s.period_start_ms = $period AND p.display_name LIKE $pattern ESCAPE '\'
+            LIMIT $limit;
+            """,
+            ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()), ("$pattern", pattern), ("$limit", limit));
+        var found = new List<(long, string)>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            found.Add((reader.GetInt64(0), reader.GetString(1)));
+        return found;
+    }
+
     public void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt, int maxPerPlayer)
     {
         using var writing = _writeLock.EnterScope();

@@ -8,6 +8,7 @@ using FlumboozleBirds.Server.Limits;
 using FlumboozleBirds.Server.OpenApi;
 using FlumboozleBirds.Server.Requests;
 using FlumboozleBirds.Server.Startup;
+using FlumboozleBirds.Server.Web;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http.Json;
 
@@ -83,6 +84,7 @@ internal static class ServerApp
         app.MapPlayerData();
         app.MapStatistics();
         app.MapAds();
+        app.MapPublicBoards();
 
         // Settings and database are checked now, so what the server cannot use stops the start before anything listens.
         BackendService service;

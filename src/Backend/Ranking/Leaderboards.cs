@@ -34,6 +34,22 @@ internal sealed class Board
         }
     }
 
+    public int Count
+    {
+        get
+        {
+            lock (_sync)
+                return _order.Count;
+        }
+    }
+
+    /// <summary>The player's place on the board and the row it holds, or null when the player has no row.</summary>
+    public (int Position, RankedValue Row)? Find(long playerId)
+    {
+        lock (_sync)
+            return _byPlayer.TryGetValue(playerId, out var row) ? (_order.RankOf(row), row) : null;
+    }
+
     /// <summary>
     /// One consistent page: from <paramref name="start"/>, or centred on the player when <paramref name="aroundPlayer"/>
     /// (shifted to stay inside the board, the top when the player has no row).
