@@ -17,12 +17,16 @@ public sealed class GameBackend : IDisposable
     private GameBackend(EmbeddedServer? embedded, Uri? address)
     {
         _embedded = embedded;
+        Address = address;
         if (address is not null)
         {
             _client = new HttpBackendClient(address);
             _ads = new HttpAdsClient(address);
         }
     }
+
+    /// <summary>Where the server listens, remote or embedded; null when the game plays offline.</summary>
+    public Uri? Address { get; }
 
     /// <summary>The client; null when the embedded server could not start and the game plays offline.</summary>
     public IBackendClient? Client => _client;
@@ -53,7 +57,7 @@ public sealed class GameBackend : IDisposable
         {
             // The game is still worth playing without its records; nothing stored is touched.
             log.Error($"The game backend could not start in {folder} ({ex.GetType().Name}: {ex.Message}); playing offline.");
-            return new GameBackend(null, null);
+            return new GameBackend(null, null, null);
         }
     }
 

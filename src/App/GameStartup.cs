@@ -12,7 +12,7 @@ public static class GameStartup
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>What the scene builder is told for this command line, these folders and this backend.</summary>
-    public static GameSceneOptions SceneOptions(AppOptions options, DataFolders folders, IBackendClient? backend, IAdsClient? ads = null)
+    public static GameSceneOptions SceneOptions(AppOptions options, DataFolders folders, IBackendClient? backend, IAdsClient? ads = null, Uri? backendAddress = null)
     {
         var settingsFile = Path.Combine(folders.ConfigDir, GameSettings.FileName);
         return new GameSceneOptions
@@ -22,6 +22,7 @@ public static class GameStartup
             DataDirectory = folders.ConfigDir,
             BackendClient = backend,
             AdsClient = ads,
+            BackendAddress = backendAddress,
             GameSettingsFile = File.Exists(settingsFile) ? settingsFile : null,
             // The bot's games are nobody's: no score of its reaches a board.
             PostsStatistics = !options.Autoplay,

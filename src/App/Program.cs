@@ -104,7 +104,7 @@ try
     using var closeOnSignal = signals.Stopping.Register(host.RequestClose);
 
     backend = GameBackend.Connect(options.Server, folders, log);
-    var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, backend.Client, backend.Ads), options.Stage - 1);
+    var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, backend.Client, backend.Ads, backend.Address), options.Stage - 1);
     if (options.Autoplay)
     {
         host.InputDriver = new AutoplayBot(host.Scene);

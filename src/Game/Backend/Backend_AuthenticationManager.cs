@@ -23,6 +23,9 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
 
     public bool IsGuestLogin { get; private set; }
 
+    /// <summary>The server's id of the player logged in, or null before a log-in.</summary>
+    public string? PlayerId { get; private set; }
+
     public BackendCalls? Backend { get; set; }
 
     /// <summary>
@@ -64,6 +67,7 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
     {
         GameDebugLogger.Log_Focus("Guest Login Success!");
         IsGuestLogin = true;
+        PlayerId = result.PlayerId;
         if (result.NewlyCreated)
         {
             DataManager.Instance?.SaveAccountGUID(GUIDAccountID);
@@ -153,6 +157,7 @@ public sealed class Backend_AuthenticationManager : Singleton<Backend_Authentica
     {
         GameDebugLogger.Log_Focus("Account Login Success!");
         IsGuestLogin = false;
+        PlayerId = result.PlayerId;
         if (result.NewlyCreated)
         {
             GameDebugLogger.Log_Focus("Login NewlyCreated");

@@ -53,6 +53,11 @@ public sealed record GameSettings
     public string InterstitialAdsID { get; init; } = string.Empty;
 
     public string RewardedAdsID { get; init; } = string.Empty;
+    /// <summary>
+    /// The public address of the server whose web pages show the boards; empty for the game's own backend
+    /// (the embedded server while the game runs).
+    /// </summary>
+    public string PublicBoardsAddress { get; init; } = string.Empty;
 
     /// <summary>The id the platform's games console issued for the high-score board.</summary>
     public string PlatformLeaderboardId { get; init; } = string.Empty;

@@ -143,6 +143,9 @@ public static class GameSceneBuilder
         var policies = new PolicyPages(settings.TermsPageAddress, settings.PrivacyPolicyPageAddress, settings.UgcPolicyPageAddress, host.Platform.OpenAddress);
         var menus = MenuBuilder.Build(scene, placement, managers, menuManager, new MenuCanvas(canvasParent, canvas), pause.Message!, tutorial.TutorialMenu!, play.Score, settings, stageContent.Count, policies);
         menuManager.PracticeStage = options.Stage;
+        var boardsWindow = menus.Leaderboard.BoardInnerWindow!;
+        boardsWindow.OpenAddress = host.Platform.OpenAddress;
+        boardsWindow.WebBoardsAddress = settings.PublicBoardsAddress is { Length: > 0 } boardsAddress ? boardsAddress : options.BackendAddress?.ToString();
         var services = ServicesBuilder.Build(scene, placement, managers, canvas, settings);
         var ads = AdsBuilder.Build(scene, placement, managers, settings, options.AdsClient, host.Platform.OpenAddress);
 

@@ -19,6 +19,8 @@ public sealed record GameSceneOptions
 
     /// <summary>The ad service; without it no ad shows and the game goes on as when no ad is ready.</summary>
     public IAdsClient? AdsClient { get; init; }
+    /// <summary>The backend's own address, whose web pages the boards' web button opens when the settings name no other.</summary>
+    public Uri? BackendAddress { get; init; }
 
     /// <summary>False for a bot's games: they are posted to no leaderboard.</summary>
     public bool PostsStatistics { get; init; } = true;

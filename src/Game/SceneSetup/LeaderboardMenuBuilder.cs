@@ -9,7 +9,8 @@ namespace FlumboozleBirds.Game.SceneSetup;
 
 /// <summary>
 /// Builds the boards' menu: a tall card with the three board tabs, ten rows of rank, name and score
-/// in fixed columns, a status line in their place while a page loads or fails, and the paging row.
+/// in fixed columns, a status line in their place while a page loads or fails, the paging row and the
+/// button to the board's web page.
 /// </summary>
 internal static class LeaderboardMenuBuilder
 {
@@ -69,9 +70,10 @@ internal static class LeaderboardMenuBuilder
         }
 
         window.StatusText = UiFactory.Text(scene, "StatusText", card, new Vector2(0f, -75f), new Vector2(RowSize.X - 80f, 300f), string.Empty, 54f, Palette.Ink);
-        window.PreviousPageButton = Tab(scene, card, "PreviousPageButton", -290f, -660f, "PREV");
-        window.HighestScoreButton = Tab(scene, card, "HighestScoreButton", 0f, -660f, "TOP");
-        window.NextPageButton = Tab(scene, card, "NextPageButton", 290f, -660f, "NEXT");
+        window.PreviousPageButton = Tab(scene, card, "PreviousPageButton", -290f, -615f, "PREV");
+        window.HighestScoreButton = Tab(scene, card, "HighestScoreButton", 0f, -615f, "TOP");
+        window.NextPageButton = Tab(scene, card, "NextPageButton", 290f, -615f, "NEXT");
+        window.WebBoardButton = UiFactory.Button(scene, "WebBoardButton", card, new Vector2(0f, -750f), new Vector2(RowSize.X, 100f), "SEE IT ON THE WEB", TabTextSize, Palette.Ink, Palette.Paper);
         card.AddComponent(window);
 
         // Escape closes the boards as the close button does.

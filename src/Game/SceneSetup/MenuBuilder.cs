@@ -5,6 +5,7 @@ using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Menus.Accounts;
+using FlumboozleBirds.Game.Menus.Leaderboards;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.SceneSetup;
@@ -58,7 +59,7 @@ public static class MenuBuilder
         MotionBuilder.BackgroundDrift(mountains, distance: 120f, seconds: 16f);
         MotionBuilder.BackgroundDrift(clouds, distance: 240f, seconds: 12f);
         var background = placement.Place(managers, new MenuBackgroundManager { Mountain_Parents = mountains, Cloud_Parents = clouds });
-        return new MenuSet(menuManager, preGameMenu, callToActionMenu, popUp, background);
+        return new MenuSet(menuManager, preGameMenu, callToActionMenu, popUp, background, leaderboardMenu);
     }
 
     /// <summary>The run's overlay: wind streaks drifting across the top of the sky, and the stage number under the score.</summary>
@@ -114,4 +115,4 @@ public static class MenuBuilder
 public sealed record MenuCanvas(SceneObject Parent, SceneObject Canvas);
 
 /// <summary>The menu manager and the menus' helpers of a built scene.</summary>
-public sealed record MenuSet(MenuManager Manager, PreGameMenu PreGame, CallToActionMenu CallToAction, PopUpMsgManager PopUp, MenuBackgroundManager Background);
+public sealed record MenuSet(MenuManager Manager, PreGameMenu PreGame, CallToActionMenu CallToAction, PopUpMsgManager PopUp, MenuBackgroundManager Background, LeaderboardMenu Leaderboard);

@@ -60,7 +60,7 @@ public sealed class PlayerDataFixture
     /// Keep the scene's own score manager, abilities and player bird connected; otherwise a
     /// <see cref="TestScore"/> and counters stand in for them.
     /// </param>
-    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool realScore = false, string? settingsFile = null)
+    public PlayerDataFixture(string deviceFolder, IBackendClient? client = null, int seed = 1, bool realScore = false, string? settingsFile = null, Uri? backendAddress = null)
     {
         TempFolder = deviceFolder;
         Client = client;
@@ -74,6 +74,7 @@ public sealed class PlayerDataFixture
             IsTestMode = true,
             DataDirectory = deviceFolder,
             BackendClient = client,
+            BackendAddress = backendAddress,
             GameSettingsFile = settingsFile,
         });
         if (!realScore)

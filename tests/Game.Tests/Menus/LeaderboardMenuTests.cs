@@ -330,6 +330,43 @@ public sealed class LeaderboardMenuTests : IDisposable
         Assert.Contains(board.Rows()[0].Name, renderer.Texts);
     }
 
+    [Fact]
+    public void The_web_button_opens_the_shown_boards_web_page_at_the_players_own_place_on_the_games_own_server()
+    {
+        Seed();
+        var board = BoardGame.Start(_server, _device.Path, score: 180);
+        board.OpenFromThePreGameMenu();
+
+        board.Click(board.Window.WebBoardButton!);
+        board.Click(board.Window.ShowScoreButton_3!);
+        board.Click(board.Window.WebBoardButton!);
+
+        var root = _server.BaseAddress.ToString().TrimEnd('/');
+        var opened = board.Data.Host.Platform.OpenedAddresses.Select(a => a.ToString()).ToList();
+        Assert.Equal([$"{root}/leaderboards/arcade/all-time/players/{board.PlayerId}", $"{root}/leaderboards/arcade/weekly/players/{board.PlayerId}"], opened);
+        // The server answers that address with the board's page that holds the player's row, marked as theirs.
+        using var http = new HttpClient();
+        var page = Wait(() => http.GetStringAsync(new Uri(opened[1])));
+        Assert.Matches($"<tr class=\"(podium podium\\d )?you\" id=\"player-{board.PlayerId}\">", page);
+        Assert.Empty(board.Data.Errors);
+    }
+
+    [Fact]
+    public void The_web_button_opens_the_public_boards_address_when_the_settings_name_one()
+    {
+        using var settings = new TempFolder();
+        var file = settings.File("game-settings.json");
+        File.WriteAllText(file, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "game-settings.json"))
+            .Replace("\"publicBoardsAddress\": \"\"", "\"publicBoardsAddress\": \"https://boards.flumboozle.example/\"", StringComparison.Ordinal));
+        var board = BoardGame.Start(_server, _device.Path, score: 40, settingsFile: file);
+        board.OpenFromThePreGameMenu();
+
+        board.Click(board.Window.ShowScoreButton_1!);
+        board.Click(board.Window.WebBoardButton!);
+
+        Assert.Equal($"https://boards.flumboozle.example/leaderboards/arcade/monthly/players/{board.PlayerId}", Assert.Single(board.Data.Host.Platform.OpenedAddresses).ToString());
+    }
+
     /// <summary>A call of the server's own API, started and waited for off the test's thread, so it needs nothing of the test's context.</summary>
     private static T Wait<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();
 
@@ -383,12 +420,16 @@ internal sealed class BoardGame
 {
     private readonly IBackendClient _server;
 
-    private BoardGame(PlayerDataFixture data, RecordingBackendClient client, IBackendClient server)
+    private BoardGame(PlayerDataFixture data, RecordingBackendClient client, IBackendClient server, string playerId)
     {
         Data = data;
         Client = client;
         _server = server;
+        PlayerId = playerId;
     }
+
+    /// <summary>The server's id of the game's player.</summary>
+    public string PlayerId { get; }
 
     public PlayerDataFixture Data { get; }
 
@@ -403,15 +444,15 @@ internal sealed class BoardGame
     public Backend_LeaderboardManager Boards => Data.Leaderboards;
 
     /// <summary>A new guest named <see cref="LeaderboardMenuTests.Nickname"/> whose game scored <paramref name="score"/>.</summary>
-    public static BoardGame Start(LoopbackServer server, string device, int score)
+    public static BoardGame Start(LoopbackServer server, string device, int score, string? settingsFile = null)
     {
         // The test asks the server over the game's own session, which the recording does not note.
         var session = server.NewClient();
         var client = new RecordingBackendClient(session);
-        var data = new PlayerDataFixture(device, client);
-        data.NewGuest(LeaderboardMenuTests.Nickname);
+        var data = new PlayerDataFixture(device, client, settingsFile: settingsFile, backendAddress: server.BaseAddress);
+        var playerId = data.NewGuest(LeaderboardMenuTests.Nickname);
         data.FinishTurn(score);
-        var game = new BoardGame(data, client, session);
+        var game = new BoardGame(data, client, session, playerId);
         game.Window.TimeZone = TimeZoneInfo.Utc;
         return game;
     }

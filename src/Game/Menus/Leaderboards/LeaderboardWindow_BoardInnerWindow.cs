@@ -65,6 +65,15 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
 
     public Color HighlightedColor_PlayerName { get; set; } = Color.White;
 
+    /// <summary>Opens the shown board's web page in the browser, at the player's own place.</summary>
+    public UiButton? WebBoardButton { get; set; }
+
+    /// <summary>The server whose web pages show the boards; the button does nothing (and says so in the log) without one.</summary>
+    public string? WebBoardsAddress { get; set; }
+
+    /// <summary>The platform's safe address opener.</summary>
+    public Func<string, bool>? OpenAddress { get; set; }
+
     /// <summary>"Loading...", the failure and the empty-board texts.</summary>
     public UiText? StatusText { get; set; }
 
@@ -203,6 +212,22 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
         OnPage(PreviousPageButton, top => Math.Max(0, top - PageSize));
         OnPage(NextPageButton, top => top + PageSize);
         OnPage(HighestScoreButton, _ => 0);
+        WebBoardButton?.Clicked += OpenWebBoard;
+    }
+
+    private void OpenWebBoard()
+    {
+        var address = WebBoardAddress.Of(WebBoardsAddress, CurrentGameModeType, CurrentRefreshTimeType, Backend_AuthenticationManager.Instance?.PlayerId);
+        if (address is null)
+        {
+            Log.Warning("The boards have no web address to open.");
+            return;
+        }
+
+        if (this.Require(OpenAddress, "address opener") is { } open && !open(address))
+        {
+            Log.Warning($"The boards' web page '{address}' could not be opened.");
+        }
     }
 
     /// <summary>Every opening starts on the all-time board around the player.</summary>
