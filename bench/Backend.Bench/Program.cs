@@ -5,6 +5,13 @@ using FlumboozleBirds.Bench.Backend;
 using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server;
 using FlumboozleBirds.TestSupport;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 // Loads a board with many players straight through the store, then measures the real server over loopback HTTP
 // with concurrent clients. Every phase is bounded in time and in request count, so the run ends by itself.
@@ -58,6 +65,15 @@ try
     }
     var profile = new string('x', 1024);
 
+    // The public pages are read by visitors without a session: plain HTTP clients, one per simulated visitor.
+    var visitors = Enumerable.Range(0, clients).Select(_ => new HttpClient { BaseAddress = server.BaseAddress }).ToList();
+    var middlePage = (players / 2 / 25 + 1).ToString(CultureInfo.InvariantCulture);
+    // The floor: a JSON answer that does no work at all, from a bare app on the same kind of loopback listener.
+    await using var floor = NoOpJsonApp();
+    await floor.StartAsync();
+    var floorAddress = new Uri(floor.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+    var floorClients = Enumerable.Range(0, clients).Select(_ => new HttpClient { BaseAddress = floorAddress }).ToList();
+
     var results = new List<(string Name, Measurement Result)>
     {
         ("top-10 page", await Measure(async c => Require(await gamers[c].GetLeaderboardAsync(board, 0, 10)))),
@@ -70,6 +86,10 @@ try
         })),
         ("user-data read", await Measure(async c => Require(await gamers[c].GetUserDataAsync()))),
         ("user-data write", await Measure(async c => Require(await gamers[c].UpdateUserDataAsync(new Dictionary<string, string> { ["AllBirdColorsData"] = profile })))),
+        ("web top page", await Measure(c => Fetch(visitors[c], "leaderboards/arcade/all-time"))),
+        ("web middle page", await Measure(c => Fetch(visitors[c], $"leaderboards/arcade/all-time?page={middlePage}"))),
+        ("feed middle page", await Measure(c => Fetch(visitors[c], $"v1/public/leaderboards/arcade/all-time?page={middlePage}"))),
+        ("no-op JSON floor", await Measure(c => Fetch(floorClients[c], "noop"))),
     };
 
     Console.WriteLine();
@@ -88,10 +108,18 @@ try
 
     var around = results.Single(r => r.Name == "around-player page").Result;
     var updates = results.Single(r => r.Name == "statistic update").Result;
-    var met = around.Percentile(99) <= 10 && updates.PerSecond >= 3000;
+    var top = results.Single(r => r.Name == "web top page").Result;
+    var middle = results.Single(r => r.Name == "web middle page").Result;
+    var feed = results.Single(r => r.Name == "feed middle page").Result;
+    var noOp = results.Single(r => r.Name == "no-op JSON floor").Result;
+    var met = around.Percentile(99) <= 10 && updates.PerSecond >= 3000
+        && top.Percentile(99) <= 10 && middle.Percentile(99) <= 10 && feed.PerSecond >= noOp.PerSecond / 2;
     Console.WriteLine();
-    Console.WriteLine($"targets: around-player p99 <= 10 ms ({around.Percentile(99):0.00}), statistic updates >= 3000/s ({updates.PerSecond:N0}): {(met ? "met" : "MISSED")}");
+    Console.WriteLine($"targets: around-player p99 <= 10 ms ({around.Percentile(99):0.00}), statistic updates >= 3000/s ({updates.PerSecond:N0}),");
+    Console.WriteLine($"  web top and middle page p99 <= 10 ms ({top.Percentile(99):0.00}, {middle.Percentile(99):0.00}), feed >= half the no-op floor ({feed.PerSecond:N0} of {noOp.PerSecond:N0}/s): {(met ? "met" : "MISSED")}");
     foreach (var client in gamers)
+        client.Dispose();
+    foreach (var client in visitors.Concat(floorClients))
         client.Dispose();
     return met ? 0 : 1;
 }
@@ -125,6 +153,23 @@ async Task<Measurement> Measure(Func<int, Task> operation)
     var all = perClient.SelectMany(l => l).ToArray();
     Array.Sort(all);
     return new Measurement(all, elapsed);
+}
+
+static async Task Fetch(HttpClient http, string path)
+{
+    using var response = await http.GetAsync(path, HttpCompletionOption.ResponseContentRead);
+    if (!response.IsSuccessStatusCode)
+        throw new InvalidOperationException($"A benchmark request for {path} answered {(int)response.StatusCode}.");
+}
+
+static WebApplication NoOpJsonApp()
+{
+    var builder = WebApplication.CreateSlimBuilder();
+    builder.WebHost.UseUrls("http://127.0.0.1:0");
+    builder.Logging.ClearProviders();
+    var app = builder.Build();
+    app.MapGet("/noop", () => Results.Json(new { ok = true }));
+    return app;
 }
 
 int IntOption(string name, int fallback)

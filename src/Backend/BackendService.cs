@@ -215,6 +215,14 @@ public sealed class BackendService : IDisposable
     public LeaderboardPage GetPublicLeaderboard(string? statistic, int startPosition, int maxResultsCount) =>
         GetLeaderboard(NoPlayer, statistic, startPosition, maxResultsCount);
 
+    /// <summary>The board's current period and how often its rows have changed in it: equal answers mean an unchanged board.</summary>
+    public (DateTimeOffset PeriodStart, long Version) LeaderboardVersion(string? statistic)
+    {
+        var definition = Definition(statistic);
+        var periodStart = Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow());
+        return (periodStart, _boards.Get(definition.Name, periodStart).Version);
+    }
+
     /// <summary>How many players have a row on the board in its current period.</summary>
     public int CountOnLeaderboard(string? statistic)
     {

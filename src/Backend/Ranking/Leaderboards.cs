@@ -8,6 +8,7 @@ internal sealed class Board
     private readonly OrderStatisticList<RankedValue> _order;
     private readonly Dictionary<long, RankedValue> _byPlayer;
     private readonly Lock _sync = new();
+    private long _version;
 
     public Board(IEnumerable<RankedValue> rows)
     {
@@ -31,6 +32,17 @@ internal sealed class Board
             }
             _byPlayer[row.PlayerId] = row;
             _order.Add(row);
+            _version++;
+        }
+    }
+
+    /// <summary>Moves on with every change of a row, so an answer built from the board can tell it is out of date.</summary>
+    public long Version
+    {
+        get
+        {
+            lock (_sync)
+                return _version;
         }
     }
 

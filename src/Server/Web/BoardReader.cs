@@ -34,6 +34,10 @@ internal sealed class BoardReader(BackendService service)
         return (found, tab);
     }
 
+    /// <summary>The version of the board behind the address, or null when the address names no board.</summary>
+    public (DateTimeOffset, long)? VersionOf(string board, string period) =>
+        _boards.Find(board)?.Period(period) is { } tab ? service.LeaderboardVersion(tab.Statistic) : null;
+
     /// <summary>A page of <see cref="PageSize"/> rows; <paramref name="page"/> counts from 1, null for the first.</summary>
     public BoardView Page(string board, string period, string? page)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -31,38 +32,48 @@ internal static class WebEndpoints
 
     public static IEndpointRouteBuilder MapPublicBoards(this IEndpointRouteBuilder routes)
     {
+        // One of each per server: the boards are read from its own service, its answers kept for it alone.
+        var cache = new AnswerCache();
+        BoardReader? reader = null;
+        BoardReader Reader(BackendService service) => reader ??= new BoardReader(service);
+
         var pages = routes.MapGroup(PagesRoot).ExcludeFromDescription();
-        pages.MapGet("", DefaultPage);
+        pages.MapGet("", (BackendService service) => DefaultPage(Reader(service)));
         pages.MapGet("/{board}/{period}", (HttpContext context, string board, string period, string? page, BackendService service) =>
-            PageAsync(context, new BoardReader(service), r => r.Page(board, period, page), board, period));
+            PageAsync(context, cache, Reader(service), board, period, r => r.Page(board, period, page)));
         pages.MapGet("/{board}/{period}/players/{player}", (HttpContext context, string board, string period, string player, BackendService service) =>
-            PageAsync(context, new BoardReader(service), r => r.Player(board, period, player), board, period));
+            PageAsync(context, cache, Reader(service), board, period, r => r.Player(board, period, player)));
         pages.MapGet("/{board}/{period}/search", (HttpContext context, string board, string period, string? name, BackendService service) =>
-            PageAsync(context, new BoardReader(service), r => r.Search(board, period, name), board, period));
+            PageAsync(context, cache, Reader(service), board, period, r => r.Search(board, period, name)));
         pages.MapGet("/assets/{file}", Asset);
 
         var feed = routes.MapGroup(FeedRoot).WithTags("Public leaderboards")
             .WithMetadata(new ProducesResponseTypeMetadata(StatusCodes.Status200OK, typeof(BoardFeed), ["application/json"]))
             .Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status404NotFound);
         feed.MapGet("/{board}/{period}", (HttpContext context, string board, string period, int? page, BackendService service) =>
-            FeedAsync(context, () => new BoardReader(service).Page(board, period, page?.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            FeedAsync(context, cache, Reader(service), board, period, r => r.Page(board, period, page?.ToString(CultureInfo.InvariantCulture))));
         feed.MapGet("/{board}/{period}/players/{playerId}", (HttpContext context, string board, string period, long playerId, BackendService service) =>
-            FeedAsync(context, () => new BoardReader(service).Player(board, period, playerId.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            FeedAsync(context, cache, Reader(service), board, period, r => r.Player(board, period, playerId.ToString(CultureInfo.InvariantCulture))));
         feed.MapGet("/{board}/{period}/search", (HttpContext context, string board, string period, string? name, BackendService service) =>
-            FeedAsync(context, () => new BoardReader(service).Search(board, period, name)));
+            FeedAsync(context, cache, Reader(service), board, period, r => r.Search(board, period, name)));
         return routes;
     }
 
-    private static IResult DefaultPage(BackendService service)
-    {
-        var board = new BoardReader(service).DefaultBoard;
-        return board is null
-            ? Results.NotFound()
-            : Results.Redirect($"{PagesRoot}/{board.Slug}/{board.Periods[0].Slug}");
-    }
+    private static IResult DefaultPage(BoardReader reader) =>
+        reader.DefaultBoard is { } board
+            ? Results.Redirect($"{PagesRoot}/{board.Slug}/{board.Periods[0].Slug}")
+            : Results.NotFound();
 
-    private static async Task PageAsync(HttpContext context, BoardReader reader, Func<BoardReader, BoardView> read, string board, string period)
+    private static async Task PageAsync(HttpContext context, AnswerCache cache, BoardReader reader, string board, string period, Func<BoardReader, BoardView> read)
     {
+        var key = $"page {context.Request.Path}{context.Request.QueryString}";
+        var version = reader.VersionOf(board, period);
+        if (version is { } unchanged && cache.Find(key, unchanged) is { } kept)
+        {
+            await WriteAsync(context, StatusCodes.Status200OK, kept.ContentType, kept.Body, kept.ETag);
+            return;
+        }
+
         BoardView view;
         var status = StatusCodes.Status200OK;
         try
@@ -78,16 +89,28 @@ internal static class WebEndpoints
                 : (reader.DefaultBoard!, reader.DefaultBoard!.Periods[0]);
             view = reader.Fallback(fallbackBoard, fallbackPeriod, e.Message);
         }
-        var html = await RenderAsync(context, view);
-        await WriteAsync(context, status, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html));
+        var body = Encoding.UTF8.GetBytes(await RenderAsync(context, view));
+        const string html = "text/html; charset=utf-8";
+        var etag = ETagOf(body);
+        if (status == StatusCodes.Status200OK && version is { } built)
+            cache.Keep(key, body, html, etag, built);
+        await WriteAsync(context, status, html, body, etag);
     }
 
-    private static async Task FeedAsync(HttpContext context, Func<BoardView> read)
+    private static async Task FeedAsync(HttpContext context, AnswerCache cache, BoardReader reader, string board, string period, Func<BoardReader, BoardView> read)
     {
+        var key = $"feed {context.Request.Path}{context.Request.QueryString}";
+        var version = reader.VersionOf(board, period);
+        if (version is { } unchanged && cache.Find(key, unchanged) is { } kept)
+        {
+            await WriteAsync(context, StatusCodes.Status200OK, kept.ContentType, kept.Body, kept.ETag);
+            return;
+        }
+
         BoardView view;
         try
         {
-            view = read();
+            view = read(reader);
         }
         catch (BoardRequestException refusal)
         {
@@ -98,7 +121,12 @@ internal static class WebEndpoints
             return;
         }
         var json = context.RequestServices.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
-        await WriteAsync(context, StatusCodes.Status200OK, "application/json; charset=utf-8", JsonSerializer.SerializeToUtf8Bytes(BoardFeed.Of(view), json));
+        var body = JsonSerializer.SerializeToUtf8Bytes(BoardFeed.Of(view), json);
+        const string contentType = "application/json; charset=utf-8";
+        var etag = ETagOf(body);
+        if (version is { } built)
+            cache.Keep(key, body, contentType, etag, built);
+        await WriteAsync(context, StatusCodes.Status200OK, contentType, body, etag);
     }
 
     private static async Task<string> RenderAsync(HttpContext context, BoardView view)
@@ -118,17 +146,16 @@ internal static class WebEndpoints
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
-        await WriteAsync(context, StatusCodes.Status200OK, asset.ContentType, asset.Content);
+        await WriteAsync(context, StatusCodes.Status200OK, asset.ContentType, asset.Content, ETagOf(asset.Content));
     }
 
     /// <summary>Writes the body with its ETag, or only 304 when the client already holds this very answer.</summary>
-    private static async Task WriteAsync(HttpContext context, int status, string contentType, byte[] body)
+    private static async Task WriteAsync(HttpContext context, int status, string contentType, byte[] body, string etag)
     {
         var response = context.Response;
         SetSafetyHeaders(response);
         if (status == StatusCodes.Status200OK)
         {
-            var etag = $"\"{Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 16))}\"";
             response.Headers.ETag = etag;
             response.Headers.CacheControl = CachePolicy;
             if (context.Request.Headers.IfNoneMatch.Any(tags => tags is not null && tags.Split(',').Any(tag => tag.Trim() == etag || tag.Trim() == "*")))
@@ -146,6 +173,8 @@ internal static class WebEndpoints
         response.ContentLength = body.Length;
         await response.Body.WriteAsync(body, context.RequestAborted);
     }
+
+    private static string ETagOf(byte[] body) => $"\"{Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 16))}\"";
 
     private static void SetSafetyHeaders(HttpResponse response)
     {

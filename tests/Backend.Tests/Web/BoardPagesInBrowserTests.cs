@@ -128,23 +128,35 @@ public sealed class BoardPagesInBrowserTests(SeededBoards boards, ChromiumBrowse
     }
 
     [SkippableTheory]
-    [InlineData(1280, 900, "leaderboards-desktop.png")]
-    [InlineData(390, 844, "leaderboards-phone.png")]
-    public async Task Screenshots_of_the_board_at_a_desktop_and_a_phone_width(int width, int height, string file)
+    [InlineData(1280, 900, false, "leaderboards-desktop.png")]
+    [InlineData(390, 844, false, "leaderboards-phone.png")]
+    [InlineData(390, 844, true, "leaderboards-phone-dark.png")]
+    public async Task Screenshots_of_the_board_at_a_desktop_and_a_phone_width_in_the_browsers_colour_scheme(int width, int height, bool dark, string file)
     {
-        var page = await OpenAsync("leaderboards/arcade/weekly", width, height);
-        var folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screens")).FullName;
-        var path = Path.Combine(folder, file);
+        var page = await OpenAsync("leaderboards/arcade/weekly", width, height, scheme: dark ? ColorScheme.Dark : ColorScheme.Light);
+        var path = ArtifactPath(file);
 
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = path, FullPage = false });
 
         Assert.True(new FileInfo(path).Length > 0);
+        // The game's sky by day, its night sky when the browser asks for dark pages.
+        Assert.Equal(dark ? "rgb(14, 26, 43)" : "rgb(191, 227, 248)", await page.EvaluateAsync<string>("() => getComputedStyle(document.body).backgroundColor"));
     }
 
-    private async Task<IPage> OpenAsync(string path, int width = 1280, int height = 900, string timeZone = "UTC")
+    /// <summary>Where a screenshot goes: artifacts/web under the checkout, beside the window tests' pictures.</summary>
+    private static string ArtifactPath(string file)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "FlumboozleBirds.sln")))
+            dir = dir.Parent;
+        var folder = Directory.CreateDirectory(Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts", "web")).FullName;
+        return Path.Combine(folder, file);
+    }
+
+    private async Task<IPage> OpenAsync(string path, int width = 1280, int height = 900, string timeZone = "UTC", ColorScheme scheme = ColorScheme.Light)
     {
         Skip.If(chromium.Browser is null, chromium.MissingReason);
-        var page = await chromium.NewPageAsync(width, height, timeZone);
+        var page = await chromium.NewPageAsync(width, height, timeZone, scheme);
         var response = await page.GotoAsync(Address(path));
         Assert.Equal(200, response!.Status);
         return page;

@@ -26,13 +26,14 @@ public sealed class ChromiumBrowser : IAsyncLifetime
     }
 
     /// <summary>A fresh page of the given width in a context of its own (no shared storage), in English and the given time zone.</summary>
-    public async Task<IPage> NewPageAsync(int width = 1280, int height = 900, string timeZone = "UTC")
+    public async Task<IPage> NewPageAsync(int width = 1280, int height = 900, string timeZone = "UTC", ColorScheme scheme = ColorScheme.Light)
     {
         var context = await Browser!.NewContextAsync(new BrowserNewContextOptions
         {
             ViewportSize = new ViewportSize { Width = width, Height = height },
             Locale = "en-US",
             TimezoneId = timeZone,
+            ColorScheme = scheme,
         });
         return await context.NewPageAsync();
     }
