@@ -57,7 +57,7 @@ public sealed class GameBackend : IDisposable
         {
             // The game is still worth playing without its records; nothing stored is touched.
             log.Error($"The game backend could not start in {folder} ({ex.GetType().Name}: {ex.Message}); playing offline.");
-            return new GameBackend(null, null, null);
+            return new GameBackend(null, null);
         }
     }
 
