@@ -14,29 +14,31 @@ public sealed class PublicBoardTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    [Fact]
-    public async Task The_feed_answers_304_to_its_own_etag_until_the_board_changes()
+    [Theory]
+    [InlineData("v1/public/leaderboards/arcade/weekly", "\"score\":70")]
+    [InlineData("leaderboards/arcade/weekly", "<td class=\"score\">70</td>")]
+    public async Task A_page_answers_304_to_its_own_etag_until_the_board_changes(string path, string newScore)
     {
         var (alice, _) = await Seed("Alice", 50);
         using var http = _server.NewHttp();
 
-        using var first = await http.GetAsync("v1/public/leaderboards/arcade/weekly");
+        using var first = await http.GetAsync(path);
         var etag = first.Headers.ETag;
         Assert.Equal(HttpStatusCode.OK, first.StatusCode);
         Assert.NotNull(etag);
         Assert.Equal("public, max-age=10", first.Headers.CacheControl?.ToString());
         Assert.False(first.Headers.Contains("Set-Cookie"));
 
-        using var again = await GetWithEtag(http, "v1/public/leaderboards/arcade/weekly", etag);
+        using var again = await GetWithEtag(http, path, etag);
         Assert.Equal(HttpStatusCode.NotModified, again.StatusCode);
         Assert.Empty(await again.Content.ReadAsByteArrayAsync());
 
+        // A new best changes the board, so the answer kept for it is built again at once.
         _ = (await alice.UpdatePlayerStatisticsAsync([new(Weekly, 70)])).Value;
-        using var changed = await GetWithEtag(http, "v1/public/leaderboards/arcade/weekly", etag);
+        using var changed = await GetWithEtag(http, path, etag);
         Assert.Equal(HttpStatusCode.OK, changed.StatusCode);
         Assert.NotEqual(etag, changed.Headers.ETag);
-        using var body = JsonDocument.Parse(await changed.Content.ReadAsStringAsync());
-        Assert.Equal(70, body.RootElement.GetProperty("entries")[0].GetProperty("score").GetInt64());
+        Assert.Contains(newScore, await changed.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
     [Theory]
