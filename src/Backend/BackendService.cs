@@ -219,15 +219,15 @@ public sealed class BackendService : IDisposable
     public (DateTimeOffset PeriodStart, long Version) LeaderboardVersion(string? statistic)
     {
         var definition = Definition(statistic);
-        var periodStart = Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow());
-        return (periodStart, _boards.Get(definition.Name, periodStart).Version);
+        var held = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow()));
+        return (held.PeriodStart, held.Board.Version);
     }
 
     /// <summary>How many players have a row on the board in its current period.</summary>
     public int CountOnLeaderboard(string? statistic)
     {
         var definition = Definition(statistic);
-        return _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow())).Count;
+        return _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow())).Board.Count;
     }
 
     /// <summary>
@@ -238,7 +238,7 @@ public sealed class BackendService : IDisposable
     {
         new FieldProblems().Check("MaxResultsCount", CheckPageSize(pageSize)).ThrowIfAny();
         var definition = Definition(statistic);
-        var board = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow()));
+        var board = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow())).Board;
         var start = board.Find(playerId) is { } found ? found.Position / pageSize * pageSize : 0;
         return ReadPage(playerId, definition, aroundPlayer: false, start, pageSize);
     }
@@ -256,8 +256,8 @@ public sealed class BackendService : IDisposable
             .ThrowIfAny();
         var definition = Definition(statistic);
         var now = _clock.GetUtcNow();
-        var periodStart = Periods.StartOf(definition.ResetPeriod, now);
-        var board = _boards.Get(definition.Name, periodStart);
+        // The board held may be of a period begun since now was read: the matches are then of that period.
+        var (periodStart, board) = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, now));
         // A player whose first post is still queued for the board is left out until it lands.
         var entries = _store.FindBoardPlayersByName(definition.Name, periodStart, text!.Trim(), max)
             .Select(player => board.Find(player.PlayerId) is { } found
