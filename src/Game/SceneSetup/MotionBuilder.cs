@@ -8,8 +8,8 @@ namespace FlumboozleBirds.Game.SceneSetup;
 
 /// <summary>
 /// The motion the menus are given: every button bumps when the pointer comes onto it, the
-/// pre-game title drops into place, the coin balance bumps when it has grown, and the hills and
-/// clouds sway while a game runs. None of it holds input back: a moving button still clicks.
+/// pre-game title drops into place, the unlock dialog rises in, the coin balance bumps when it has
+/// grown, and the hills and clouds sway while a game runs. None of it holds input back: a moving button still clicks.
 /// </summary>
 internal static class MotionBuilder
 {
@@ -39,6 +39,20 @@ internal static class MotionBuilder
             JumpPower = 0f,
             AnimDuration = 0.8f,
             EaseType = Ease.OutBounce,
+            PlayAnimOnEnable = true,
+            ResetBeforeAnim = true,
+        });
+
+    /// <summary>Each time its dialog opens the card rises into place and settles with a small overshoot.</summary>
+    public static void DialogRise(SceneObject card) =>
+        card.AddComponent(new UIMotionJump
+        {
+            AnimTarget = card,
+            TargetPositionType = UIMotionJump.TargetPositionTypes.FromPosition,
+            TargetFromPosition = new Vector3(0f, -180f, 0f),
+            JumpPower = 0f,
+            AnimDuration = 0.35f,
+            EaseType = Ease.OutBack,
             PlayAnimOnEnable = true,
             ResetBeforeAnim = true,
         });

@@ -2,6 +2,7 @@ using System.Numerics;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
+using FlumboozleBirds.Game.Menus.Equipment;
 using FlumboozleBirds.Game.Scoring.Currencies;
 
 namespace FlumboozleBirds.Game.Tests.Menus;
@@ -84,6 +85,29 @@ public sealed class MenuMotionTests
         _fixture.Host.AdvanceSeconds(1f);
 
         Assert.Equal(rest, title.LocalPosition);
+    }
+
+    [Fact]
+    public void The_unlock_dialog_rises_into_place_each_time_it_opens_and_its_button_works_while_it_moves()
+    {
+        OpenPreGame();
+        var dialog = Manager.Menus[(int)MenuTypes.Menu_ItemUnlock];
+        var card = dialog.FindChild("Card")!.Transform;
+        var menu = dialog.GetComponent<ItemUnlockMenu>()!;
+        for (var opening = 0; opening < 2; opening++)
+        {
+            Manager.SetActiveMenu(MenuTypes.Menu_ItemUnlock, false);
+            _fixture.Host.RunFrames(2);
+            Assert.True(card.LocalPosition.Y < 0f, "the card starts below its place");
+            _fixture.Host.AdvanceSeconds(1f);
+            Assert.Equal(Vector3.Zero, card.LocalPosition);
+            Manager.CloseMenu(MenuTypes.Menu_ItemUnlock);
+        }
+
+        Manager.SetActiveMenu(MenuTypes.Menu_ItemUnlock, false);
+        _fixture.Host.RunFrames(3);
+        menu.OkButton!.Click();
+        Assert.False(dialog.ActiveSelf, "OK closes the dialog while it still rises");
     }
 
     [Fact]
