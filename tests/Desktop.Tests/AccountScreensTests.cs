@@ -1,11 +1,7 @@
 using System.Numerics;
-using FlumboozleBirds.App;
 using FlumboozleBirds.Engine.Logging;
-using FlumboozleBirds.Game.Backend;
-using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
-using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.TestSupport;
 
 namespace FlumboozleBirds.Desktop.Tests;
@@ -22,54 +18,24 @@ public sealed class AccountScreensTests
         Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
         using var server = new LoopbackServer();
         using var device = new TempFolder();
-        var log = new Log();
-        var logged = new MemoryLogSink();
-        log.AddSink(logged);
         var shots = new List<string>();
 
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, Seed = 5 }, log))
-        using (var client = new HttpBackendClient(server.BaseAddress, TimeSpan.FromSeconds(10)))
+        var windowGame = new WindowGame(WindowGame.Content with { DataDirectory = device.Path }, server.BaseAddress);
+        using (windowGame)
         {
-            var game = GameSceneBuilder.Build(host, new GameSceneOptions
-            {
-                ContentDirectory = GameStartup.ContentDirectory,
-                DataDirectory = device.Path,
-                BackendClient = client,
-            });
+            var (host, game) = (windowGame.Host, windowGame.Game);
             var menus = game.Menus.Manager;
             T Menu<T>() where T : UIMenu => game.Scene.FindComponent<T>(includeInactive: true)!;
-            var calls = game.Scene.FindComponent<Backend_UserDataManager>()!.Backend!;
-            void Settle()
-            {
-                // Answers come from the server's threads: frames run until none is out or waiting.
-                for (var i = 0; i < 2000; i++)
-                {
-                    host.RunFrame();
-                    if (calls.InFlight == 0 && game.Scene.MainThread.PendingCount == 0)
-                    {
-                        break;
-                    }
-
-                    Thread.Sleep(2);
-                }
-            }
-
-            void Shot(string name)
-            {
-                host.RunFrames(3);
-                var path = Screens.ArtifactPath(name);
-                Assert.True(host.TakeScreenshot(path), $"{name} was not written");
-                shots.Add(path);
-            }
+            void Shot(string name) => shots.Add(windowGame.Shot(name, framesFirst: 3));
 
             host.RunFrames(10);
             Shot("account-authentication.png");
 
             var authentication = Menu<PlayerAuthenticationMenu>();
             authentication.RegistrationButton!.Click();
-            Settle();
+            windowGame.Settle();
             host.RunFrames(120);
-            Settle();
+            windowGame.Settle();
 
             menus.SetActiveMenu(MenuTypes.Menu_PlayerSettings, true);
             Shot("account-settings.png");
@@ -93,7 +59,7 @@ public sealed class AccountScreensTests
             login.PasswordInputField!.Text = Password;
             Shot("account-login.png");
             login.LoginButton!.Click();
-            Settle();
+            windowGame.Settle();
             Shot("account-login-failed.png");
         }
 
@@ -104,7 +70,7 @@ public sealed class AccountScreensTests
             Assert.InRange(Screens.CountLitPixels(shot, Vector2.Zero, new Vector2(700f, 400f), shade), 0.3, 1.0);
         }
 
-        Assert.DoesNotContain(logged.Entries, e => e.Level == LogLevel.Error && !e.Message.StartsWith("InvalidCredentials", StringComparison.Ordinal));
-        Assert.DoesNotContain(logged.Entries, e => e.Message.Contains(Password, StringComparison.Ordinal));
+        Assert.DoesNotContain(windowGame.Logged.Entries, e => e.Level == LogLevel.Error && !e.Message.StartsWith("InvalidCredentials", StringComparison.Ordinal));
+        Assert.DoesNotContain(windowGame.Logged.Entries, e => e.Message.Contains(Password, StringComparison.Ordinal));
     }
 }

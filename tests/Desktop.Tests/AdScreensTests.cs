@@ -1,10 +1,8 @@
 using System.Numerics;
-using FlumboozleBirds.App;
 using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Menus;
-using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.Game.Services;
 
 namespace FlumboozleBirds.Desktop.Tests;
@@ -19,14 +17,12 @@ public sealed class AdScreensTests
         Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
         using var server = new LoopbackServer();
         using var ads = new HttpAdsClient(server.BaseAddress);
-        var log = new Log();
-        var logged = new MemoryLogSink();
-        log.AddSink(logged);
         var shots = new List<(string Path, Vector2 Point, string Colour)>();
 
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, Seed = 5 }, log))
+        var windowGame = new WindowGame(WindowGame.Content with { AdsClient = ads });
+        using (windowGame)
         {
-            var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory, AdsClient = ads });
+            var (host, game) = (windowGame.Host, windowGame.Game);
             host.RunFrame();
             var manager = GoogleAdMobManager.Instance!;
             for (var frame = 0; frame < 600 && !(manager.BannerView!.IsLoaded() && manager.InterstitialAd!.IsLoaded() && manager.RewardedAd!.IsLoaded()); frame++)
@@ -35,13 +31,7 @@ public sealed class AdScreensTests
             }
 
             Assert.True(manager.RewardedAd!.IsLoaded(), "the ads did not load from the server");
-            void Shot(string name, Vector2 point, string colour)
-            {
-                host.RunFrames(3);
-                var path = Screens.ArtifactPath($"ads-{name}.png");
-                Assert.True(host.TakeScreenshot(path), $"{name} was not written");
-                shots.Add((path, point, colour));
-            }
+            void Shot(string name, Vector2 point, string colour) => shots.Add((windowGame.Shot($"ads-{name}.png", framesFirst: 3), point, colour));
 
             // The banner over the pre-game menu, in the first banner creative's night blue.
             var menus = game.Menus.Manager;
@@ -80,6 +70,6 @@ public sealed class AdScreensTests
             Assert.InRange(Screens.CountLitPixels(shot, new Vector2(0f, 60f), new Vector2(900f, 200f), seen), 0.02, 1.0);
         }
 
-        Assert.DoesNotContain(logged.Entries, e => e.Level == LogLevel.Error);
+        Assert.DoesNotContain(windowGame.Logged.Entries, e => e.Level == LogLevel.Error);
     }
 }

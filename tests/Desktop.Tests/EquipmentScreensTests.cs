@@ -1,10 +1,8 @@
 using System.Numerics;
-using FlumboozleBirds.App;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Equipment;
-using FlumboozleBirds.Game.SceneSetup;
 
 namespace FlumboozleBirds.Desktop.Tests;
 
@@ -16,23 +14,15 @@ public sealed class EquipmentScreensTests
     public void The_equipment_menu_its_unlock_dialog_and_the_promotion_are_drawn_with_their_birds_and_pictures()
     {
         Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
-        var log = new Log();
-        var logged = new MemoryLogSink();
-        log.AddSink(logged);
         var shots = new List<(string Path, Vector2 Card, Vector2 Size)>();
 
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, Seed = 5 }, log))
+        var windowGame = new WindowGame();
+        using (windowGame)
         {
-            var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
+            var (host, game) = (windowGame.Host, windowGame.Game);
             var menus = game.Menus.Manager;
             host.RunFrame();
-            void Shot(string name, Vector2 card, Vector2 size)
-            {
-                host.RunFrames(5);
-                var path = Screens.ArtifactPath($"equipment-{name}.png");
-                Assert.True(host.TakeScreenshot(path), $"{name} was not written");
-                shots.Add((path, card, size));
-            }
+            void Shot(string name, Vector2 card, Vector2 size) => shots.Add((windowGame.Shot($"equipment-{name}.png", framesFirst: 5), card, size));
 
             // A player with a best of 60 who wears blue: green is newly reachable, the rest locked.
             var colors = game.Progression.Colors;
@@ -70,6 +60,6 @@ public sealed class EquipmentScreensTests
             Assert.InRange(Screens.CountLitPixels(shot, card, size, behind), 0.1, 1.0);
         }
 
-        Assert.DoesNotContain(logged.Entries, e => e.Level == LogLevel.Error);
+        Assert.DoesNotContain(windowGame.Logged.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
-using FlumboozleBirds.App;
 using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Logging;
-using FlumboozleBirds.Game.SceneSetup;
 
 namespace FlumboozleBirds.Desktop.Tests;
 
@@ -13,17 +11,14 @@ public sealed class FeedbackScreensTests
     public void The_window_shows_a_point_pop_the_double_score_and_the_death_flash()
     {
         Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
-        var log = new Log();
-        var logged = new MemoryLogSink();
-        log.AddSink(logged);
         var taps = new TapDriver();
 
         string point, doubleScore, death;
         Vector2 label;
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, Seed = 5 }, log))
+        var windowGame = new WindowGame(input: taps);
+        using (windowGame)
         {
-            host.Input.Driver = taps;
-            var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
+            var (host, game) = (windowGame.Host, windowGame.Game);
             NewPlayerProfile.Load(host, game);
             host.RunFrames(10);
 
@@ -34,17 +29,17 @@ public sealed class FeedbackScreensTests
             host.RunFrames(10);
             var shown = game.Feedback.Points.Labels.Single(l => l.SceneObject.ActiveInHierarchy);
             label = new Vector2(shown.Transform.Position.X, shown.Transform.Position.Y);
-            point = Shot(host, "feedback-point.png");
+            point = windowGame.Shot("feedback-point.png");
 
             taps.TapNext = true;
             host.RunFrames(2);
             game.Play.Abilities.ActivateDoubleScore();
             host.RunFrames(40);
-            doubleScore = Shot(host, "feedback-double-score.png");
+            doubleScore = windowGame.Shot("feedback-double-score.png");
 
             game.Play.Player.InvokeDeath();
             host.RunFrames(3);
-            death = Shot(host, "feedback-death.png");
+            death = windowGame.Shot("feedback-death.png");
         }
 
         var pointShot = PngImage.Load(point);
@@ -57,13 +52,6 @@ public sealed class FeedbackScreensTests
         // Under the flash the sky is near white.
         var flashed = Screens.ColorAt(PngImage.Load(death), new Vector2(-500f, -50f));
         Assert.True(flashed.R > 0.85f && flashed.G > 0.85f && flashed.B > 0.85f, $"the sky under the flash is {flashed}");
-        Assert.DoesNotContain(logged.Entries, e => e.Level == LogLevel.Error);
-    }
-
-    private static string Shot(DesktopHost host, string name)
-    {
-        var path = Screens.ArtifactPath(name);
-        Assert.True(host.TakeScreenshot(path), $"{name} was not written");
-        return path;
+        Assert.DoesNotContain(windowGame.Logged.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -1,7 +1,5 @@
-using FlumboozleBirds.App;
 using FlumboozleBirds.Engine.Input;
 using FlumboozleBirds.Engine.Logging;
-using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.Game.Support.Audio;
 using FlumboozleBirds.TestSupport;
 
@@ -18,17 +16,14 @@ public sealed class GameSoundEndToEndTests
         Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
         Skip.IfNot(NullSink.IsInstalled, NullSink.NotInstalledReason);
         using var sink = new NullSink();
-        var log = new Log();
-        var logged = new MemoryLogSink();
-        log.AddSink(logged);
         var taps = new TapDriver();
 
         float[] recording;
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, Seed = 5 }, log))
+        var windowGame = new WindowGame(input: taps);
+        using (windowGame)
         {
+            var (host, game) = (windowGame.Host, windowGame.Game);
             Assert.True(host.Audio.IsAudible, "the window's sound device did not open on the null sink");
-            host.Input.Driver = taps;
-            var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
             NewPlayerProfile.Load(host, game);
             host.RunFrames(10);
 
@@ -57,6 +52,6 @@ public sealed class GameSoundEndToEndTests
         var played = recording.AsSpan(start, chirp.Length);
         Assert.InRange(Waveform.Frequency(played[..window], Rate), 568.2 * 0.97, 568.2 * 1.03);
         Assert.InRange(Waveform.Frequency(played[^window..], Rate), 1371.8 * 0.97, 1371.8 * 1.03);
-        Assert.DoesNotContain(logged.Entries, e => e.Level >= LogLevel.Error);
+        Assert.DoesNotContain(windowGame.Logged.Entries, e => e.Level >= LogLevel.Error);
     }
 }

@@ -31,10 +31,7 @@ public sealed class LeaderboardEndToEndTests(ITestOutputHelper output) : IDispos
         Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
         Skip.IfNot(XdoTool.IsInstalled, XdoTool.NotInstalledReason);
         Skip.IfNot(WindowShot.IsInstalled, WindowShot.NotInstalledReason);
-        foreach (var earlier in Directory.GetFiles(Path.GetDirectoryName(Screens.ArtifactPath("leaderboard-window.png"))!, "leaderboard-window-*.png"))
-        {
-            File.Delete(earlier);
-        }
+        Screens.DeleteSeries("leaderboard-window");
 
         // 34 players above any first game: all of them on the all-time board, 20 on the weekly one.
         using var server = new LoopbackServer();

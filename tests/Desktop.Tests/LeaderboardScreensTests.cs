@@ -1,12 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using FlumboozleBirds.App;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Game.Backend;
-using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Leaderboards;
-using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.TestSupport;
 
 namespace FlumboozleBirds.Desktop.Tests;
@@ -53,64 +50,35 @@ public sealed class LeaderboardScreensTests
         }
 
         using var device = new TempFolder();
-        var log = new Log();
-        var logged = new MemoryLogSink();
-        log.AddSink(logged);
         var shots = new List<string>();
 
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, Seed = 5 }, log))
-        using (var client = new HttpBackendClient(server.BaseAddress, TimeSpan.FromSeconds(10)))
+        var windowGame = new WindowGame(WindowGame.Content with { DataDirectory = device.Path }, server.BaseAddress);
+        using (windowGame)
         {
-            var game = GameSceneBuilder.Build(host, new GameSceneOptions
-            {
-                ContentDirectory = GameStartup.ContentDirectory,
-                DataDirectory = device.Path,
-                BackendClient = client,
-            });
+            var (host, game) = (windowGame.Host, windowGame.Game);
             var menus = game.Menus.Manager;
-            var calls = game.Scene.FindComponent<Backend_UserDataManager>()!.Backend!;
-            void Settle()
-            {
-                for (var i = 0; i < 2000; i++)
-                {
-                    host.RunFrame();
-                    if (calls.InFlight == 0 && game.Scene.MainThread.PendingCount == 0)
-                    {
-                        break;
-                    }
-
-                    Thread.Sleep(2);
-                }
-            }
-
-            void Shot(string name)
-            {
-                host.RunFrames(3);
-                var path = Screens.ArtifactPath(name);
-                Assert.True(host.TakeScreenshot(path), $"{name} was not written");
-                shots.Add(path);
-            }
+            void Shot(string name) => shots.Add(windowGame.Shot(name, framesFirst: 3));
 
             host.RunFrames(10);
             game.Scene.FindComponent<Game.Menus.Accounts.PlayerAuthenticationMenu>(includeInactive: true)!.RegistrationButton!.Click();
-            Settle();
+            windowGame.Settle();
             host.RunFrames(120);
-            Settle();
+            windowGame.Settle();
             // The player in the middle of the boards.
-            Assert.True(client.UpdatePlayerStatisticsAsync([new(AllTime, 180), new(Weekly, 180), new(Monthly, 180)]).GetAwaiter().GetResult().IsSuccess);
+            Assert.True(windowGame.Backend!.UpdatePlayerStatisticsAsync([new(AllTime, 180), new(Weekly, 180), new(Monthly, 180)]).GetAwaiter().GetResult().IsSuccess);
 
             var window = game.Scene.FindComponent<LeaderboardWindow_BoardInnerWindow>(includeInactive: true)!;
             window.TimeZone = TimeZoneInfo.Utc;
             menus.SetActiveMenu(MenuTypes.Menu_PreGame, true);
             host.RunFrames(3);
             game.Menus.PreGame.LeaderboardButton!.Click();
-            Settle();
+            windowGame.Settle();
             Shot("leaderboard-all-time.png");
             window.ShowScoreButton_3!.Click();
-            Settle();
+            windowGame.Settle();
             Shot("leaderboard-weekly.png");
             window.HighestScoreButton!.Click();
-            Settle();
+            windowGame.Settle();
             Shot("leaderboard-weekly-top.png");
 
             var entries = HostileNames.Select((name, i) => new LeaderboardEntry(i + 100, $"p{i}", name, 9_999_999_999L - i)).ToList();
@@ -129,7 +97,7 @@ public sealed class LeaderboardScreensTests
 
             server.Stop();
             window.ShowScoreButton_1!.Click();
-            Settle();
+            windowGame.Settle();
             Assert.Equal(LeaderboardWindow_BoardInnerWindow.FailureText, window.StatusText!.Text);
             Shot("leaderboard-failed.png");
         }
@@ -141,6 +109,6 @@ public sealed class LeaderboardScreensTests
             Assert.InRange(Screens.CountLitPixels(shot, Vector2.Zero, new Vector2(800f, 1500f), shade), 0.3, 1.0);
         }
 
-        Assert.DoesNotContain(logged.Entries, e => e.Level == LogLevel.Error && !e.Message.StartsWith(BackendError.ConnectionFailed, StringComparison.Ordinal));
+        Assert.DoesNotContain(windowGame.Logged.Entries, e => e.Level == LogLevel.Error && !e.Message.StartsWith(BackendError.ConnectionFailed, StringComparison.Ordinal));
     }
 }

@@ -1,10 +1,8 @@
 using System.Numerics;
-using FlumboozleBirds.App;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Game.Bot;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
-using FlumboozleBirds.Game.SceneSetup;
 
 namespace FlumboozleBirds.Desktop.Tests;
 
@@ -16,23 +14,15 @@ public sealed class MenuScreensTests
     public void Every_menu_around_a_run_is_drawn_over_the_field()
     {
         Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
-        var log = new Log();
-        var logged = new MemoryLogSink();
-        log.AddSink(logged);
         var shots = new List<(string Path, Vector2 Card, Vector2 Size)>();
 
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, Seed = 5 }, log))
+        var windowGame = new WindowGame();
+        using (windowGame)
         {
-            var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
+            var (host, game) = (windowGame.Host, windowGame.Game);
             var menus = game.Menus.Manager;
             host.RunFrame();
-            void Shot(string name, Vector2 card, Vector2 size)
-            {
-                host.RunFrames(5);
-                var path = Screens.ArtifactPath($"menu-{name}.png");
-                Assert.True(host.TakeScreenshot(path), $"{name} was not written");
-                shots.Add((path, card, size));
-            }
+            void Shot(string name, Vector2 card, Vector2 size) => shots.Add((windowGame.Shot($"menu-{name}.png", framesFirst: 5), card, size));
 
             // A stage run with a new best, won: the pre-game menu after it.
             game.Stages.UnlockedStage = 0;
@@ -79,6 +69,6 @@ public sealed class MenuScreensTests
             Assert.InRange(Screens.CountLitPixels(shot, card, size, sky), 0.05, 1.0);
         }
 
-        Assert.DoesNotContain(logged.Entries, e => e.Level == LogLevel.Error);
+        Assert.DoesNotContain(windowGame.Logged.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -36,11 +36,7 @@ public sealed partial class NewPlayerEndToEndTests(ITestOutputHelper output) : I
         Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
         Skip.IfNot(XdoTool.IsInstalled, XdoTool.NotInstalledReason);
         Skip.IfNot(WindowShot.IsInstalled, WindowShot.NotInstalledReason);
-        // The pictures of an earlier run would mix with this one's.
-        foreach (var earlier in Directory.GetFiles(Path.GetDirectoryName(Screens.ArtifactPath("new-player.png"))!, "new-player-*.png"))
-        {
-            File.Delete(earlier);
-        }
+        Screens.DeleteSeries("new-player");
 
         var points = new CanvasPoints();
         using var display = new VirtualDisplay(1280, 1024);

@@ -40,6 +40,15 @@ internal static class Screens
         return Color.FromBytes(r, g, b, a);
     }
 
+    /// <summary>Deletes an earlier run's numbered pictures, <paramref name="prefix"/>-*.png, so they do not mix with this run's.</summary>
+    public static void DeleteSeries(string prefix)
+    {
+        foreach (var earlier in Directory.GetFiles(Path.GetDirectoryName(ArtifactPath($"{prefix}.png"))!, $"{prefix}-*.png"))
+        {
+            File.Delete(earlier);
+        }
+    }
+
     /// <summary>A file under artifacts/e2e of the repository, kept after the run for people to look at.</summary>
     public static string ArtifactPath(string fileName)
     {
