@@ -127,11 +127,12 @@ internal static class EquipmentMenusBuilder
         const float height = 940f;
         var menu = MenuLayout.Screen(scene, nameof(MenuTypes.Menu_ItemUnlock), canvas, Palette.Shade);
         var card = MenuLayout.Card(scene, "Card", menu, Vector2.Zero, height);
-        MotionBuilder.DialogRise(card);
         UiFactory.Panel(scene, "Preview_Backdrop", card, new Vector2(0f, 220f), new Vector2(320f, 320f), Palette.Sky, 160f);
         var image = Picture(scene, "PreviewItemImage", card, new Vector2(0f, 220f), 20f, null);
         var bird = BirdBuilder.BuildPreview(scene, "PreviewBird", card, new Vector2(-10f, 220f), 18f, palette.Bird_Red, palette.Bird_Wing_Red);
         bird.SceneObject.SetActive(false);
+        MotionBuilder.ShowHop(image.SceneObject);
+        MotionBuilder.ShowHop(bird.SceneObject);
         var description = UiFactory.Text(scene, "UnlockDescription", card, new Vector2(0f, -100f), new Vector2(MenuLayout.CardWidth - 120f, 220f), string.Empty, MenuLayout.BodySize, Palette.Ink);
         var ok = MenuLayout.Button(scene, "OkButton", card, new Vector2(0f, -330f), "OK");
         menu.AddComponent(new UiForm { SubmitButton = ok, CancelButton = ok });

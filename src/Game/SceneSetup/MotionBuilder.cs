@@ -8,7 +8,7 @@ namespace FlumboozleBirds.Game.SceneSetup;
 
 /// <summary>
 /// The motion the menus are given: every button bumps when the pointer comes onto it, the
-/// pre-game title drops into place, the unlock dialog rises in, the coin balance bumps when it has
+/// pre-game title drops into place, the unlock dialog's picture hops, the coin balance bumps when it has
 /// grown, and the hills and clouds sway while a game runs. None of it holds input back: a moving button still clicks.
 /// </summary>
 internal static class MotionBuilder
@@ -43,16 +43,17 @@ internal static class MotionBuilder
             ResetBeforeAnim = true,
         });
 
-    /// <summary>Each time its dialog opens the card rises into place and settles with a small overshoot.</summary>
-    public static void DialogRise(SceneObject card) =>
-        card.AddComponent(new UIMotionJump
+    /// <summary>
+    /// Each time it is shown the picture hops once where it stands: the dialog comes alive while
+    /// its card and button stay put under a quick player's click.
+    /// </summary>
+    public static void ShowHop(SceneObject picture) =>
+        picture.AddComponent(new UIMotionJump
         {
-            AnimTarget = card,
-            TargetPositionType = UIMotionJump.TargetPositionTypes.FromPosition,
-            TargetFromPosition = new Vector3(0f, -180f, 0f),
-            JumpPower = 0f,
-            AnimDuration = 0.35f,
-            EaseType = Ease.OutBack,
+            AnimTarget = picture,
+            TargetPositionType = UIMotionJump.TargetPositionTypes.OffsetOriginalPosition,
+            JumpPower = 70f,
+            AnimDuration = 0.45f,
             PlayAnimOnEnable = true,
             ResetBeforeAnim = true,
         });

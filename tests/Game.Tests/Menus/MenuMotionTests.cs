@@ -88,26 +88,32 @@ public sealed class MenuMotionTests
     }
 
     [Fact]
-    public void The_unlock_dialog_rises_into_place_each_time_it_opens_and_its_button_works_while_it_moves()
+    public void The_unlock_dialogs_picture_hops_each_time_it_opens_while_its_card_and_button_stay_put()
     {
         OpenPreGame();
         var dialog = Manager.Menus[(int)MenuTypes.Menu_ItemUnlock];
-        var card = dialog.FindChild("Card")!.Transform;
+        var card = dialog.FindChild("Card")!;
+        var picture = card.FindChild("PreviewItemImage")!.Transform;
         var menu = dialog.GetComponent<ItemUnlockMenu>()!;
+        Manager.SetActiveMenu(MenuTypes.Menu_ItemUnlock, false);
+        _fixture.Host.AdvanceSeconds(1f);
+        var rest = picture.LocalPosition;
+        Manager.CloseMenu(MenuTypes.Menu_ItemUnlock);
         for (var opening = 0; opening < 2; opening++)
         {
             Manager.SetActiveMenu(MenuTypes.Menu_ItemUnlock, false);
-            _fixture.Host.RunFrames(2);
-            Assert.True(card.LocalPosition.Y < 0f, "the card starts below its place");
+            _fixture.Host.AdvanceSeconds(0.2f);
+            Assert.True(picture.LocalPosition.Y > rest.Y, "the picture is in the air");
+            Assert.Equal(Vector3.Zero, card.Transform.LocalPosition);
             _fixture.Host.AdvanceSeconds(1f);
-            Assert.Equal(Vector3.Zero, card.LocalPosition);
+            Assert.Equal(rest, picture.LocalPosition);
             Manager.CloseMenu(MenuTypes.Menu_ItemUnlock);
         }
 
         Manager.SetActiveMenu(MenuTypes.Menu_ItemUnlock, false);
         _fixture.Host.RunFrames(3);
         menu.OkButton!.Click();
-        Assert.False(dialog.ActiveSelf, "OK closes the dialog while it still rises");
+        Assert.False(dialog.ActiveSelf, "OK closes the dialog while the picture hops");
     }
 
     [Fact]
