@@ -74,7 +74,7 @@ public sealed class AutoplayBot : IInputSource
     private static readonly float[] Offsets = [0f, 40f, -40f, 80f, -80f, 130f, -130f, 200f, -200f];
 
     private readonly Scene _scene;
-    private readonly MenuPresser _menus = new();
+    private readonly BetweenGames _betweenGames = new();
     private readonly SeededRandom _random;
     private readonly float _lapseChance;
     private readonly float[][] _threatX = new float[MaxThreats][];
@@ -88,7 +88,6 @@ public sealed class AutoplayBot : IInputSource
 
     private int _threats;
     private int _framesToDecision;
-    private double _tutorialSince = -1d;
     private double _lapseUntil = -1d;
 
     // The plan being searched.
@@ -134,29 +133,15 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
-        if (events.OnTutorial && !events.OnGameRun)
+        if (_betweenGames.Poll(events, state, _scene.Clock.Time, TutorialWaitSeconds, out var tapTutorial))
         {
-            var now = _scene.Clock.Time;
-            if (_tutorialSince < 0d)
+            if (tapTutorial)
             {
-                _tutorialSince = now;
-            }
-            else if (now - _tutorialSince >= TutorialWaitSeconds)
-            {
-                _tutorialSince = -1d;
                 Tap(state);
             }
-
-            return;
-        }
-
-        _tutorialSince = -1d;
-        if (!events.OnGameRun)
-        {
-            _framesToDecision = 0;
-            if (!events.OnGamePause)
+            else if (!events.OnTutorial)
             {
-                _menus.Poll(state, _scene.Clock.Time);
+                _framesToDecision = 0;
             }
 
             return;

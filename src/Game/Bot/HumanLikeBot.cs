@@ -52,7 +52,7 @@ public sealed class HumanLikeBot : IInputSource
     private const int MaxGaps = MaxSeen + 1;
 
     private readonly Scene _scene;
-    private readonly MenuPresser _menus = new();
+    private readonly BetweenGames _betweenGames = new();
     private readonly SeededRandom _random;
 
     // The ring of past frames: when each was seen, the bird's height, and the enemies on screen.
@@ -73,7 +73,6 @@ public sealed class HumanLikeBot : IInputSource
     private int _newest = -1;
     private float _reaction;
     private double _lastTap = double.NegativeInfinity;
-    private double _tutorialSince = -1d;
     private float _target = float.NaN;
 
     public HumanLikeBot(Scene scene)
@@ -97,29 +96,12 @@ public sealed class HumanLikeBot : IInputSource
         }
 
         var now = _scene.Clock.Time;
-        if (events.OnTutorial && !events.OnGameRun)
+        if (_betweenGames.Poll(events, state, now, TutorialWaitSeconds + _reaction, out var tapTutorial))
         {
             Forget();
-            if (_tutorialSince < 0d)
+            if (tapTutorial)
             {
-                _tutorialSince = now;
-            }
-            else if (now - _tutorialSince >= TutorialWaitSeconds + _reaction)
-            {
-                _tutorialSince = -1d;
                 Tap(state, now);
-            }
-
-            return;
-        }
-
-        _tutorialSince = -1d;
-        if (!events.OnGameRun)
-        {
-            Forget();
-            if (!events.OnGamePause)
-            {
-                _menus.Poll(state, now);
             }
 
             return;
