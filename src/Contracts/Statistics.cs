@@ -1,7 +1,10 @@
 namespace FlumboozleBirds.Contracts;
 
-/// <summary>Body of POST /v1/player/statistics.</summary>
-public sealed record UpdateStatisticsRequest(IReadOnlyList<StatisticUpdateItem>? Statistics);
+/// <summary>
+/// Body of POST /v1/player/statistics. <see cref="Replay"/> is the recorded run behind the values, as base64 of the
+/// replay file; the server replays it and marks the values it reaches as verified.
+/// </summary>
+public sealed record UpdateStatisticsRequest(IReadOnlyList<StatisticUpdateItem>? Statistics, string? Replay = null);
 
 /// <summary>One posted value; the server combines it with the player's current one.</summary>
 public sealed record StatisticUpdateItem(string? Name, int Value);
@@ -23,5 +26,8 @@ public sealed record LeaderboardResponse(
     bool PlayerHasEntry,
     IReadOnlyList<LeaderboardEntryItem> Entries);
 
-/// <summary>One row of a board. Position counts from 0; the display name is empty for a player who has none.</summary>
-public sealed record LeaderboardEntryItem(int Position, long PlayerId, string DisplayName, long StatValue);
+/// <summary>
+/// One row of a board. Position counts from 0; the display name is empty for a player who has none.
+/// <see cref="Verified"/> says the server replayed the run behind the value and reached it.
+/// </summary>
+public sealed record LeaderboardEntryItem(int Position, long PlayerId, string DisplayName, long StatValue, bool Verified = false);
