@@ -15,6 +15,8 @@ public sealed record AppOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     /// <summary>Lets the game's diagnostic trail through to the log.</summary>
     public bool TestMode { get; init; }
 
@@ -59,6 +61,7 @@ public sealed record AppOptions
             text.AppendLine("  --screenshot PATH    Run some frames, save the canvas (1080 x 1920) as the PNG file PATH, exit.");
             text.AppendLine(CultureInfo.InvariantCulture, $"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");
             text.AppendLine("                       Frames then last exactly 1/60 s, so the same N gives the same picture.");
+            text.AppendLine("  --version            Print the version and the commit it was built from, and exit.");
             text.AppendLine("  --help, -h           Show this help and exit.");
             text.AppendLine();
             text.AppendLine("One copy of the game runs per data folder. SIGTERM and SIGINT close it as its window's close");
@@ -96,6 +99,9 @@ public sealed record AppOptions
             {
                 case "--help" or "-h" when inlineValue is null:
                     options = options with { ShowHelp = true };
+                    break;
+                case "--version" when inlineValue is null:
+                    options = options with { ShowVersion = true };
                     break;
                 case "--test-mode" when inlineValue is null:
                     options = options with { TestMode = true };

@@ -26,6 +26,12 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.ShowVersion)
+{
+    Console.WriteLine(AppVersion.Current);
+    return 0;
+}
+
 // Every option is checked before anything opens.
 if (options.Stage is not null)
 {
@@ -85,7 +91,7 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 
 using var signals = new ShutdownSignals(log);
 var seed = options.Seed ?? Random.Shared.Next();
-log.Info($"Flumboozle Birds starting; seed {seed} (replay with --seed {seed}); settings in {folders.ConfigDir}, data in {folders.DataDir}.");
+log.Info($"Flumboozle Birds starting; version {AppVersion.Current.Label}; seed {seed} (replay with --seed {seed}); settings in {folders.ConfigDir}, data in {folders.DataDir}.");
 
 DesktopHost? host = null;
 GameBackend? backend = null;

@@ -9,6 +9,7 @@ public sealed class AppOptionsTests
         { [], new AppOptions() },
         { ["--help"], new AppOptions { ShowHelp = true } },
         { ["-h"], new AppOptions { ShowHelp = true } },
+        { ["--version"], new AppOptions { ShowVersion = true } },
         { ["--data-dir", "/tmp/birds"], new AppOptions { DataDir = "/tmp/birds" } },
         { ["--data-dir=/tmp/a=b"], new AppOptions { DataDir = "/tmp/a=b" } },
         { ["--seed", "42"], new AppOptions { Seed = 42 } },
@@ -51,6 +52,7 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--server", "ftp://birds.example" }, "http or https")]
     [InlineData(new[] { "--server", "birds.example" }, "http or https")]
     [InlineData(new[] { "--autoplay=yes" }, "Unknown option '--autoplay=yes'")]
+    [InlineData(new[] { "--version=2" }, "Unknown option '--version=2'")]
     [InlineData(new[] { "--stage", "0" }, "at least 1")]
     [InlineData(new[] { "--stage", "two" }, "'two'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs the path of a .png file, not 'shot.jpg'")]
