@@ -48,12 +48,14 @@ public sealed class BackendService : IDisposable
 
     public IReadOnlyCollection<StatisticDefinition> Statistics => _statistics.Values;
 
-    /// <summary>Loads the boards of the current periods, so the first reader does not pay for it.</summary>
-    public void WarmUp()
+    /// <summary>Loads the boards of the current periods, so the first reader does not pay for it; answers how many rows they hold.</summary>
+    public long WarmUp()
     {
         var now = _clock.GetUtcNow();
+        long rows = 0;
         foreach (var statistic in _statistics.Values)
-            _boards.Get(statistic.Name, Periods.StartOf(statistic.ResetPeriod, now));
+            rows += _boards.Get(statistic.Name, Periods.StartOf(statistic.ResetPeriod, now)).Board.Count;
+        return rows;
     }
 
     public string TitleId => _options.TitleId;

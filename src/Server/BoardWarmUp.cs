@@ -1,13 +1,20 @@
+using System.Diagnostics;
 using FlumboozleBirds.Backend;
 
 namespace FlumboozleBirds.Server;
 
-/// <summary>Loads the current boards while the server starts, so the first reader does not pay for it.</summary>
-internal sealed class BoardWarmUp(BackendService service) : IHostedService
+/// <summary>
+/// Loads the current boards while the server starts, so the first reader does not pay for it, and logs how long
+/// that took: the part of a start that grows with the number of players.
+/// </summary>
+internal sealed class BoardWarmUp(BackendService service, ILogger<BoardWarmUp> logger) : IHostedService
 {
     public Task StartAsync(CancellationToken cancellationToken)
     {
-        service.WarmUp();
+        var started = Stopwatch.GetTimestamp();
+        var rows = service.WarmUp();
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        logger.BoardsLoaded(service.Statistics.Count, rows, elapsed.TotalMilliseconds);
         return Task.CompletedTask;
     }
 

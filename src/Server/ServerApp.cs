@@ -85,6 +85,8 @@ internal static class ServerApp
         app.MapStatistics();
         app.MapAds();
         app.MapPublicBoards();
+        if (serverSettings.MeasuringEndpoints)
+            app.MapMeasuring();
 
         // Settings and database are checked now, so what the server cannot use stops the start before anything listens.
         BackendService service;

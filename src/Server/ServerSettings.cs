@@ -21,6 +21,12 @@ public sealed class ServerSettings
 
     /// <summary>How long the readiness check waits for the database to take a write before it answers 503.</summary>
     public int ReadinessTimeoutSeconds { get; set; } = 2;
+
+    /// <summary>
+    /// Adds /measuring/noop and /measuring/allocated, for a load test that compares the server with its own bare stack.
+    /// Off by default: they tell a stranger about the process.
+    /// </summary>
+    public bool MeasuringEndpoints { get; set; }
 }
 
 /// <summary>Limits on log-in and registration attempts and on each player's writes, section "RateLimits".</summary>
