@@ -1,3 +1,4 @@
+using FlumboozleBirds.Backend.Caching;
 using FlumboozleBirds.Backend.Ranking;
 
 namespace FlumboozleBirds.Backend;
@@ -34,6 +35,8 @@ public sealed class BackendService : IDisposable
     private readonly Dictionary<string, StatisticDefinition> _statistics;
     private readonly BoardCache _boards;
     private readonly StatisticWriter _statisticWriter;
+    private readonly SessionCache _sessions;
+    private readonly DisplayNameCache _displayNames;
 
     public BackendService(IBackendStore store, BackendOptions options, TimeProvider clock)
     {
@@ -44,6 +47,8 @@ public sealed class BackendService : IDisposable
         _statistics = options.EffectiveStatistics.ToDictionary(s => s.Name, StringComparer.Ordinal);
         _boards = new BoardCache(store);
         _statisticWriter = new StatisticWriter(store, _boards);
+        _sessions = new SessionCache(store);
+        _displayNames = new DisplayNameCache(store);
     }
 
     public IReadOnlyCollection<StatisticDefinition> Statistics => _statistics.Values;
@@ -126,14 +131,14 @@ public sealed class BackendService : IDisposable
     {
         if (string.IsNullOrEmpty(token) || token.Length > 200)
             return null;
-        return _store.FindSessionPlayer(SecretDigest.Of(token), _clock.GetUtcNow());
+        return _sessions.PlayerOf(token, _clock.GetUtcNow());
     }
 
     /// <summary>Ends the session of this token, so later calls with it are refused; answers how many ended.</summary>
-    public int EndSession(string token) => _store.DeleteSession(SecretDigest.Of(token));
+    public int EndSession(string token) => _sessions.End(SecretDigest.Of(token));
 
     /// <summary>Ends every session of the player, on every device; answers how many ended.</summary>
-    public int EndAllSessions(long playerId) => _store.DeletePlayerSessions(playerId);
+    public int EndAllSessions(long playerId) => _sessions.EndAll(playerId);
 
     public PlayerRecord GetAccountInfo(long playerId) =>
         _store.FindPlayer(playerId) ?? throw BackendException.NotAuthenticated();
@@ -141,7 +146,7 @@ public sealed class BackendService : IDisposable
     public string UpdateDisplayName(long playerId, string? displayName)
     {
         new FieldProblems().Check("DisplayName", InputRules.CheckDisplayName(displayName)).ThrowIfAny();
-        _store.SetDisplayName(playerId, displayName!);
+        _displayNames.Rename(playerId, displayName!);
         return displayName!;
     }
 
@@ -277,9 +282,8 @@ public sealed class BackendService : IDisposable
         // The board held may be of a period begun since now was read: the page then shows that period.
         var (periodStart, board) = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, now));
         var (first, total, hasEntry, rows) = board.Page(playerId, aroundPlayer, start, max);
-        var names = _store.GetDisplayNames([.. rows.Select(r => r.PlayerId)]);
-        var entries = rows.Select((row, i) => new LeaderboardEntry(
-            first + i, row.PlayerId, names.GetValueOrDefault(row.PlayerId) ?? "", row.Value)).ToList();
+        var names = _displayNames.Of([.. rows.Select(r => r.PlayerId)]);
+        var entries = rows.Select((row, i) => new LeaderboardEntry(first + i, row.PlayerId, names[i] ?? "", row.Value)).ToList();
         return new LeaderboardPage(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, periodStart), total, hasEntry, entries);
     }
 
@@ -302,7 +306,7 @@ public sealed class BackendService : IDisposable
         var token = SecretDigest.NewToken();
         var now = _clock.GetUtcNow();
         var expiresAt = now + _options.SessionLifetime;
-        _store.CreateSession(SecretDigest.Of(token), playerId, now, expiresAt, _options.MaxSessionsPerPlayer);
+        _sessions.Start(SecretDigest.Of(token), playerId, now, expiresAt, _options.MaxSessionsPerPlayer);
         return new Session(playerId, newlyCreated, token, expiresAt);
     }
 

@@ -61,8 +61,8 @@ public interface IBackendStore : IDisposable
     /// </summary>
     IReadOnlyList<(long PlayerId, string DisplayName)> FindBoardPlayersByName(string statistic, DateTimeOffset periodStart, string text, int limit);
 
-    /// <summary>Stores a session, then ends the player's oldest ones beyond <paramref name="maxPerPlayer"/>.</summary>
-    void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt, int maxPerPlayer);
+    /// <summary>Stores a session, then ends the player's oldest ones beyond <paramref name="maxPerPlayer"/>; answers how many it ended.</summary>
+    int CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt, int maxPerPlayer);
 
     /// <summary>Ends one session; answers how many ended (0 or 1).</summary>
     int DeleteSession(byte[] tokenDigest);
@@ -70,8 +70,8 @@ public interface IBackendStore : IDisposable
     /// <summary>Ends every session of the player; answers how many ended.</summary>
     int DeletePlayerSessions(long playerId);
 
-    /// <summary>The player of a session that has not expired at <paramref name="now"/>.</summary>
-    long? FindSessionPlayer(byte[] tokenDigest, DateTimeOffset now);
+    /// <summary>The player and end of a session that has not expired at <paramref name="now"/>.</summary>
+    (long PlayerId, DateTimeOffset ExpiresAt)? FindSession(byte[] tokenDigest, DateTimeOffset now);
 
     IReadOnlyDictionary<string, string> GetUserData(long playerId);
 

@@ -268,7 +268,7 @@ public sealed class SqliteBackendStore : IBackendStore
         return found;
     }
 
-    public void CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt, int maxPerPlayer)
+    public int CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt, int maxPerPlayer)
     {
         using var writing = _writeLock.EnterScope();
         var connection = _writer;
@@ -279,10 +279,12 @@ public sealed class SqliteBackendStore : IBackendStore
         Execute(connection,
             "INSERT INTO sessions (token_digest, player_id, created_at_ms, expires_at_ms) VALUES ($digest, $player, $now, $expires);",
             ("$digest", tokenDigest), ("$player", playerId), ("$now", nowMs), ("$expires", expiresAt.ToUnixTimeMilliseconds()));
-        Execute(connection,
+        using var endOldest = Command(connection,
             "DELETE FROM sessions WHERE player_id = $player AND id NOT IN (SELECT id FROM sessions WHERE player_id = $player ORDER BY id DESC LIMIT $max);",
             ("$player", playerId), ("$max", maxPerPlayer));
+        var ended = endOldest.ExecuteNonQuery();
         transaction.Commit();
+        return ended;
     }
 
     public int DeleteSession(byte[] tokenDigest)
@@ -299,11 +301,13 @@ public sealed class SqliteBackendStore : IBackendStore
         return command.ExecuteNonQuery();
     }
 
-    public long? FindSessionPlayer(byte[] tokenDigest, DateTimeOffset now)
+    public (long PlayerId, DateTimeOffset ExpiresAt)? FindSession(byte[] tokenDigest, DateTimeOffset now)
     {
         using var connection = Open();
-        return Scalar(connection, "SELECT player_id FROM sessions WHERE token_digest = $digest AND expires_at_ms > $now;",
-            ("$digest", tokenDigest), ("$now", now.ToUnixTimeMilliseconds())) as long?;
+        using var command = Command(connection, "SELECT player_id, expires_at_ms FROM sessions WHERE token_digest = $digest AND expires_at_ms > $now;",
+            ("$digest", tokenDigest), ("$now", now.ToUnixTimeMilliseconds()));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1))) : null;
     }
 
     public IReadOnlyDictionary<string, string> GetUserData(long playerId)

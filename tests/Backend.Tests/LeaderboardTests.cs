@@ -37,6 +37,23 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(4, page.Value.TotalEntries);
     }
 
+    /// <summary>Both pages are read first, so the server has the old names at hand when the player renames.</summary>
+    [Fact]
+    public async Task A_rename_shows_at_once_on_pages_that_were_read_before_it()
+    {
+        var (a, aId) = await _server.NewGuestAsync("Old name");
+        var (b, _) = await _server.NewGuestAsync("Other");
+        await Post(a, AllTime, 100);
+        await Post(b, AllTime, 50);
+        Assert.Equal("Old name", (await b.GetLeaderboardAsync(AllTime, 0, 10)).Value.Entries[0].DisplayName);
+        Assert.Equal("Old name", (await b.GetLeaderboardAroundPlayerAsync(AllTime, 10)).Value.Entries[0].DisplayName);
+
+        Assert.True((await a.UpdateDisplayNameAsync("New name")).IsSuccess);
+
+        Assert.Equal((aId, "New name"), (await b.GetLeaderboardAsync(AllTime, 0, 10)).Value.Entries.Select(e => (e.PlayerId, e.DisplayName)).First());
+        Assert.Equal("New name", (await b.GetLeaderboardAroundPlayerAsync(AllTime, 10)).Value.Entries[0].DisplayName);
+    }
+
     [Theory]
     [InlineData(0, 10, 10)]
     [InlineData(10, 10, 10)]

@@ -53,6 +53,38 @@ public sealed class SessionTests : IDisposable
         Assert.Equal([false, false, true, true, true], served);
     }
 
+    /// <summary>Every session is used first, so the server has seen it and may hold it: ending it must still count at once.</summary>
+    [Theory]
+    [InlineData("log-out", new[] { false, true, true })]
+    [InlineData("log-out everywhere", new[] { false, false, false })]
+    [InlineData("log-in past the cap", new[] { false, true, true })]
+    public async Task A_session_already_used_is_refused_on_the_next_request_once_it_ends(string ending, bool[] servedAfter)
+    {
+        var customId = Guid.NewGuid().ToString();
+        var devices = new[] { await Device(customId), await Device(customId), await Device(customId) };
+        foreach (var device in devices)
+            Assert.True((await device.GetUserDataAsync()).IsSuccess, "each device is served before the session ends");
+
+        switch (ending)
+        {
+            case "log-out":
+                Assert.True((await devices[0].LogoutAsync()).IsSuccess);
+                break;
+            case "log-out everywhere":
+                Assert.True((await devices[1].LogoutEverywhereAsync()).IsSuccess);
+                break;
+            default:
+                // The cap is 3: a fourth device ends the oldest session.
+                _ = await Device(customId);
+                break;
+        }
+
+        var served = new List<bool>();
+        foreach (var device in devices)
+            served.Add((await device.GetUserDataAsync()).IsSuccess);
+        Assert.Equal(servedAfter, served);
+    }
+
     [Theory]
     [InlineData("v1/auth/custom-id")]
     [InlineData("v1/auth/login")]

@@ -37,11 +37,11 @@ public sealed class StoreTests : IDisposable
 
         using var store = new SqliteBackendStore(path);
 
-        Assert.Equal((1L, 1L), (store.FindSessionPlayer([1], Now), store.FindSessionPlayer([2], Now)));
+        Assert.Equal((1L, 1L), (store.FindSession([1], Now)?.PlayerId, store.FindSession([2], Now)?.PlayerId));
         Assert.Equal("ann@example.com", store.FindPlayer(1)!.Email);
         Assert.NotNull(store.CreateRegisteredPlayer("bob", "ann@example.com", "hash", Now));
         store.CreateSession([3], 1, Now, Now.AddDays(1), maxPerPlayer: 2);
-        Assert.Equal<long?>([null, 1, 1], [store.FindSessionPlayer([1], Now), store.FindSessionPlayer([2], Now), store.FindSessionPlayer([3], Now)]);
+        Assert.Equal<long?>([null, 1, 1], [store.FindSession([1], Now)?.PlayerId, store.FindSession([2], Now)?.PlayerId, store.FindSession([3], Now)?.PlayerId]);
     }
 
     [Fact]
