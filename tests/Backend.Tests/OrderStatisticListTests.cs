@@ -11,6 +11,7 @@ public sealed class OrderStatisticListTests
     [InlineData(2, 3000, 50)]
     [InlineData(3, 6000, 25)]
     [InlineData(4, 6000, 0)]
+    [InlineData(5, 40_000, 55)]
     public void Rank_and_range_agree_with_a_sorted_list(int seed, int initial, int addPercent)
     {
         var random = new Random(seed);

@@ -2,12 +2,20 @@ using System.Collections.Concurrent;
 
 namespace FlumboozleBirds.Backend.Ranking;
 
-/// <summary>One board (a statistic in one period) held in memory for rank queries; the database stays the record.</summary>
+/// <summary>
+/// One board (a statistic in one period) held in memory for rank queries; the database stays the record.
+/// Rows change on one writer at a time; readers take no lock. A reader notes the write count, reads, and keeps what
+/// it read only when no write began or ended meanwhile (a write makes the count odd while it edits); a read that
+/// overlapped a write may have seen half an edit, so it is thrown away and tried again. A reader that keeps losing
+/// to writes waits for the writer's lock instead, so it always finishes.
+/// </summary>
 internal sealed class Board
 {
+    private const int OptimisticTries = 4;
     private readonly OrderStatisticList<RankedValue> _order;
     private readonly Dictionary<long, RankedValue> _byPlayer;
-    private readonly Lock _sync = new();
+    private readonly Lock _writing = new();
+    private int _writes;
     private long _version;
 
     public Board(IEnumerable<RankedValue> rows)
@@ -22,59 +30,70 @@ internal sealed class Board
 
     public void Put(RankedValue row)
     {
-        lock (_sync)
+        lock (_writing)
         {
-            if (_byPlayer.TryGetValue(row.PlayerId, out var old))
-            {
-                if (old == row)
-                    return;
+            var had = _byPlayer.TryGetValue(row.PlayerId, out var old);
+            if (had && old == row)
+                return;
+            // Full fences on both sides: no edit may be seen before the count turns odd or after it turns even.
+            Interlocked.Increment(ref _writes);
+            if (had)
                 _order.Remove(old);
-            }
             _byPlayer[row.PlayerId] = row;
             _order.Add(row);
-            _version++;
+            Interlocked.Increment(ref _version);
+            Interlocked.Increment(ref _writes);
         }
     }
 
     /// <summary>Moves on with every change of a row, so an answer built from the board can tell it is out of date.</summary>
-    public long Version
-    {
-        get
-        {
-            lock (_sync)
-                return _version;
-        }
-    }
+    public long Version => Interlocked.Read(ref _version);
 
-    public int Count
-    {
-        get
-        {
-            lock (_sync)
-                return _order.Count;
-        }
-    }
+    public int Count => Read(0, static (board, _) => board._order.Count);
 
     /// <summary>The player's place on the board and the row it holds, or null when the player has no row.</summary>
-    public (int Position, RankedValue Row)? Find(long playerId)
-    {
-        lock (_sync)
-            return _byPlayer.TryGetValue(playerId, out var row) ? (_order.RankOf(row), row) : null;
-    }
+    public (int Position, RankedValue Row)? Find(long playerId) => Read(playerId, static (board, id) =>
+        board._byPlayer.TryGetValue(id, out var row) ? (board._order.RankOf(row), row) : ((int, RankedValue)?)null);
 
     /// <summary>
     /// One consistent page: from <paramref name="start"/>, or centred on the player when <paramref name="aroundPlayer"/>
     /// (shifted to stay inside the board, the top when the player has no row).
     /// </summary>
-    public (int Start, int Total, bool PlayerHasEntry, List<RankedValue> Rows) Page(long playerId, bool aroundPlayer, int start, int max)
-    {
-        lock (_sync)
+    public (int Start, int Total, bool PlayerHasEntry, List<RankedValue> Rows) Page(long playerId, bool aroundPlayer, int start, int max) =>
+        Read((playerId, aroundPlayer, start, max), static (board, ask) =>
         {
-            int? position = _byPlayer.TryGetValue(playerId, out var own) ? _order.RankOf(own) : null;
-            if (aroundPlayer)
-                start = position is { } p ? Math.Clamp(p - (max - 1) / 2, 0, Math.Max(0, _order.Count - max)) : 0;
-            return (start, _order.Count, position is not null, _order.Range(start, max));
+            var order = board._order;
+            int? position = board._byPlayer.TryGetValue(ask.playerId, out var own) ? order.RankOf(own) : null;
+            var first = ask.start;
+            if (ask.aroundPlayer)
+                first = position is { } p ? Math.Clamp(p - (ask.max - 1) / 2, 0, Math.Max(0, order.Count - ask.max)) : 0;
+            return (first, order.Count, position is not null, order.Range(first, ask.max));
+        });
+
+    private TResult Read<TState, TResult>(TState state, Func<Board, TState, TResult> read)
+    {
+        for (var attempt = 0; attempt < OptimisticTries; attempt++)
+        {
+            var before = Volatile.Read(ref _writes);
+            if ((before & 1) != 0)
+            {
+                Thread.SpinWait(20);
+                continue;
+            }
+            try
+            {
+                var result = read(this, state);
+                Interlocked.MemoryBarrier();
+                if (Volatile.Read(ref _writes) == before)
+                    return result;
+            }
+            // Half an edit can send a read out of bounds or into a slot not yet filled; the count tells it to retry.
+            catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException or NullReferenceException)
+            {
+            }
         }
+        lock (_writing)
+            return read(this, state);
     }
 }
 

@@ -1,14 +1,17 @@
 namespace FlumboozleBirds.Backend.Ranking;
 
 /// <summary>
-/// A sorted multiset with rank and select in about O(sqrt n): sorted blocks of bounded size.
-/// A board of a million rows is ~1000 blocks, so finding a rank is a short walk plus one binary search,
-/// where an indexed COUNT over the rows above a player would grow with the player's rank. Not thread-safe.
+/// A sorted multiset with rank and select in O(log n): sorted blocks of bounded size, and a Fenwick tree over the
+/// blocks' sizes, so the rows above a block are summed in about ten steps instead of a walk over every block before it.
+/// Not thread-safe; <see cref="Board"/> guards it.
 /// </summary>
 internal sealed class OrderStatisticList<T> where T : IComparable<T>
 {
     private const int BlockSize = 1024;
     private readonly List<List<T>> _blocks = [[]];
+
+    // 1-based Fenwick tree over _blocks[i].Count; rebuilt whole when blocks split or merge, which is rare.
+    private int[] _sizes = [0, 0];
 
     public int Count { get; private set; }
 
@@ -21,12 +24,13 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
         list._blocks.Clear();
         for (var start = 0; start < sorted.Count; start += BlockSize)
         {
-            var block = new List<T>(2 * BlockSize);
+            var block = new List<T>(Math.Min(BlockSize, sorted.Count - start));
             for (var i = start; i < Math.Min(start + BlockSize, sorted.Count); i++)
                 block.Add(sorted[i]);
             list._blocks.Add(block);
         }
         list.Count = sorted.Count;
+        list.RebuildSizes();
         return list;
     }
 
@@ -39,6 +43,8 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
         Count++;
         if (block.Count >= 2 * BlockSize)
             Split(b);
+        else
+            Resize(b, +1);
     }
 
     /// <summary>Removes one item equal to <paramref name="item"/>; false when there is none.</summary>
@@ -53,6 +59,8 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
         Count--;
         if (block.Count < BlockSize / 4 && _blocks.Count > 1)
             MergeWithNeighbour(b);
+        else
+            Resize(b, -1);
         return true;
     }
 
@@ -60,33 +68,74 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
     public int RankOf(T item)
     {
         var b = BlockFor(item);
-        var rank = 0;
-        for (var i = 0; i < b; i++)
-            rank += _blocks[i].Count;
         var index = _blocks[b].BinarySearch(item);
-        return rank + (index < 0 ? ~index : index);
+        return RowsBefore(b) + (index < 0 ? ~index : index);
     }
+
+    /// <summary>Whether an item equal to <paramref name="item"/> is held.</summary>
+    public bool Contains(T item) => _blocks[BlockFor(item)].BinarySearch(item) >= 0;
 
     /// <summary>Up to <paramref name="count"/> items starting at 0-based <paramref name="start"/>, in order.</summary>
     public List<T> Range(int start, int count)
     {
         var result = new List<T>(Math.Max(0, Math.Min(count, Count - start)));
-        var skipped = 0;
-        foreach (var block in _blocks)
+        if (start >= Count)
+            return result;
+        var (b, offset) = BlockAt(start);
+        for (; b < _blocks.Count && result.Count < count; b++, offset = 0)
         {
-            if (result.Count >= count)
-                break;
-            if (skipped + block.Count <= start)
-            {
-                skipped += block.Count;
-                continue;
-            }
-            for (var i = Math.Max(0, start - skipped); i < block.Count && result.Count < count; i++)
+            var block = _blocks[b];
+            for (var i = offset; i < block.Count && result.Count < count; i++)
                 result.Add(block[i]);
-            skipped += block.Count;
         }
         return result;
     }
+
+    /// <summary>The rows in the blocks before block <paramref name="b"/>.</summary>
+    private int RowsBefore(int b)
+    {
+        var sum = 0;
+        for (var i = b; i > 0; i -= i & -i)
+            sum += _sizes[i];
+        return sum;
+    }
+
+    /// <summary>The block that holds the item at 0-based <paramref name="position"/>, and its index in that block.</summary>
+    private (int Block, int Offset) BlockAt(int position)
+    {
+        var sizes = _sizes;
+        int at = 0, rest = position;
+        for (var step = HighestPowerOfTwo(sizes.Length - 1); step > 0; step >>= 1)
+        {
+            if (at + step < sizes.Length && sizes[at + step] <= rest)
+            {
+                at += step;
+                rest -= sizes[at];
+            }
+        }
+        return (at, rest);
+    }
+
+    private void Resize(int b, int change)
+    {
+        for (var i = b + 1; i < _sizes.Length; i += i & -i)
+            _sizes[i] += change;
+    }
+
+    private void RebuildSizes()
+    {
+        var sizes = new int[_blocks.Count + 1];
+        for (var i = 1; i < sizes.Length; i++)
+        {
+            sizes[i] += _blocks[i - 1].Count;
+            var parent = i + (i & -i);
+            if (parent < sizes.Length)
+                sizes[parent] += sizes[i];
+        }
+        _sizes = sizes;
+    }
+
+    private static int HighestPowerOfTwo(int n) => n <= 0 ? 0 : 1 << (31 - int.LeadingZeroCount(n));
 
     /// <summary>
     /// Folds a shrunken block into a neighbour (splitting again if that grows too big), so rows moving up the
@@ -100,6 +149,8 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
         _blocks.RemoveAt(left + 1);
         if (merged.Count >= 2 * BlockSize)
             Split(left);
+        else
+            RebuildSizes();
     }
 
     private void Split(int b)
@@ -109,6 +160,7 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
         upper.AddRange(block.GetRange(BlockSize, block.Count - BlockSize));
         block.RemoveRange(BlockSize, block.Count - BlockSize);
         _blocks.Insert(b + 1, upper);
+        RebuildSizes();
     }
 
     /// <summary>The first block whose last item is not below <paramref name="item"/>, else the last block.</summary>
