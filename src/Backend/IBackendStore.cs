@@ -87,8 +87,8 @@ public interface IBackendStore : IDisposable
     /// <summary>The player's rows for the given statistic periods.</summary>
     IReadOnlyDictionary<string, long> GetPlayerStatistics(long playerId, IReadOnlyCollection<(string Statistic, DateTimeOffset PeriodStart)> keys);
 
-    /// <summary>Every row of one statistic period, in no particular order.</summary>
-    IEnumerable<RankedValue> ReadBoard(string statistic, DateTimeOffset periodStart);
+    /// <summary>Every row of one statistic period, best first.</summary>
+    IReadOnlyList<RankedValue> ReadBoard(string statistic, DateTimeOffset periodStart);
 
     /// <summary>Adds one report to the counts of a unit's creative.</summary>
     void RecordAdEvent(string unitId, string creativeId, AdEvent adEvent, DateTimeOffset now);

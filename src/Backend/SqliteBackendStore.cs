@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Contracts;
 using Microsoft.Data.Sqlite;
@@ -80,6 +81,10 @@ public sealed class SqliteBackendStore : IBackendStore
     ];
 
     private const string WriterBusyTimeout = "PRAGMA busy_timeout = 30000;";
+
+    // A board is read in slices only when it is big enough for the threads to pay off.
+    private const long MinPlayersPerSlice = 50_000;
+    private const int MaxSlices = 8;
 
     private readonly string _connectionString;
 
@@ -413,15 +418,50 @@ public sealed class SqliteBackendStore : IBackendStore
         return values;
     }
 
-    public IEnumerable<RankedValue> ReadBoard(string statistic, DateTimeOffset periodStart)
+    public IReadOnlyList<RankedValue> ReadBoard(string statistic, DateTimeOffset periodStart)
     {
-        using var connection = Open();
-        using var command = Command(connection,
-            "SELECT value, reached_at_ms, player_id FROM statistics WHERE statistic = $statistic AND period_start_ms = $period;",
-            ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()));
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            yield return new RankedValue(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
+        // A big board is read and sorted in slices of the player ids on connections of their own, then merged:
+        // the server does this for every board before it takes requests.
+        long lastId;
+        using (var connection = Open())
+            lastId = (long)Scalar(connection, "SELECT COALESCE(MAX(id), 0) FROM players;")!;
+        var slices = (int)Math.Clamp(lastId / MinPlayersPerSlice, 1, Math.Min(Environment.ProcessorCount, MaxSlices));
+        var width = lastId / slices + 1;
+        var sorted = new List<RankedValue>[slices];
+        Parallel.For(0, slices, slice =>
+        {
+            using var connection = Open();
+            using var command = Command(connection,
+                "SELECT value, reached_at_ms, player_id FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id >= $from AND player_id < $to;",
+                ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()), ("$from", slice * width), ("$to", (slice + 1) * width));
+            var rows = new List<RankedValue>();
+            using (var reader = command.ExecuteReader())
+            {
+                while (reader.Read())
+                    rows.Add(new RankedValue(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
+            }
+            CollectionsMarshal.AsSpan(rows).Sort();
+            sorted[slice] = rows;
+        });
+        return Merge(sorted);
+    }
+
+    /// <summary>One sorted array of a few sorted lists.</summary>
+    private static RankedValue[] Merge(List<RankedValue>[] sorted)
+    {
+        var merged = new RankedValue[sorted.Sum(s => s.Count)];
+        var next = new int[sorted.Length];
+        for (var i = 0; i < merged.Length; i++)
+        {
+            var best = -1;
+            for (var s = 0; s < sorted.Length; s++)
+            {
+                if (next[s] < sorted[s].Count && (best < 0 || sorted[s][next[s]] < sorted[best][next[best]]))
+                    best = s;
+            }
+            merged[i] = sorted[best][next[best]++];
+        }
+        return merged;
     }
 
     public void RecordAdEvent(string unitId, string creativeId, AdEvent adEvent, DateTimeOffset now)

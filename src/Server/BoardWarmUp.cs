@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using FlumboozleBirds.Backend;
 
 namespace FlumboozleBirds.Server;
@@ -15,6 +16,9 @@ internal sealed class BoardWarmUp(BackendService service, ILogger<BoardWarmUp> l
         var rows = service.WarmUp();
         var elapsed = Stopwatch.GetElapsedTime(started);
         logger.BoardsLoaded(service.Statistics.Count, rows, elapsed.TotalMilliseconds);
+        // What the load read the rows into is garbage now: give its memory back before the first request.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return Task.CompletedTask;
     }
 

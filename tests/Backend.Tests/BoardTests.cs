@@ -23,7 +23,7 @@ public sealed class BoardTests
         // Each write gives a player a value no row has had, so every write changes the board.
         var writes = Enumerable.Range(0, Writes)
             .Select(step => new RankedValue(random.Next(1_000) * 10_000 + step + 1, step, random.Next(1, Players + 1))).ToList();
-        var board = new Board(initial);
+        var board = new Board([.. initial.Order()]);
         var reads = new List<Read>();
 
         using var writing = new ManualResetEventSlim();

@@ -74,6 +74,24 @@ public sealed class StoreTests : IDisposable
     }
 
     // The schema as the first release wrote it.
+    /// <summary>A big board is read in slices of player ids and merged: no row may be lost, doubled or out of order.</summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(180_000)]
+    public void A_board_is_read_whole_and_best_first(int players)
+    {
+        var statistic = BackendOptions.GameStatistics.Single(s => s.Name == "Arcade_BestScore_AllTime");
+        var random = new Random(players);
+        var seed = Enumerable.Range(0, players).Select(i => ($"P{i}", (long)random.Next(1_000), Now.AddSeconds(-random.Next(100)))).ToList();
+        using var store = new SqliteBackendStore(Path.Combine(_root.Path, "board.db"));
+        var ids = store.ImportPlayers(statistic, Now, seed, Now);
+
+        var board = store.ReadBoard(statistic.Name, Now);
+
+        var expected = seed.Select((p, i) => new RankedValue(p.Item2, p.Item3.ToUnixTimeMilliseconds(), ids[i])).Order();
+        Assert.Equal(expected, board);
+    }
+
     private const string FirstSchema = """
         CREATE TABLE players (
             id INTEGER PRIMARY KEY, created_at_ms INTEGER NOT NULL, custom_id_digest BLOB, user_name TEXT COLLATE NOCASE,

@@ -18,14 +18,21 @@ internal sealed class Board
     private int _writes;
     private long _version;
 
-    public Board(IEnumerable<RankedValue> rows)
+    /// <summary>A board of rows already sorted best first; its two indexes are built side by side.</summary>
+    public Board(IReadOnlyList<RankedValue> sorted)
     {
-        var sorted = rows.ToList();
-        sorted.Sort();
-        _order = OrderStatisticList<RankedValue>.FromSorted(sorted);
-        _byPlayer = new Dictionary<long, RankedValue>(sorted.Count);
-        foreach (var row in sorted)
-            _byPlayer[row.PlayerId] = row;
+        OrderStatisticList<RankedValue>? order = null;
+        Dictionary<long, RankedValue>? byPlayer = null;
+        Parallel.Invoke(
+            () => order = OrderStatisticList<RankedValue>.FromSorted(sorted),
+            () =>
+            {
+                byPlayer = new Dictionary<long, RankedValue>(sorted.Count);
+                foreach (var row in sorted)
+                    byPlayer[row.PlayerId] = row;
+            });
+        _order = order!;
+        _byPlayer = byPlayer!;
     }
 
     public void Put(RankedValue row)
