@@ -87,11 +87,13 @@ public sealed class SqliteBackendStore : IBackendStore
     private const int MaxSlices = 8;
 
     private readonly string _connectionString;
+    private readonly string _scanConnectionString;
 
     // SQLite takes one writer at a time: writers queue here on one open connection, which is fairer and
     // faster than SQLite's busy-wait back-off and saves opening and configuring a connection per write.
     private readonly Lock _writeLock = new();
     private readonly SqliteConnection _writer;
+    private StatisticStatements? _statisticStatements;
 
     public SqliteBackendStore(string databasePath)
     {
@@ -105,6 +107,7 @@ public sealed class SqliteBackendStore : IBackendStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        _scanConnectionString = new SqliteConnectionStringBuilder(_connectionString) { Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString();
         Migrate();
         _writer = OpenWriter();
     }
@@ -351,31 +354,21 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         var rows = new List<RankedValue>(posts.Count);
         using var writing = _writeLock.EnterScope();
-        var connection = _writer;
-        using var transaction = connection.BeginTransaction();
-        using var select = Command(connection,
-            "SELECT value, reached_at_ms FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;");
-        using var upsert = Command(connection,
-            """
-            INSERT INTO statistics (statistic, period_start_ms, player_id, value, reached_at_ms) VALUES ($statistic, $period, $player, $value, $now)
-            ON CONFLICT (statistic, period_start_ms, player_id) DO UPDATE SET value = excluded.value, reached_at_ms = excluded.reached_at_ms;
-            """);
-        var statistic = Bind(SqliteType.Text, "$statistic", select, upsert);
-        var period = Bind(SqliteType.Integer, "$period", select, upsert);
-        var player = Bind(SqliteType.Integer, "$player", select, upsert);
-        var value = Bind(SqliteType.Integer, "$value", upsert)[0];
-        var now = Bind(SqliteType.Integer, "$now", upsert)[0];
+        using var transaction = _writer.BeginTransaction();
+        var statements = _statisticStatements ??= new StatisticStatements(_writer);
+        statements.Select.Transaction = transaction;
+        statements.Upsert.Transaction = transaction;
         foreach (var post in posts)
         {
-            foreach (var p in statistic)
+            foreach (var p in statements.Statistic)
                 p.Value = post.Statistic.Name;
-            foreach (var p in period)
+            foreach (var p in statements.Period)
                 p.Value = post.PeriodStart.ToUnixTimeMilliseconds();
-            foreach (var p in player)
+            foreach (var p in statements.Player)
                 p.Value = post.PlayerId;
             long? current = null;
             long reachedAt = 0;
-            using (var reader = select.ExecuteReader())
+            using (var reader = statements.Select.ExecuteReader())
             {
                 if (reader.Read())
                 {
@@ -390,13 +383,56 @@ public sealed class SqliteBackendStore : IBackendStore
                 continue;
             }
             var postedMs = post.PostedAt.ToUnixTimeMilliseconds();
-            value.Value = combined;
-            now.Value = postedMs;
-            upsert.ExecuteNonQuery();
+            statements.Value.Value = combined;
+            statements.Now.Value = postedMs;
+            statements.Upsert.ExecuteNonQuery();
             rows.Add(new RankedValue(combined, postedMs, post.PlayerId));
         }
         transaction.Commit();
         return rows;
+    }
+
+    /// <summary>
+    /// The statements of every statistic post, prepared once on the writer's connection: posts are the busiest
+    /// writes, and parsing the SQL again for every batch cost more than running it.
+    /// </summary>
+    private sealed class StatisticStatements : IDisposable
+    {
+        public StatisticStatements(SqliteConnection writer)
+        {
+            Select = Command(writer,
+                "SELECT value, reached_at_ms FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;");
+            Upsert = Command(writer,
+                """
+                INSERT INTO statistics (statistic, period_start_ms, player_id, value, reached_at_ms) VALUES ($statistic, $period, $player, $value, $now)
+                ON CONFLICT (statistic, period_start_ms, player_id) DO UPDATE SET value = excluded.value, reached_at_ms = excluded.reached_at_ms;
+                """);
+            Statistic = Bind(SqliteType.Text, "$statistic", Select, Upsert);
+            Period = Bind(SqliteType.Integer, "$period", Select, Upsert);
+            Player = Bind(SqliteType.Integer, "$player", Select, Upsert);
+            Value = Bind(SqliteType.Integer, "$value", Upsert)[0];
+            Now = Bind(SqliteType.Integer, "$now", Upsert)[0];
+        }
+
+        public SqliteCommand Select { get; }
+
+        public SqliteCommand Upsert { get; }
+
+        public SqliteParameter[] Statistic { get; }
+
+        public SqliteParameter[] Period { get; }
+
+        public SqliteParameter[] Player { get; }
+
+        public SqliteParameter Value { get; }
+
+        public SqliteParameter Now { get; }
+
+        public void Dispose()
+        {
+            Select.Dispose();
+            Upsert.Dispose();
+        }
     }
 
     public IReadOnlyDictionary<string, long> GetPlayerStatistics(long playerId, IReadOnlyCollection<(string Statistic, DateTimeOffset PeriodStart)> keys)
@@ -430,7 +466,10 @@ public sealed class SqliteBackendStore : IBackendStore
         var sorted = new List<RankedValue>[slices];
         Parallel.For(0, slices, slice =>
         {
-            using var connection = Open();
+            // Its own connection, closed after: a scan reads each page once, so it keeps no cache in the pool.
+            using var connection = new SqliteConnection(_scanConnectionString);
+            connection.Open();
+            Execute(connection, "PRAGMA cache_size = -256;");
             using var command = Command(connection,
                 "SELECT value, reached_at_ms, player_id FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id >= $from AND player_id < $to;",
                 ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()), ("$from", slice * width), ("$to", (slice + 1) * width));
@@ -557,6 +596,7 @@ public sealed class SqliteBackendStore : IBackendStore
         using (_writeLock.EnterScope())
         {
             // Fold the write-ahead log back into the main file so a stopped server leaves one tidy file.
+            _statisticStatements?.Dispose();
             Execute(_writer, "PRAGMA wal_checkpoint(TRUNCATE);");
             _writer.Dispose();
         }

@@ -13,7 +13,7 @@ internal sealed class Board
 {
     private const int OptimisticTries = 4;
     private readonly OrderStatisticList<RankedValue> _order;
-    private readonly Dictionary<long, RankedValue> _byPlayer;
+    private readonly RowsByPlayer _byPlayer;
     private readonly Lock _writing = new();
     private int _writes;
     private long _version;
@@ -22,15 +22,10 @@ internal sealed class Board
     public Board(IReadOnlyList<RankedValue> sorted)
     {
         OrderStatisticList<RankedValue>? order = null;
-        Dictionary<long, RankedValue>? byPlayer = null;
+        RowsByPlayer? byPlayer = null;
         Parallel.Invoke(
             () => order = OrderStatisticList<RankedValue>.FromSorted(sorted),
-            () =>
-            {
-                byPlayer = new Dictionary<long, RankedValue>(sorted.Count);
-                foreach (var row in sorted)
-                    byPlayer[row.PlayerId] = row;
-            });
+            () => byPlayer = new RowsByPlayer(sorted));
         _order = order!;
         _byPlayer = byPlayer!;
     }
@@ -39,14 +34,14 @@ internal sealed class Board
     {
         lock (_writing)
         {
-            var had = _byPlayer.TryGetValue(row.PlayerId, out var old);
+            var had = _byPlayer.TryGet(row.PlayerId, out var old);
             if (had && old == row)
                 return;
             // Full fences on both sides: no edit may be seen before the count turns odd or after it turns even.
             Interlocked.Increment(ref _writes);
             if (had)
                 _order.Remove(old);
-            _byPlayer[row.PlayerId] = row;
+            _byPlayer.Set(row);
             _order.Add(row);
             Interlocked.Increment(ref _version);
             Interlocked.Increment(ref _writes);
@@ -60,7 +55,7 @@ internal sealed class Board
 
     /// <summary>The player's place on the board and the row it holds, or null when the player has no row.</summary>
     public (int Position, RankedValue Row)? Find(long playerId) => Read(playerId, static (board, id) =>
-        board._byPlayer.TryGetValue(id, out var row) ? (board._order.RankOf(row), row) : ((int, RankedValue)?)null);
+        board._byPlayer.TryGet(id, out var row) ? (board._order.RankOf(row), row) : ((int, RankedValue)?)null);
 
     /// <summary>
     /// One consistent page: from <paramref name="start"/>, or centred on the player when <paramref name="aroundPlayer"/>
@@ -70,7 +65,7 @@ internal sealed class Board
         Read((playerId, aroundPlayer, start, max), static (board, ask) =>
         {
             var order = board._order;
-            int? position = board._byPlayer.TryGetValue(ask.playerId, out var own) ? order.RankOf(own) : null;
+            int? position = board._byPlayer.TryGet(ask.playerId, out var own) ? order.RankOf(own) : null;
             var first = ask.start;
             if (ask.aroundPlayer)
                 first = position is { } p ? Math.Clamp(p - (ask.max - 1) / 2, 0, Math.Max(0, order.Count - ask.max)) : 0;
