@@ -17,7 +17,7 @@ public sealed class OrderStatisticListTests
         var random = new Random(seed);
         var reference = Enumerable.Range(0, initial).Select(i => new RankedValue(random.Next(500), random.Next(50), i)).ToList();
         reference.Sort();
-        var list = OrderStatisticList<RankedValue>.FromSorted(reference);
+        var list = OrderStatisticList<RankedValue>.FromSorted(reference, Comparer<RankedValue>.Default);
         var nextId = initial;
 
         for (var step = 0; step < 6000; step++)

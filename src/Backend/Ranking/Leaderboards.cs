@@ -12,22 +12,28 @@ namespace FlumboozleBirds.Backend.Ranking;
 internal sealed class Board
 {
     private const int OptimisticTries = 4;
-    private readonly OrderStatisticList<RankedValue> _order;
+
+    // The order holds player ids only, ranked by the rows they have here: each row is kept once.
     private readonly RowsByPlayer _byPlayer;
+    private readonly OrderStatisticList<long> _order;
     private readonly Lock _writing = new();
     private int _writes;
     private long _version;
 
-    /// <summary>A board of rows already sorted best first; its two indexes are built side by side.</summary>
+    /// <summary>A board of rows already sorted best first.</summary>
     public Board(IReadOnlyList<RankedValue> sorted)
     {
-        OrderStatisticList<RankedValue>? order = null;
         RowsByPlayer? byPlayer = null;
+        var ids = new long[sorted.Count];
         Parallel.Invoke(
-            () => order = OrderStatisticList<RankedValue>.FromSorted(sorted),
-            () => byPlayer = new RowsByPlayer(sorted));
-        _order = order!;
+            () => byPlayer = new RowsByPlayer(sorted),
+            () =>
+            {
+                for (var i = 0; i < ids.Length; i++)
+                    ids[i] = sorted[i].PlayerId;
+            });
         _byPlayer = byPlayer!;
+        _order = OrderStatisticList<long>.FromSorted(ids, new ByRow(_byPlayer));
     }
 
     public void Put(RankedValue row)
@@ -39,10 +45,11 @@ internal sealed class Board
                 return;
             // Full fences on both sides: no edit may be seen before the count turns odd or after it turns even.
             Interlocked.Increment(ref _writes);
+            // Taken out while the old row still ranks it, put back once the new one does.
             if (had)
-                _order.Remove(old);
+                _order.Remove(row.PlayerId);
             _byPlayer.Set(row);
-            _order.Add(row);
+            _order.Add(row.PlayerId);
             Interlocked.Increment(ref _version);
             Interlocked.Increment(ref _writes);
         }
@@ -55,7 +62,7 @@ internal sealed class Board
 
     /// <summary>The player's place on the board and the row it holds, or null when the player has no row.</summary>
     public (int Position, RankedValue Row)? Find(long playerId) => Read(playerId, static (board, id) =>
-        board._byPlayer.TryGet(id, out var row) ? (board._order.RankOf(row), row) : ((int, RankedValue)?)null);
+        board._byPlayer.TryGet(id, out var row) ? (board._order.RankOf(id), row) : ((int, RankedValue)?)null);
 
     /// <summary>
     /// One consistent page: from <paramref name="start"/>, or centred on the player when <paramref name="aroundPlayer"/>
@@ -65,11 +72,15 @@ internal sealed class Board
         Read((playerId, aroundPlayer, start, max), static (board, ask) =>
         {
             var order = board._order;
-            int? position = board._byPlayer.TryGet(ask.playerId, out var own) ? order.RankOf(own) : null;
+            int? position = board._byPlayer.TryGet(ask.playerId, out _) ? order.RankOf(ask.playerId) : null;
             var first = ask.start;
             if (ask.aroundPlayer)
                 first = position is { } p ? Math.Clamp(p - (ask.max - 1) / 2, 0, Math.Max(0, order.Count - ask.max)) : 0;
-            return (first, order.Count, position is not null, order.Range(first, ask.max));
+            var ids = order.Range(first, ask.max);
+            var rows = new List<RankedValue>(ids.Count);
+            foreach (var id in ids)
+                rows.Add(ByRow.RowOf(board._byPlayer, id));
+            return (first, order.Count, position is not null, rows);
         });
 
     private TResult Read<TState, TResult>(TState state, Func<Board, TState, TResult> read)
@@ -97,6 +108,19 @@ internal sealed class Board
         lock (_writing)
             return read(this, state);
     }
+}
+
+/// <summary>Player ids in the order of the rows they hold: best first.</summary>
+internal sealed class ByRow(RowsByPlayer rows) : IComparer<long>
+{
+    public int Compare(long x, long y) => x == y ? 0 : RowOf(rows, x).CompareTo(RowOf(rows, y));
+
+    /// <summary>
+    /// The row of a player on the board. Every id the order holds has one; a read that raced a write may not find it,
+    /// and the board then throws that read away.
+    /// </summary>
+    public static RankedValue RowOf(RowsByPlayer rows, long playerId) =>
+        rows.TryGet(playerId, out var row) ? row : throw new InvalidOperationException($"Player {playerId} has no row on the board.");
 }
 
 /// <summary>A board and the period it ranks.</summary>

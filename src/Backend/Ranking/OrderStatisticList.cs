@@ -3,9 +3,9 @@ namespace FlumboozleBirds.Backend.Ranking;
 /// <summary>
 /// A sorted multiset with rank and select in O(log n): sorted blocks of bounded size, and a Fenwick tree over the
 /// blocks' sizes, so the rows above a block are summed in about ten steps instead of a walk over every block before it.
-/// Not thread-safe; <see cref="Board"/> guards it.
+/// The order is the comparer's, so the items may be keys of rows held elsewhere. Not thread-safe; <see cref="Board"/> guards it.
 /// </summary>
-internal sealed class OrderStatisticList<T> where T : IComparable<T>
+internal sealed class OrderStatisticList<T>(IComparer<T> comparer)
 {
     private const int BlockSize = 1024;
     private readonly List<List<T>> _blocks = [[]];
@@ -16,9 +16,9 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
     public int Count { get; private set; }
 
     /// <summary>Builds from values already sorted, without per-item inserts.</summary>
-    public static OrderStatisticList<T> FromSorted(IReadOnlyList<T> sorted)
+    public static OrderStatisticList<T> FromSorted(IReadOnlyList<T> sorted, IComparer<T> comparer)
     {
-        var list = new OrderStatisticList<T>();
+        var list = new OrderStatisticList<T>(comparer);
         if (sorted.Count == 0)
             return list;
         list._blocks.Clear();
@@ -38,7 +38,7 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
     {
         var b = BlockFor(item);
         var block = _blocks[b];
-        var index = block.BinarySearch(item);
+        var index = block.BinarySearch(item, comparer);
         block.Insert(index < 0 ? ~index : index, item);
         Count++;
         if (block.Count >= 2 * BlockSize)
@@ -52,7 +52,7 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
     {
         var b = BlockFor(item);
         var block = _blocks[b];
-        var index = block.BinarySearch(item);
+        var index = block.BinarySearch(item, comparer);
         if (index < 0)
             return false;
         block.RemoveAt(index);
@@ -68,12 +68,9 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
     public int RankOf(T item)
     {
         var b = BlockFor(item);
-        var index = _blocks[b].BinarySearch(item);
+        var index = _blocks[b].BinarySearch(item, comparer);
         return RowsBefore(b) + (index < 0 ? ~index : index);
     }
-
-    /// <summary>Whether an item equal to <paramref name="item"/> is held.</summary>
-    public bool Contains(T item) => _blocks[BlockFor(item)].BinarySearch(item) >= 0;
 
     /// <summary>Up to <paramref name="count"/> items starting at 0-based <paramref name="start"/>, in order.</summary>
     public List<T> Range(int start, int count)
@@ -171,7 +168,7 @@ internal sealed class OrderStatisticList<T> where T : IComparable<T>
         {
             var mid = (lo + hi) / 2;
             var block = _blocks[mid];
-            if (block.Count > 0 && block[^1].CompareTo(item) < 0)
+            if (block.Count > 0 && comparer.Compare(block[^1], item) < 0)
                 lo = mid + 1;
             else
                 hi = mid;

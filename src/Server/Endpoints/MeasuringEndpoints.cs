@@ -19,9 +19,14 @@ internal static class MeasuringEndpoints
 
     private static Ok<NoOpResponse> NoOp() => TypedResults.Ok(new NoOpResponse(true));
 
-    private static Ok<AllocatedResponse> Allocated() => TypedResults.Ok(new AllocatedResponse(GC.GetTotalAllocatedBytes(precise: true)));
+    private static Ok<AllocatedResponse> Allocated()
+    {
+        var memory = GC.GetGCMemoryInfo();
+        return TypedResults.Ok(new AllocatedResponse(GC.GetTotalAllocatedBytes(precise: true), memory.HeapSizeBytes, memory.TotalCommittedBytes));
+    }
 
     internal sealed record NoOpResponse(bool Ok);
 
-    internal sealed record AllocatedResponse(long Bytes);
+    /// <summary>Bytes allocated since the start; the managed heap's size and the memory it holds, as of the last collection.</summary>
+    internal sealed record AllocatedResponse(long Bytes, long HeapBytes, long CommittedBytes);
 }
