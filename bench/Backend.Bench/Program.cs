@@ -19,6 +19,13 @@ var folder = Directory.CreateTempSubdirectory("flumboozle-backend-bench-").FullN
 
 try
 {
+    // The floor of start-up and memory: the same server on a database without players.
+    double emptyBoardsLoadedMs;
+    long emptyResident;
+    using (var empty = await StandaloneServer.StartAsync(Path.Combine(folder, "empty.db"), Path.Combine(folder, "empty.log"), new Dictionary<string, string>()))
+        (emptyBoardsLoadedMs, emptyResident) = (empty.BoardsLoadedMs(), empty.ResidentBytes());
+    Console.WriteLine($"Without players the server rebuilds its boards in {emptyBoardsLoadedMs:0} ms and holds {emptyResident / 1e6:0} MB resident.");
+
     Console.WriteLine($"Loading {players:N0} players into {folder} ...");
     var loadTimer = Stopwatch.StartNew();
     var definition = BackendOptions.GameStatistics.Single(s => s.Name == board);
@@ -61,11 +68,14 @@ try
     var visitors = Enumerable.Range(0, clients).Select(_ => new HttpClient { BaseAddress = server.BaseAddress }).ToList();
     var middlePage = (players / 2 / 25 + 1).ToString(CultureInfo.InvariantCulture);
 
-    // The floor first and the around-player page right after it, so the two compared figures see the same machine.
+    // The floor and the around-player page in turns, so the two compared figures see the same machine.
+    var (floorResult, aroundResult) = await MeasureAlternating(
+        c => Fetch(visitors[c], "measuring/noop"),
+        async c => Require(await gamers[c].GetLeaderboardAroundPlayerAsync(board, 10)));
     var results = new List<(string Name, Measurement Result)>
     {
-        ("no-op floor", await Measure(c => Fetch(visitors[c], "measuring/noop"))),
-        ("around-player page", await Measure(async c => Require(await gamers[c].GetLeaderboardAroundPlayerAsync(board, 10)))),
+        ("no-op floor", floorResult),
+        ("around-player page", aroundResult!),
         ("top-10 page", await Measure(async c => Require(await gamers[c].GetLeaderboardAsync(board, 0, 10)))),
         // Each post beats the player's last one, so every update moves a row on the board.
         ("statistic update", await Measure(async c =>
@@ -90,7 +100,8 @@ try
         Console.WriteLine($"{name,-20} {m.Count,10:N0} {m.PerSecond,11:N0} {m.Percentile(50),8:0.000} {m.Percentile(99),8:0.000} {m.Percentile(100),8:0.00} "
             + $"{m.BytesPerRequest,10:N0} {m.Percentile(50) / noOp.Percentile(50),9:0.00}x {m.PerSecond / noOp.PerSecond,10:0.00}x");
     }
-    Console.WriteLine($"start-up: boards rebuilt in {boardsLoadedMs:0} ms; resident {residentAfterStart / 1e6:0} MB after start, {residentAfterRun / 1e6:0} MB after the run");
+    Console.WriteLine($"start-up: boards rebuilt in {boardsLoadedMs:0} ms (without players {emptyBoardsLoadedMs:0} ms); "
+        + $"resident {residentAfterStart / 1e6:0} MB after start ({residentAfterStart / (double)emptyResident:0.00}x the {emptyResident / 1e6:0} MB without players), {residentAfterRun / 1e6:0} MB after the run");
 
     Console.WriteLine();
     Console.WriteLine("Abuse, each on a fresh in-process server with its default limits:");
@@ -129,21 +140,53 @@ try
         client.Dispose();
     return targets.All(t => t.Met) ? 0 : 1;
 
-    async Task<Measurement> Measure(Func<int, Task> operation)
+    async Task<Measurement> Measure(Func<int, Task> operation) => (await MeasureAlternating(operation, null)).First;
+
+    // Two operations measured in turns of one second each, so a change in the machine's load falls on both alike.
+    async Task<(Measurement First, Measurement? Second)> MeasureAlternating(Func<int, Task> first, Func<int, Task>? second)
     {
+        Func<int, Task>[] operations = second is null ? [first] : [first, second];
         // A warm-up so JIT and connection set-up stay out of the figures.
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
+        foreach (var operation in operations)
         {
-            for (var i = 0; i < 200; i++)
-                await operation(c);
-        }));
-        var allocatedBefore = await server.AllocatedBytesAsync();
+            await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
+            {
+                for (var i = 0; i < 200; i++)
+                    await operation(c);
+            }));
+        }
+        var turns = second is null ? 1 : seconds;
+        var latencies = operations.Select(_ => new List<double>()).ToArray();
+        var allocated = new long[operations.Length];
+        var elapsed = new double[operations.Length];
+        for (var turn = 0; turn < turns; turn++)
+        {
+            for (var o = 0; o < operations.Length; o++)
+            {
+                var allocatedBefore = await server.AllocatedBytesAsync();
+                var (taken, took) = await RunFor(operations[o], (double)seconds / turns, maxRequestsPerPhase / turns);
+                allocated[o] += await server.AllocatedBytesAsync() - allocatedBefore;
+                elapsed[o] += took;
+                latencies[o].AddRange(taken);
+            }
+        }
+        var measured = operations.Select((_, o) =>
+        {
+            var all = latencies[o].ToArray();
+            Array.Sort(all);
+            return new Measurement(all, elapsed[o], all.Length == 0 ? 0 : allocated[o] / all.Length);
+        }).ToArray();
+        return (measured[0], second is null ? null : measured[1]);
+    }
+
+    async Task<(List<double> Latencies, double Seconds)> RunFor(Func<int, Task> operation, double limitSeconds, int maxRequests)
+    {
         var deadline = Stopwatch.StartNew();
         var issued = 0;
         var perClient = await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
         {
             var latencies = new List<double>();
-            while (deadline.Elapsed.TotalSeconds < seconds && Interlocked.Increment(ref issued) <= maxRequestsPerPhase)
+            while (deadline.Elapsed.TotalSeconds < limitSeconds && Interlocked.Increment(ref issued) <= maxRequests)
             {
                 var started = Stopwatch.GetTimestamp();
                 await operation(c);
@@ -151,11 +194,7 @@ try
             }
             return latencies;
         })));
-        var elapsed = deadline.Elapsed.TotalSeconds;
-        var allocated = await server.AllocatedBytesAsync() - allocatedBefore;
-        var all = perClient.SelectMany(l => l).ToArray();
-        Array.Sort(all);
-        return new Measurement(all, elapsed, all.Length == 0 ? 0 : allocated / all.Length);
+        return ([.. perClient.SelectMany(l => l)], deadline.Elapsed.TotalSeconds);
     }
 }
 finally
