@@ -81,7 +81,8 @@ public static class InputRules
 /// <summary>Collects per-field problems and throws them together, so a caller learns every bad field at once.</summary>
 internal sealed class FieldProblems
 {
-    private readonly Dictionary<string, List<string>> _problems = new(StringComparer.Ordinal);
+    // Made at the first problem: most requests have none, and every request checks its fields.
+    private Dictionary<string, List<string>>? _problems;
 
     public FieldProblems Check(string field, string? problem)
     {
@@ -92,6 +93,7 @@ internal sealed class FieldProblems
 
     public void Add(string field, string problem)
     {
+        _problems ??= new Dictionary<string, List<string>>(StringComparer.Ordinal);
         if (!_problems.TryGetValue(field, out var list))
             _problems[field] = list = [];
         list.Add(problem);
@@ -99,7 +101,7 @@ internal sealed class FieldProblems
 
     public void ThrowIfAny()
     {
-        if (_problems.Count > 0)
+        if (_problems is { Count: > 0 })
             throw BackendException.InvalidParams(_problems.ToDictionary(p => p.Key, p => p.Value.ToArray()));
     }
 }
