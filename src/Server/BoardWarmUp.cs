@@ -10,15 +10,21 @@ namespace FlumboozleBirds.Server;
 /// </summary>
 internal sealed class BoardWarmUp(BackendService service, ILogger<BoardWarmUp> logger) : IHostedService
 {
+    private const long CompactAfterRows = 100_000;
+
     public Task StartAsync(CancellationToken cancellationToken)
     {
         var started = Stopwatch.GetTimestamp();
         var rows = service.WarmUp();
         var elapsed = Stopwatch.GetElapsedTime(started);
         logger.BoardsLoaded(service.Statistics.Count, rows, elapsed.TotalMilliseconds);
-        // What the load read the rows into is garbage now: give its memory back before the first request.
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // What a big load read the rows into is garbage now: give its memory back before the first request. A small
+        // one is not worth stopping every thread for, least of all in the game's own process.
+        if (rows >= CompactAfterRows)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
         return Task.CompletedTask;
     }
 
