@@ -20,6 +20,15 @@ public enum Key
     Copy,
     Cut,
     Paste,
+
+    /// <summary>Move the button focus one step that way (a gamepad's d-pad).</summary>
+    NavigateUp,
+    NavigateDown,
+    NavigateLeft,
+    NavigateRight,
+
+    /// <summary>A gamepad's Start button; the UI leaves it to the game.</summary>
+    Start,
 }
 
 /// <summary>What the player did this frame, in canvas units. Filled by an <see cref="IInputSource"/>.</summary>

@@ -25,6 +25,9 @@ public sealed class UiButton : UiSelectable, IClickSource
         }
     }
 
+    /// <summary>Whether the d-pad focus may land here; a control with a gamepad button of its own opts out.</summary>
+    public bool Navigable { get; set; } = true;
+
     public Color NormalColor { get; set; } = Color.White;
 
     public Color HighlightedColor { get; set; } = new(0.92f, 0.92f, 0.92f);

@@ -10,15 +10,22 @@ namespace FlumboozleBirds.Engine.UI;
 /// under the pointer, sends hover enter and exit, turns a press and a release over the same
 /// selectable into a click, moves the input focus and feeds typed text to the focused field.
 /// The desktop keys of a form (Tab, Enter, Escape, the clipboard) are handled here too; keys the
-/// UI takes are marked, so the game hears only the rest. Runs right after input is polled,
-/// before any component updates.
+/// UI takes are marked, so the game hears only the rest. A gamepad's d-pad moves a button focus
+/// and a tap presses the focused button. Runs right after input is polled, before any component updates.
 /// </summary>
-public sealed class UiEventSystem(Scene scene)
+public sealed class UiEventSystem
 {
     private readonly List<UiForm> _forms = [];
     private readonly List<UiInputField> _fields = [];
     private UiElement? _hovered;
     private UiSelectable? _pressed;
+    private readonly ButtonFocus _buttonFocus;
+
+    public UiEventSystem(Scene scene)
+    {
+        Scene = scene;
+        _buttonFocus = new ButtonFocus(this);
+    }
 
     private enum FormButton
     {
@@ -27,12 +34,18 @@ public sealed class UiEventSystem(Scene scene)
         Cancel,
     }
 
-    public Scene Scene { get; } = scene;
+    public Scene Scene { get; }
 
     /// <summary>The element the pointer is over (a selectable when the hit was on one of its parts).</summary>
     public UiElement? Hovered => _hovered;
 
     public UiInputField? FocusedField { get; private set; }
+
+    /// <summary>The button the d-pad moved to; a tap presses it. None until the d-pad is used, and none again after a pointer press.</summary>
+    public UiButton? FocusedButton => _buttonFocus.Focused;
+
+    /// <summary>Puts the button focus on a reachable button, or drops it.</summary>
+    public void FocusButton(UiButton? button) => _buttonFocus.Set(button);
 
     /// <summary>Where copy, cut and paste go; the host sets it. Without it those keys do nothing.</summary>
     public IPlatformServices? Platform { get; set; }
@@ -76,6 +89,7 @@ public sealed class UiEventSystem(Scene scene)
             SetFocus(null);
         }
 
+        _buttonFocus.Validate();
         var hit = input.HasPointer ? HitTest(input.PointerPosition) : null;
         var target = hit is null ? null : ResolveTarget(hit);
         UpdateHover(target);
@@ -89,6 +103,7 @@ public sealed class UiEventSystem(Scene scene)
 
             var selectable = target as UiSelectable;
             SetFocus(selectable as UiInputField);
+            _buttonFocus.Drop();
             if (selectable is { Interactable: true })
             {
                 _pressed = selectable;
@@ -124,6 +139,12 @@ public sealed class UiEventSystem(Scene scene)
                 input.Tap = false;
             }
         }
+        else if (FocusedButton is { } button && input.Tap && !input.PointerPressed)
+        {
+            // A tap from the keyboard or a pad presses the focused button instead of reaching the game.
+            input.Tap = false;
+            button.Click();
+        }
 
         var keys = input.KeysPressed;
         for (var i = 0; i < keys.Count; i++)
@@ -149,6 +170,16 @@ public sealed class UiEventSystem(Scene scene)
                 return MoveFocus(field, 1);
             case Key.BackTab:
                 return MoveFocus(field, -1);
+            case Key.NavigateUp:
+                return _buttonFocus.Move(Vector2.UnitY);
+            case Key.NavigateDown:
+                return _buttonFocus.Move(-Vector2.UnitY);
+            case Key.NavigateLeft:
+                return _buttonFocus.Move(-Vector2.UnitX);
+            case Key.NavigateRight:
+                return _buttonFocus.Move(Vector2.UnitX);
+            case Key.Start:
+                return false;
         }
 
         if (field is null)
@@ -191,6 +222,11 @@ public sealed class UiEventSystem(Scene scene)
             SetFocus(null);
             form?.SubmitButton?.Click();
             return true;
+        }
+
+        if (FocusedButton is { } button)
+        {
+            return button.Click();
         }
 
         return TopmostForm(FormButton.Submit)?.SubmitButton?.Click() ?? false;
@@ -324,7 +360,7 @@ public sealed class UiEventSystem(Scene scene)
     }
 
     /// <summary>A hit on part of a selectable (its image, its label) goes to the selectable.</summary>
-    private static UiElement ResolveTarget(UiElement hit)
+    internal static UiElement ResolveTarget(UiElement hit)
     {
         for (var obj = hit.SceneObject; obj is not null; obj = obj.Parent)
         {
