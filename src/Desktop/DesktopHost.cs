@@ -22,6 +22,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly DesktopHostOptions _options;
     private readonly PauseTracker _pause = new();
     private readonly WindowPlacementStore? _placementStore;
+
+    // Where the window goes back to from fullscreen, and what the player last chose (the command line's choice is not kept).
+    private ScreenRect? _windowedPlacement;
+    private bool _fullscreenKept;
     private volatile bool _closeRequested;
     private bool _disposed;
 
@@ -59,6 +63,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
 
         Place(_placementStore?.Load());
+        _fullscreenKept = _placementStore?.LoadFullscreen() ?? false;
+        SetFullscreen(options.Fullscreen ?? _fullscreenKept, remember: false);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -135,6 +141,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         var letterbox = CurrentLetterbox();
         Input.Letterbox = letterbox;
         UpdatePauseState();
+        ApplyFullscreenShortcut();
 
         Scene.Frame(_options.FixedStep ?? Raylib.GetFrameTime());
 
@@ -209,6 +216,49 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _open = 0;
     }
 
+    /// <summary>Whether the window fills its monitor (borderless, so the screen's mode never changes).</summary>
+    public bool IsFullscreen => !_disposed && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Fills the monitor with the window or gives it back its own place; the canvas keeps 9:16
+    /// with bars either way. <paramref name="remember"/> keeps the choice for the next run.
+    /// </summary>
+    public void SetFullscreen(bool fullscreen, bool remember)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (remember && _placementStore is not null && fullscreen != _fullscreenKept)
+        {
+            _fullscreenKept = fullscreen;
+            _placementStore.SaveFullscreen(fullscreen);
+        }
+
+        if (fullscreen == IsFullscreen)
+        {
+            return;
+        }
+
+        if (fullscreen)
+        {
+            _windowedPlacement = Placement;
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        if (!fullscreen)
+        {
+            _windowedPlacement = null;
+        }
+
+        Log.Info(fullscreen ? "Fullscreen." : "Back in a window.");
+    }
+
+    private void ApplyFullscreenShortcut()
+    {
+        if (Input.TakeFullscreenToggle())
+        {
+            SetFullscreen(!IsFullscreen, remember: true);
+        }
+    }
+
     private void Place(ScreenRect? saved)
     {
         var placement = WindowPlacement.Choose(saved, ScreenAreas.Read(), Raylib.GetCurrentMonitor(), _options.WindowWidth, _options.WindowHeight);
@@ -226,7 +276,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             return;
         }
 
-        _placementStore.Save(Placement);
+        _placementStore.Save(_windowedPlacement ?? Placement);
     }
 
     private static RaylibAudioDevice OpenAudio(Log log)

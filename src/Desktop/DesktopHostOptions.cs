@@ -16,6 +16,9 @@ public sealed record DesktopHostOptions
     /// <summary>Where the window's size and position are kept between runs; nothing is kept when null.</summary>
     public string? PlacementFile { get; init; }
 
+    /// <summary>Fullscreen for this run whatever was kept (the command line's choice); the kept choice when null.</summary>
+    public bool? Fullscreen { get; init; }
+
     public int Seed { get; init; } = 1;
 
     /// <summary>When set, every frame lasts exactly this long in the scene, whatever the wall clock says (for reproducible screenshots).</summary>

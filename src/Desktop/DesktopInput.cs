@@ -6,15 +6,18 @@ using Raylib_cs;
 namespace FlumboozleBirds.Desktop;
 
 /// <summary>
-/// Mouse, touch and keyboard mapped onto the engine's input: a tap is a left click, a touch,
-/// Space or Up; the editing keys and shortcuts come through <see cref="KeyboardMap"/>; the
-/// pointer is in canvas units through the current letterbox. Clicks are queued like keys, so
-/// each one counts once however short it was.
+/// Mouse, touch, keyboard and gamepad mapped onto the engine's input: a tap is a left click, a
+/// touch, Space, Up or the pad's south button; the editing keys and shortcuts come through
+/// <see cref="KeyboardMap"/>, the pad through <see cref="GamepadInput"/>; the pointer is in
+/// canvas units through the current letterbox. Clicks are queued like keys, so each one counts
+/// once however short it was. The fullscreen keys are the window's, not the game's.
 /// </summary>
 public sealed class DesktopInput : IInputSource, IDisposable
 {
     private readonly IPointerButtons _buttons;
     private readonly PointerPressBuffer _presses = new();
+    private readonly GamepadInput _gamepad = new(new RaylibGamepad());
+    private bool _fullscreenAsked;
 
     internal DesktopInput(IPointerButtons buttons) => _buttons = buttons;
 
@@ -39,11 +42,20 @@ public sealed class DesktopInput : IInputSource, IDisposable
 
         ReadTypedText(state.Typed);
         ReadKeys(state);
+        _gamepad.Poll(state);
 
         Driver?.Poll(state);
     }
 
     public void Dispose() => (_buttons as IDisposable)?.Dispose();
+
+    /// <summary>True once after F11 or Alt+Enter was pressed.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        var asked = _fullscreenAsked;
+        _fullscreenAsked = false;
+        return asked;
+    }
 
     private static void ReadTypedText(StringBuilder typed)
     {
@@ -58,15 +70,22 @@ public sealed class DesktopInput : IInputSource, IDisposable
         }
     }
 
-    private static void ReadKeys(InputState state)
+    private void ReadKeys(InputState state)
     {
         var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
         // raylib queues every key press; polling key states instead would miss a press and release that land in one frame.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if ((KeyboardKey)key is KeyboardKey.Space or KeyboardKey.Up)
+            alt |= (KeyboardKey)key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            if (FullscreenShortcut.Matches((KeyboardKey)key, alt))
+            {
+                // Alt+Enter is the window's: it must not also confirm a dialog.
+                _fullscreenAsked = true;
+            }
+            else if ((KeyboardKey)key is KeyboardKey.Space or KeyboardKey.Up)
             {
                 state.Tap = true;
             }

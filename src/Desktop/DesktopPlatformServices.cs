@@ -23,4 +23,26 @@ internal sealed class DesktopPlatformServices(DesktopHost host, DesktopHostOptio
     public IReminderScheduler Reminders => options.Reminders;
 
     public string PicturesFolder => options.PicturesFolder;
+
+    public bool IsFullscreen
+    {
+        get => host.IsFullscreen;
+        set => host.SetFullscreen(value, remember: true);
+    }
+
+    public bool IsPointerHidden
+    {
+        get => Raylib.IsCursorHidden();
+        set
+        {
+            if (value)
+            {
+                Raylib.HideCursor();
+            }
+            else
+            {
+                Raylib.ShowCursor();
+            }
+        }
+    }
 }

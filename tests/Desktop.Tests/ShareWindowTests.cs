@@ -97,5 +97,17 @@ public sealed class ShareWindowTests : IDisposable
         public bool OpenAddress(string address) => inner.OpenAddress(address);
 
         public bool TakeScreenshot(string path) => inner.TakeScreenshot(path);
+
+        public bool IsFullscreen
+        {
+            get => inner.IsFullscreen;
+            set => inner.IsFullscreen = value;
+        }
+
+        public bool IsPointerHidden
+        {
+            get => inner.IsPointerHidden;
+            set => inner.IsPointerHidden = value;
+        }
     }
 }

@@ -27,6 +27,10 @@ public sealed class HeadlessPlatformServices : IPlatformServices
     /// <summary>Acts as a canvas that cannot be written, for the share's failure path.</summary>
     public bool FailScreenshots { get; set; }
 
+    public bool IsFullscreen { get; set; }
+
+    public bool IsPointerHidden { get; set; }
+
     public void SetClipboard(string text) => Clipboard = text;
 
     public string GetClipboard() => Clipboard;

@@ -24,6 +24,12 @@ public interface IPlatformServices
 
     /// <summary>The user's pictures folder; it may not exist yet.</summary>
     string PicturesFolder { get; }
+
+    /// <summary>Whether the game fills the screen; a platform without windows keeps it false.</summary>
+    bool IsFullscreen { get; set; }
+
+    /// <summary>Whether the mouse pointer is hidden over the game (while a turn is played).</summary>
+    bool IsPointerHidden { get; set; }
 }
 
 /// <summary>The one rule for addresses the game may open: absolute http or https with a host.</summary>
