@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using FlumboozleBirds.Engine.Hosting;
+using FlumboozleBirds.Game.Options;
 
 namespace FlumboozleBirds.App;
 
@@ -34,6 +35,15 @@ public sealed record AppOptions
 
     public int Frames { get; init; } = DefaultScreenshotFrames;
 
+    /// <summary>True when the window should fill the screen this run, whatever the player last chose.</summary>
+    public bool? Fullscreen { get; init; }
+
+    /// <summary>The palette for this run (true for the colour-blind one); the stored choice when null.</summary>
+    public bool? ColourBlindPalette { get; init; }
+
+    /// <summary>True when this run should keep still; the stored choice when null.</summary>
+    public bool? ReducedMotion { get; init; }
+
     public static string HelpText
     {
         get
@@ -61,6 +71,11 @@ public sealed record AppOptions
             text.AppendLine("  --screenshot PATH    Run some frames, save the canvas (1080 x 1920) as the PNG file PATH, exit.");
             text.AppendLine(CultureInfo.InvariantCulture, $"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");
             text.AppendLine("                       Frames then last exactly 1/60 s, so the same N gives the same picture.");
+            text.AppendLine("  --fullscreen         Fill the screen this run (F11 or Alt+Enter switch it while playing).");
+            text.AppendLine("  --palette NAME       Colour the enemy birds and the score for this run: colour-blind (told");
+            text.AppendLine("                       apart with deuteranopia and protanopia) or standard.");
+            text.AppendLine("  --reduced-motion     No screen shake, flash, slow motion, score pops or drifting menus this run.");
+            text.AppendLine("                       Without these three the options panel's last choices hold.");
             text.AppendLine("  --version            Print the version and the commit it was built from, and exit.");
             text.AppendLine("  --help, -h           Show this help and exit.");
             text.AppendLine();
@@ -105,6 +120,32 @@ public sealed record AppOptions
                     break;
                 case "--test-mode" when inlineValue is null:
                     options = options with { TestMode = true };
+                    break;
+                case "--fullscreen" when inlineValue is null:
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--reduced-motion" when inlineValue is null:
+                    options = options with { ReducedMotion = true };
+                    break;
+                case "--palette":
+                    if (!TakeValue(args, ref i, name, inlineValue, out var paletteText, out error))
+                    {
+                        return false;
+                    }
+
+                    bool? colourBlind = paletteText switch
+                    {
+                        PlayerOptionsManager.ColourBlindPaletteName => true,
+                        PlayerOptionsManager.StandardPaletteName => false,
+                        _ => null,
+                    };
+                    if (colourBlind is null)
+                    {
+                        error = $"--palette needs {PlayerOptionsManager.ColourBlindPaletteName} or {PlayerOptionsManager.StandardPaletteName}, not '{paletteText}'.";
+                        return false;
+                    }
+
+                    options = options with { ColourBlindPalette = colourBlind };
                     break;
                 case "--autoplay" when inlineValue is null:
                     options = options with { Autoplay = true };

@@ -2,6 +2,7 @@ using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Content;
 using FlumboozleBirds.Game.Data;
+using FlumboozleBirds.Game.Options;
 using FlumboozleBirds.Game.SceneSetup;
 
 namespace FlumboozleBirds.App;
@@ -26,6 +27,7 @@ public static class GameStartup
             GameSettingsFile = File.Exists(settingsFile) ? settingsFile : null,
             // The bot's games are nobody's: no score of its reaches a board.
             PostsStatistics = !options.Autoplay,
+            PlayerOptions = new PlayerOptionOverrides { ColourBlindPalette = options.ColourBlindPalette, ReducedMotion = options.ReducedMotion },
         };
     }
 

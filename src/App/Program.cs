@@ -104,6 +104,7 @@ try
             Seed = seed,
             FixedStep = options.ScreenshotPath is null ? null : 1f / 60f,
             PlacementFile = folders.WindowPlacementFile,
+            Fullscreen = options.Fullscreen,
             Reminders = reminders.Scheduler,
         },
         log);

@@ -23,6 +23,11 @@ public sealed class AppOptionsTests
         { ["--stage", "12"], new AppOptions { Stage = 12 } },
         { ["--server", "https://birds.example:8443/"], new AppOptions { Server = new Uri("https://birds.example:8443/") } },
         { ["--data-dir", "d", "--seed", "3", "--help"], new AppOptions { DataDir = "d", Seed = 3, ShowHelp = true } },
+        { ["--fullscreen"], new AppOptions { Fullscreen = true } },
+        { ["--reduced-motion"], new AppOptions { ReducedMotion = true } },
+        { ["--palette", "colour-blind"], new AppOptions { ColourBlindPalette = true } },
+        { ["--palette=standard"], new AppOptions { ColourBlindPalette = false } },
+        { ["--palette", "standard", "--palette", "colour-blind"], new AppOptions { ColourBlindPalette = true } },
     };
 
     [Theory]
@@ -34,7 +39,12 @@ public sealed class AppOptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'")]
+    [InlineData(new[] { "--windowed" }, "Unknown option '--windowed'")]
+    [InlineData(new[] { "--fullscreen=no" }, "Unknown option '--fullscreen=no'")]
+    [InlineData(new[] { "--reduced-motion=1" }, "Unknown option '--reduced-motion=1'")]
+    [InlineData(new[] { "--palette" }, "--palette needs a value")]
+    [InlineData(new[] { "--palette", "mono" }, "--palette needs colour-blind or standard, not 'mono'")]
+    [InlineData(new[] { "--palette", "Colour-Blind" }, "not 'Colour-Blind'")]
     [InlineData(new[] { "-x" }, "Unknown option '-x'")]
     [InlineData(new[] { "play" }, "Unexpected argument 'play'")]
     [InlineData(new[] { "--seed" }, "--seed needs a value")]
@@ -73,6 +83,9 @@ public sealed class AppOptionsTests
     [InlineData("--autoplay")]
     [InlineData("--test-mode")]
     [InlineData("--stage")]
+    [InlineData("--fullscreen")]
+    [InlineData("--palette")]
+    [InlineData("--reduced-motion")]
     public void Help_explains_every_option(string option)
     {
         Assert.Contains(option, AppOptions.HelpText, StringComparison.Ordinal);

@@ -3,12 +3,14 @@ using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Birds;
+using FlumboozleBirds.Game.Options;
 
 namespace FlumboozleBirds.Game.Feedback;
 
 /// <summary>
 /// The player bird's death, felt: the whole field shakes for a moment, fading out, and a white
-/// flash over it fades from the screen. The shake moves only where the world is drawn.
+/// flash over it fades from the screen. The shake moves only where the world is drawn. With
+/// reduced motion there is neither: the bird's fall says enough.
 /// </summary>
 public sealed class DeathFeedback : Component
 {
@@ -75,6 +77,11 @@ public sealed class DeathFeedback : Component
 
     private void OnDied()
     {
+        if (PlayerOptionsManager.IsMotionReduced)
+        {
+            return;
+        }
+
         _shakeStart = Clock.Time;
         if (Flash is null)
         {

@@ -68,10 +68,8 @@ public sealed class DoubleScoreFeedback : Component
         _start = Clock.Time;
         if (Display is not null)
         {
-            Scene.Tweens.KillTarget(Display.Transform);
             Display.SetActive(true);
-            Display.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-            Scene.Tweens.Scale(Display.Transform, 1f, PopSeconds).SetEase(Ease.OutBack);
+            PopIn.Play(Scene, Display.Transform, 0.3f, PopSeconds);
         }
 
         OnUpdate();

@@ -90,9 +90,8 @@ public sealed class NewBestFeedback : Component
         Scene.Tweens.KillTarget(label.Transform);
         Scene.Tweens.KillTarget(label);
         label.Color = label.Color.WithAlpha(1f);
-        label.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1f);
         label.SceneObject.SetActive(true);
-        Scene.Tweens.Scale(label.Transform, 1f, PopSeconds).SetEase(Ease.OutBack);
+        PopIn.Play(Scene, label.Transform, 0.2f, PopSeconds);
         yield return Wait.Seconds(ShowSeconds - FadeSeconds);
         Scene.Tweens.To(label, _alpha!, _setAlpha!, 0f, FadeSeconds);
         yield return Wait.Seconds(FadeSeconds);

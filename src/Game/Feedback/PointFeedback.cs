@@ -4,6 +4,7 @@ using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.Tweens;
 using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Options;
 using FlumboozleBirds.Game.Scoring;
 
 namespace FlumboozleBirds.Game.Feedback;
@@ -11,6 +12,7 @@ namespace FlumboozleBirds.Game.Feedback;
 /// <summary>
 /// Each point, seen where the player looks: a small puff pops by the bird and a "+N" with the
 /// point's worth rises from it and fades. A few labels take turns, so quick points each get one.
+/// With reduced motion the "+N" only fades where it appears, without the puff.
 /// </summary>
 public sealed class PointFeedback : Component
 {
@@ -99,10 +101,15 @@ public sealed class PointFeedback : Component
         label.Text = LabelFor(worth);
         label.Color = label.Color.WithAlpha(1f);
         label.Transform.Position = at;
-        Scene.Tweens.MoveY(label.Transform, at.Y + Rise, RiseSeconds);
+        var still = PlayerOptionsManager.IsMotionReduced;
+        if (!still)
+        {
+            Scene.Tweens.MoveY(label.Transform, at.Y + Rise, RiseSeconds);
+        }
+
         Scene.Tweens.To(label, labelFade.Get, labelFade.Set, 0f, RiseSeconds).SetEase(Ease.InQuad).OnComplete(labelFade.Hide);
 
-        if (slot < Pops.Count)
+        if (!still && slot < Pops.Count)
         {
             var pop = Pops[slot];
             var popFade = _popFades[slot];

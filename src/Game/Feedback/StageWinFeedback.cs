@@ -39,10 +39,8 @@ public sealed class StageWinFeedback : Component
             return;
         }
 
-        Scene.Tweens.KillTarget(Banner.Transform);
-        Banner.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1f);
         Banner.SetActive(true);
-        Scene.Tweens.Scale(Banner.Transform, 1f, PopSeconds).SetEase(Ease.OutBack);
+        PopIn.Play(Scene, Banner.Transform, 0.1f, PopSeconds);
         if (AudioManager.Instance is { } audio)
         {
             audio.Play(audio.Source_RecordBreak);

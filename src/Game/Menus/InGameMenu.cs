@@ -2,6 +2,7 @@ using System.Globalization;
 using FlumboozleBirds.Engine.Tweens;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Options;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Menus;
@@ -38,7 +39,7 @@ public sealed class InGameMenu : UIMenu
 
     private void MoveBackground()
     {
-        if (Background is null)
+        if (Background is null || PlayerOptionsManager.IsMotionReduced)
         {
             return;
         }

@@ -2,6 +2,7 @@ using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Engine.Tweens;
 using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Options;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Motion;
@@ -9,7 +10,8 @@ namespace FlumboozleBirds.Game.Motion;
 /// <summary>
 /// What the UI motions share: their steps run as one named sequence, at most one tween is current
 /// (a stop kills it), and three notifications are offered to scene logic. A restart always stops
-/// the running sequence first, so a motion never runs twice at once.
+/// the running sequence first, so a motion never runs twice at once. With reduced motion a play
+/// leaves the element where it rests.
 /// </summary>
 public abstract class UIMotion : Component, IUiMotion
 {
@@ -54,10 +56,10 @@ public abstract class UIMotion : Component, IUiMotion
         Current = null;
     }
 
-    /// <summary>Starts the steps again from the first, stopping running ones; the current tween is left to the steps.</summary>
+    /// <summary>Starts the steps again from the first, stopping running ones; the current tween is left to the steps. Nothing starts with reduced motion.</summary>
     protected void Restart()
     {
-        if (Prepare())
+        if (!PlayerOptionsManager.IsMotionReduced && Prepare())
         {
             StartSequence(SequenceName, Steps());
         }

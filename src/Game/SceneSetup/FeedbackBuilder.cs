@@ -21,8 +21,11 @@ public static class FeedbackBuilder
 
     public const float DoubleScoreBarWidth = 190f;
 
+    /// <summary>The "×2" of the double score and a point's "+N", in the standard colours.</summary>
+    public static readonly Color DoubleScoreColor = Color.FromHex("#6A1B9A");
+    public static readonly Color PointLabelColor = Palette.Accent;
+
     private static readonly Color Gold = Color.FromHex("#FFD21F");
-    private static readonly Color DoubleScoreColor = Color.FromHex("#6A1B9A");
 
     /// <summary>Builds the effects; their UI goes on the in-game canvas, above the field's own.</summary>
     public static Feedbacks Build(Scene scene, SceneObject canvas, Gameplay play, GameModeManager modes)
@@ -35,7 +38,7 @@ public static class FeedbackBuilder
             var pop = UiFactory.Panel(scene, "PointPop_" + i, canvas, Vector2.Zero, new Vector2(100f, 100f), Gold.WithAlpha(0f), 50f);
             pop.SetActive(false);
             points.Pops.Add(pop.GetComponent<UiImage>()!);
-            var label = UiFactory.Text(scene, "PointLabel_" + i, canvas, Vector2.Zero, new Vector2(240f, 100f), string.Empty, 72f, Palette.Accent, onSky: true);
+            var label = UiFactory.Text(scene, "PointLabel_" + i, canvas, Vector2.Zero, new Vector2(240f, 100f), string.Empty, 72f, PointLabelColor, onSky: true);
             label.SceneObject.SetActive(false);
             points.Labels.Add(label);
         }

@@ -14,6 +14,7 @@ using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
 using FlumboozleBirds.Game.Menus.Equipment;
+using FlumboozleBirds.Game.Options;
 using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Services;
@@ -67,6 +68,7 @@ public static class GameSceneBuilder
         typeof(Backend_UserDataManager),
         typeof(Backend_LeaderboardManager),
         typeof(DebugManager),
+        typeof(PlayerOptionsManager),
 
         // The playing field.
         typeof(ColorManager),
@@ -130,6 +132,8 @@ public static class GameSceneBuilder
         var touch = placement.Place(managers, new TouchManager());
         var audio = BuildAudio(scene, placement, managers);
         var progression = PlayerDataBuilder.Build(scene, placement, managers, options);
+        var playerOptions = placement.Place(managers, new PlayerOptionsManager { Store = progression.Local?.Settings });
+        playerOptions.Load(options.PlayerOptions);
 
         var canvasParent = scene.CreateObject("Canvas_InGame_Parent");
         canvasParent.AddComponent(new ObjectStartInfoTracker());
@@ -151,6 +155,7 @@ public static class GameSceneBuilder
 
         var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services, feedback);
         Connect(host, game, master, pool, ads);
+        OptionsBuilder.Build(scene, host.Platform, playerOptions, game, FeedbackBuilder.DoubleScoreColor, FeedbackBuilder.PointLabelColor);
         return game;
     }
 

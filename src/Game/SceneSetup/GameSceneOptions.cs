@@ -1,4 +1,5 @@
 using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.Game.Options;
 
 namespace FlumboozleBirds.Game.SceneSetup;
 
@@ -27,6 +28,9 @@ public sealed record GameSceneOptions
 
     /// <summary>The game's settings file; the one in the content folder when not given.</summary>
     public string? GameSettingsFile { get; init; }
+
+    /// <summary>The options the command line sets for this run over the stored ones.</summary>
+    public PlayerOptionOverrides PlayerOptions { get; init; } = new();
 
     /// <summary>A stage index to start once the profile has loaded, in place of the pre-game menu (for practice and tests).</summary>
     public int? Stage { get; init; }
