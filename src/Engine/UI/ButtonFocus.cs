@@ -10,9 +10,8 @@ namespace FlumboozleBirds.Engine.UI;
 /// </summary>
 internal sealed class ButtonFocus(UiEventSystem ui)
 {
-    // Sideways distance counts more than distance ahead: Down goes to the button under this one
-    // rather than to a nearer one off to the side.
-    private const float SidewaysWeight = 2f;
+    // Distance ahead plus distance aside: Down goes to the next row before a far one straight below.
+    private const float SidewaysWeight = 1f;
 
     private readonly List<UiButton> _buttons = [];
 
@@ -57,12 +56,14 @@ internal sealed class ButtonFocus(UiEventSystem ui)
             {
                 var offset = centre - BoundsOf(from).Center;
                 var ahead = Vector2.Dot(offset, direction);
-                if (ahead <= 1f)
+                var sideways = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+
+                // Only what lies that way: a button beside this one is not below it, however near.
+                if (ahead <= 1f || ahead * 2f < sideways)
                 {
                     continue;
                 }
 
-                var sideways = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
                 score = ahead + sideways * SidewaysWeight;
             }
 

@@ -60,6 +60,12 @@ internal static class OptionsBuilder
             pauseButton.Navigable = false;
         }
 
+        // The pre-game menu's full-screen play area is there for taps; the d-pad has the play button.
+        if (game.Menus.PreGame.BackgroundButton is { } playArea)
+        {
+            playArea.Navigable = false;
+        }
+
         var panel = Panel(scene, options);
         if (scene.FindObject(nameof(MenuTypes.Menu_PreGame)) is { } preGame)
         {
