@@ -67,8 +67,8 @@ internal static class OptionsBuilder
         }
 
         var panel = Panel(scene, options);
-        if (scene.FindObject(nameof(MenuTypes.Menu_PreGame)) is { } preGame)
         {
+            var preGame = game.Menus.PreGame.SceneObject;
             var open = UiFactory.Button(scene, "OptionsButton", preGame, new Vector2(360f, 730f), new Vector2(230f, 130f), "OPTIONS", 48f, Palette.Paper, Palette.Ink);
             open.Clicked += panel.Open;
         }
