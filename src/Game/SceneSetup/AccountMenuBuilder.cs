@@ -16,8 +16,8 @@ internal static class AccountMenuBuilder
 {
     private const float FieldTextSize = 56f;
     private const float StatusSize = 50f;
-    private const float DebugSize = 34f;
-    private const float LinkTextSize = 38f;
+    private const float DebugSize = 48f;
+    private const float LinkTextSize = 48f;
     private const float InnerWidth = MenuLayout.CardWidth - 140f;
 
     private static readonly Vector2 FieldSize = new(760f, 140f);

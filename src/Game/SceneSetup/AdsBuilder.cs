@@ -47,8 +47,8 @@ public static class AdsBuilder
         var button = strip.AddComponent(new UiButton());
         var accent = UiFactory.Panel(scene, "Accent", strip, new Vector2(-ScreenSpace.Right + 10f, 0f), new Vector2(20f, BannerHeight), Palette.Accent).GetComponent<UiImage>();
         var title = Left(UiFactory.Text(scene, "Title", strip, new Vector2(-60f, 28f), new Vector2(820f, 60f), string.Empty, 48f, Palette.Paper));
-        var text = Left(UiFactory.Text(scene, "Text", strip, new Vector2(-60f, -34f), new Vector2(820f, 48f), string.Empty, 34f, Palette.Paper));
-        var badge = UiFactory.Text(scene, "Badge", strip, new Vector2(450f, 0f), new Vector2(160f, 60f), string.Empty, 34f, Palette.Accent);
+        var text = Left(UiFactory.Text(scene, "Text", strip, new Vector2(-60f, -34f), new Vector2(820f, 52f), string.Empty, 48f, Palette.Paper));
+        var badge = UiFactory.Text(scene, "Badge", strip, new Vector2(450f, 0f), new Vector2(160f, 60f), string.Empty, 48f, Palette.Accent);
         strip.SetActive(false);
         return canvas.AddComponent(new BannerStrip { Strip = strip, Background = background, Accent = accent, Title = title, Text = text, Badge = badge, Button = button });
     }
@@ -65,7 +65,7 @@ public static class AdsBuilder
         const float barWidth = 900f;
         var overlay = new RewardedOverlay { ProgressWidth = barWidth };
         var root = FullScreen(scene, canvas, "Ad_Rewarded", overlay);
-        overlay.Status = UiFactory.Text(scene, "Status", root, new Vector2(0f, -720f), new Vector2(barWidth, 60f), string.Empty, 40f, Palette.Paper);
+        overlay.Status = UiFactory.Text(scene, "Status", root, new Vector2(0f, -720f), new Vector2(barWidth, 60f), string.Empty, 48f, Palette.Paper);
         var track = UiFactory.Panel(scene, "Progress_Track", root, new Vector2(0f, -800f), new Vector2(barWidth, 36f), Palette.Paper.WithAlpha(0.3f), 18f);
         overlay.Progress = UiFactory.Panel(scene, "Progress", track, Vector2.Zero, new Vector2(0f, 36f), Palette.Accent, 18f).GetComponent<UiImage>();
         return overlay;
@@ -77,7 +77,7 @@ public static class AdsBuilder
         var root = UiFactory.Panel(scene, name, canvas, Vector2.Zero, ScreenSize, Palette.Ink);
         overlay.Background = root.GetComponent<UiImage>()!;
         overlay.Background.RaycastTarget = true;
-        overlay.Badge = UiFactory.Text(scene, "Badge", root, new Vector2(-400f, 870f), new Vector2(240f, 70f), string.Empty, 40f, Palette.Accent);
+        overlay.Badge = UiFactory.Text(scene, "Badge", root, new Vector2(-400f, 870f), new Vector2(240f, 70f), string.Empty, 48f, Palette.Accent);
         var tile = UiFactory.Panel(scene, "Accent", root, new Vector2(0f, 430f), new Vector2(400f, 400f), Palette.Accent, 90f);
         overlay.Accent = tile.GetComponent<UiImage>();
         overlay.Initial = UiFactory.Text(scene, "Initial", tile, Vector2.Zero, new Vector2(400f, 400f), string.Empty, 280f, Palette.Ink);

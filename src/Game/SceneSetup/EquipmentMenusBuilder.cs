@@ -70,7 +70,7 @@ internal static class EquipmentMenusBuilder
         tabPanel.SelectionTabs.Add(Tab(scene, tabs, new Vector2(-215f, 0f), "COLORS"));
         tabPanel.SelectionTabs.Add(Tab(scene, tabs, new Vector2(215f, 0f), "EQUIPMENT"));
 
-        var status = UiFactory.Text(scene, "StatusText", card, new Vector2(0f, -650f), new Vector2(MenuLayout.CardWidth - 100f, 110f), string.Empty, 44f, Palette.AccentDark);
+        var status = UiFactory.Text(scene, "StatusText", card, new Vector2(0f, -650f), new Vector2(MenuLayout.CardWidth - 100f, 110f), string.Empty, 48f, Palette.AccentDark);
         menuComponent.SelectionTabPanel = tabPanel;
         menuComponent.StatusText = status;
         menu.AddComponent(new UiForm { CancelButton = close });
@@ -113,10 +113,10 @@ internal static class EquipmentMenusBuilder
             item.PartItems.Add(Picture(scene, "PartItem_" + i, item.PartItems_Parent, new Vector2(40f, 30f), PartPictureScale, equipment.BirdEquipments[i].ItemIcon).SceneObject);
         }
 
-        item.ItemLabel = UiFactory.Text(scene, "ItemLabel", back.SceneObject, new Vector2(0f, -100f), new Vector2(CellWidth - 10f, 60f), string.Empty, 40f, Palette.Ink);
+        item.ItemLabel = UiFactory.Text(scene, "ItemLabel", back.SceneObject, new Vector2(0f, -100f), new Vector2(CellWidth - 10f, 60f), string.Empty, 48f, Palette.Ink);
         item.NotificationText = Badge(scene, back.SceneObject, new Vector2(CellWidth / 2f - 30f, CellHeight / 2f - 30f));
-        var worn = UiFactory.Panel(scene, "ActiveIcon", back.SceneObject, new Vector2(-CellWidth / 2f + 70f, CellHeight / 2f - 36f), new Vector2(116f, 46f), Palette.Ink, 23f);
-        UiFactory.Text(scene, "ActiveIcon_Label", worn, Vector2.Zero, new Vector2(116f, 46f), "WORN", 28f, Palette.Paper);
+        var worn = UiFactory.Panel(scene, "ActiveIcon", back.SceneObject, new Vector2(-CellWidth / 2f + 90f, CellHeight / 2f - 40f), new Vector2(156f, 60f), Palette.Ink, 30f);
+        UiFactory.Text(scene, "ActiveIcon_Label", worn, Vector2.Zero, new Vector2(156f, 60f), "WORN", 48f, Palette.Paper);
         worn.SetActive(false);
         item.ActiveIcon = worn;
         return cell.AddComponent(item);
@@ -175,7 +175,7 @@ internal static class EquipmentMenusBuilder
     private static UiText Badge(Scene scene, SceneObject parent, Vector2 position)
     {
         var badge = UiFactory.Panel(scene, "NotificationText", parent, position, new Vector2(60f, 60f), Palette.AccentDark, 30f);
-        var mark = badge.AddComponent(new UiText { Size = new Vector2(60f, 60f), Text = "!", FontSize = 46f, Color = Palette.Paper });
+        var mark = badge.AddComponent(new UiText { Size = new Vector2(60f, 60f), Text = "!", FontSize = 48f, Color = Palette.Paper });
         badge.SetActive(false);
         return mark;
     }

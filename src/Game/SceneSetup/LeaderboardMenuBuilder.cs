@@ -15,8 +15,8 @@ namespace FlumboozleBirds.Game.SceneSetup;
 internal static class LeaderboardMenuBuilder
 {
     private const float CardHeight = 1680f;
-    private const float TabTextSize = 44f;
-    private const float RowTextSize = 46f;
+    private const float TabTextSize = 48f;
+    private const float RowTextSize = 48f;
     private const float RowTop = 330f;
     private const float RowPitch = 90f;
 
@@ -44,13 +44,13 @@ internal static class LeaderboardMenuBuilder
         var allTime = Tab(scene, card, "ShowScoreButton_2", 0f, 600f, "ALL-TIME");
         var weekly = Tab(scene, card, "ShowScoreButton_3", 290f, 600f, "WEEKLY");
         var title = UiFactory.Text(scene, "ScoreTitle", card, new Vector2(0f, 502f), new Vector2(RowSize.X, 80f), string.Empty, 60f, Palette.Ink);
-        var reset = UiFactory.Text(scene, "ResetText", card, new Vector2(0f, 447f), new Vector2(RowSize.X, 50f), string.Empty, 38f, Quiet);
+        var reset = UiFactory.Text(scene, "ResetText", card, new Vector2(0f, 447f), new Vector2(RowSize.X, 56f), string.Empty, 48f, Quiet);
 
         // The column heads go with the rows: hidden behind the status text.
         var rows = scene.CreateObject("ScoreElements_Parent", card);
-        Cell(scene, rows, "Header_Rank", RankColumn, 397f, "#", 34f, Quiet, HorizontalAlignment.Center);
-        Cell(scene, rows, "Header_Name", NameColumn, 397f, "PLAYER", 34f, Quiet, HorizontalAlignment.Left);
-        Cell(scene, rows, "Header_Score", ScoreColumn, 397f, "SCORE", 34f, Quiet, HorizontalAlignment.Right);
+        Cell(scene, rows, "Header_Rank", RankColumn, 397f, "#", 48f, Quiet, HorizontalAlignment.Center);
+        Cell(scene, rows, "Header_Name", NameColumn, 397f, "PLAYER", 48f, Quiet, HorizontalAlignment.Left);
+        Cell(scene, rows, "Header_Score", ScoreColumn, 397f, "SCORE", 48f, Quiet, HorizontalAlignment.Right);
         var window = new LeaderboardWindow_BoardInnerWindow
         {
             ScoreTitle = title,

@@ -13,7 +13,7 @@ internal static class RunMenusBuilder
 {
     private const float SmallButtonWidth = 230f;
     private const float SmallButtonHeight = 130f;
-    private const float SmallTextSize = 44f;
+    private const float SmallTextSize = 48f;
 
     public static (SceneObject Menu, PreGameMenu Component) PreGame(Scene scene, SceneObject canvas, ScoreManager score, GameSettings settings)
     {
@@ -29,7 +29,7 @@ internal static class RunMenusBuilder
         // The bird-coin balance, top left.
         var coins = UiFactory.Panel(scene, "Coins", menu, new Vector2(-330f, 590f), new Vector2(300f, 100f), Palette.Ink.WithAlpha(0.75f), 50f);
         UiFactory.Panel(scene, "Coin_Icon", coins, new Vector2(-100f, 0f), new Vector2(64f, 64f), Palette.Accent, 32f);
-        UiFactory.Text(scene, "Coin_Mark", coins, new Vector2(-100f, 0f), new Vector2(64f, 64f), "B", 40f, Palette.Ink);
+        UiFactory.Text(scene, "Coin_Mark", coins, new Vector2(-100f, 0f), new Vector2(64f, 64f), "B", 48f, Palette.Ink);
         var coinAmount = UiFactory.Text(scene, "CoinAmount", coins, new Vector2(40f, 0f), new Vector2(200f, 90f), "0", 56f, Palette.Paper);
         coinAmount.HorizontalAlignment = HorizontalAlignment.Left;
         MotionBuilder.BalanceBump(coins, coinAmount);
@@ -41,10 +41,10 @@ internal static class RunMenusBuilder
         UiFactory.Text(scene, "Label_Best", card, new Vector2(200f, 70f), new Vector2(360f, 70f), "BEST", 48f, Palette.Ink.WithAlpha(0.65f));
         score.Text_CurrentScore = UiFactory.Text(scene, "Text_CurrentScore", card, new Vector2(-200f, -15f), new Vector2(360f, 130f), "0", 110f, Palette.Ink);
         score.Text_HighScore = UiFactory.Text(scene, "Text_HighScore", card, new Vector2(200f, -15f), new Vector2(360f, 130f), "0", 110f, Palette.AccentDark);
-        var stageResult = UiFactory.Text(scene, "Text_StageResult", card, new Vector2(0f, -95f), new Vector2(780f, 60f), string.Empty, 40f, Palette.Ink);
+        var stageResult = UiFactory.Text(scene, "Text_StageResult", card, new Vector2(0f, -95f), new Vector2(780f, 60f), string.Empty, 48f, Palette.Ink);
         // The label and its pill on one object, so hiding the label leaves no empty pill.
         var newBest = UiFactory.Panel(scene, "NewBest", card, new Vector2(0f, 130f), new Vector2(300f, 80f), Palette.AccentDark, 40f);
-        var newBestText = newBest.AddComponent(new UiText { Size = new Vector2(300f, 80f), Text = "NEW BEST!", FontSize = 46f, Color = Palette.Paper });
+        var newBestText = newBest.AddComponent(new UiText { Size = new Vector2(300f, 80f), Text = "NEW BEST!", FontSize = 48f, Color = Palette.Paper });
 
         var play = UiFactory.Button(scene, "PlayButton", menu, new Vector2(0f, -180f), new Vector2(640f, 200f), "PLAY", 100f, Palette.Accent, Palette.Ink);
         var modes = UiFactory.Button(scene, "ModesButton", menu, new Vector2(0f, -390f), new Vector2(640f, 150f), "GAME MODES", 64f, Palette.Paper, Palette.Ink);
@@ -53,13 +53,13 @@ internal static class RunMenusBuilder
         var equipment = Small(scene, "BirdEquipmentButton", menu, new Vector2(-125f, -570f), "EQUIP", Palette.Paper);
         // The mark and its round back on one object, so hiding the badge hides all of it.
         var badge = UiFactory.Panel(scene, "BirdEquipmentNotification", equipment.SceneObject, new Vector2(100f, 55f), new Vector2(56f, 56f), Palette.AccentDark, 28f);
-        var badgeText = badge.AddComponent(new UiText { Size = new Vector2(56f, 56f), Text = "!", FontSize = 44f, Color = Palette.Paper });
+        var badgeText = badge.AddComponent(new UiText { Size = new Vector2(56f, 56f), Text = "!", FontSize = 48f, Color = Palette.Paper });
         var share = Small(scene, "ShareButton", menu, new Vector2(125f, -570f), "SHARE", Palette.Paper);
         var rate = Small(scene, "RateButton", menu, new Vector2(375f, -570f), "RATE", Palette.Paper);
         var booster = UiFactory.Button(scene, "BoosterButton", menu, new Vector2(0f, -730f), new Vector2(640f, 120f), "2X SCORE BOOST", 52f, Palette.AccentDark, Palette.Paper);
 
-        var status = UiFactory.Text(scene, "StatusText", menu, new Vector2(0f, -830f), new Vector2(1040f, 80f), string.Empty, 40f, Palette.Paper, onSky: true);
-        var privacy = UiFactory.Button(scene, "TestButton", menu, new Vector2(0f, -905f), new Vector2(360f, 70f), "Privacy policy", 36f, Palette.Ink.WithAlpha(0.35f), Palette.Paper);
+        var status = UiFactory.Text(scene, "StatusText", menu, new Vector2(0f, -830f), new Vector2(1040f, 80f), string.Empty, 48f, Palette.Paper, onSky: true);
+        var privacy = UiFactory.Button(scene, "TestButton", menu, new Vector2(0f, -900f), new Vector2(400f, 80f), "Privacy policy", 48f, Palette.Ink.WithAlpha(0.35f), Palette.Paper);
 
         // On the always-open canvas, so it hears a first game that ends before this menu was ever open.
         canvas.AddComponent(new RunResultPanel { NewBestText = newBestText, StageResultText = stageResult });
@@ -114,10 +114,10 @@ internal static class RunMenusBuilder
         var card = MenuLayout.Card(scene, "Card", menu, Vector2.Zero, height);
         MenuLayout.Title(scene, card, 300f, "GAME MODE");
         var arcade = MenuLayout.Button(scene, "ArcadeButton", card, new Vector2(0f, 90f), "ARCADE");
-        UiFactory.Text(scene, "Text_Arcade", card, new Vector2(0f, -20f), new Vector2(800f, 60f), "Endless waves, as far as you can fly", 40f, Palette.Ink.WithAlpha(0.7f));
+        UiFactory.Text(scene, "Text_Arcade", card, new Vector2(0f, -20f), new Vector2(800f, 60f), "Endless waves, as far as you can fly", 48f, Palette.Ink.WithAlpha(0.7f));
         var stages = MenuLayout.Button(scene, "StageButton", card, new Vector2(0f, -170f), "STAGES", Palette.Ink);
         stages.SceneObject.FindChild("StageButton_Label")!.GetComponent<UiText>()!.Color = Palette.Paper;
-        UiFactory.Text(scene, "Text_Stages", card, new Vector2(0f, -280f), new Vector2(800f, 60f), "Let every bird of a stage pass to win it", 40f, Palette.Ink.WithAlpha(0.7f));
+        UiFactory.Text(scene, "Text_Stages", card, new Vector2(0f, -280f), new Vector2(800f, 60f), "Let every bird of a stage pass to win it", 48f, Palette.Ink.WithAlpha(0.7f));
         var close = MenuLayout.CloseButton(scene, card, height);
         return (menu, new GameModeSelectionMenu { ArcadeButton = arcade, StageButton = stages, CloseButton = close });
     }
@@ -153,7 +153,7 @@ internal static class RunMenusBuilder
         var front = UiFactory.Panel(scene, "Background_Front", back.SceneObject, new Vector2(0f, 8f), new Vector2(size - 24f, size - 36f), Palette.Accent, (size - 36f) * 0.3f);
         var number = UiFactory.Text(scene, "StageAmountText", back.SceneObject, new Vector2(0f, 8f), new Vector2(size, size), string.Empty, 72f, Palette.Ink);
         var icon = UiFactory.Panel(scene, "ActiveIcon", back.SceneObject, new Vector2(size / 2f - 22f, size / 2f - 22f), new Vector2(28f, 28f), Palette.Paper, 14f);
-        var badge = UiFactory.Text(scene, "NotificationText", back.SceneObject, new Vector2(0f, -size / 2f + 18f), new Vector2(size, 36f), "NEW", 28f, Palette.Ink);
+        var badge = UiFactory.Text(scene, "NotificationText", back.SceneObject, new Vector2(0f, -size / 2f + 26f), new Vector2(size, 52f), "NEW", 48f, Palette.Ink);
         item.AddComponent(new StageSelectionPanelItem
         {
             BackgroundButton = back,

@@ -42,7 +42,7 @@ public static class ServicesBuilder
     {
         var toast = UiFactory.Panel(scene, "Toast", canvas, new Vector2(0f, 770f), new Vector2(1000f, 260f), Palette.Ink.WithAlpha(0.92f), 60f);
         toast.GetComponent<UiImage>()!.SortingOrder = ToastSortingOrder;
-        var text = UiFactory.Text(scene, "Toast_Text", toast, Vector2.Zero, new Vector2(940f, 230f), string.Empty, 40f, Palette.Paper);
+        var text = UiFactory.Text(scene, "Toast_Text", toast, Vector2.Zero, new Vector2(940f, 230f), string.Empty, 48f, Palette.Paper);
         text.SortingOrder = ToastSortingOrder;
         text.WordWrap = true;
         toast.SetActive(false);
