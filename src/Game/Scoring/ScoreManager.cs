@@ -4,6 +4,7 @@ using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.Options;
 using FlumboozleBirds.Game.Support;
 using FlumboozleBirds.Game.Support.Audio;
 
@@ -83,7 +84,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
         }
 
         counter.Text = Counter_Score.ToString(CultureInfo.InvariantCulture);
-        if (canAnimateScore)
+        // The pulse is motion too; a player who asked for stillness sees the number change, nothing more.
+        if (canAnimateScore && !PlayerOptionsManager.IsMotionReduced)
         {
             StartSequence(PulseSequenceName, IE_AnimateScore(counter));
         }

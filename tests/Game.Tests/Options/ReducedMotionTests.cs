@@ -68,6 +68,23 @@ public sealed class ReducedMotionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_score_counter_pulses_at_a_point_only_without_reduced_motion(bool reduced)
+    {
+        var fixture = Running(reduced);
+        var counter = fixture.Game.Play.Score.Text_Counter_Score!;
+        var size = counter.FontSize;
+
+        fixture.Game.Play.Score.CountScore(1);
+
+        Assert.Equal("1", counter.Text);
+        Assert.Equal(reduced, counter.FontSize == size);
+        fixture.Host.AdvanceSeconds(0.5f);
+        Assert.Equal(size, counter.FontSize);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void New_best_and_double_score_pop_in_only_without_reduced_motion(bool reduced)
     {
         var fixture = Running(reduced);
