@@ -1,3 +1,4 @@
+using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Flow;
@@ -17,6 +18,11 @@ public sealed class OptionsPanel : Component
     public const string Off = "OFF";
 
     public PlayerOptionsManager? Options { get; set; }
+
+    /// <summary>The colour of a switch that is on, and of one that is off.</summary>
+    public Color OnColour { get; set; } = Color.White;
+
+    public Color OffColour { get; set; } = Color.White;
 
     public UiButton? PaletteSwitch { get; set; }
 
@@ -99,16 +105,21 @@ public sealed class OptionsPanel : Component
             return;
         }
 
-        Show(PaletteState, Options.ColourBlindPalette);
-        Show(MotionState, Options.ReducedMotion);
-        Show(FullscreenState, Options.Fullscreen);
+        Show(PaletteSwitch, PaletteState, Options.ColourBlindPalette);
+        Show(MotionSwitch, MotionState, Options.ReducedMotion);
+        Show(FullscreenSwitch, FullscreenState, Options.Fullscreen);
     }
 
-    private static void Show(UiText? state, bool on)
+    private void Show(UiButton? button, UiText? state, bool on)
     {
         if (state is not null)
         {
             state.Text = on ? On : Off;
+        }
+
+        if (button?.TargetGraphic is { } graphic)
+        {
+            graphic.Color = on ? OnColour : OffColour;
         }
     }
 }

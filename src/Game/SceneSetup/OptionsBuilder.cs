@@ -80,7 +80,7 @@ internal static class OptionsBuilder
         }
 
         var ring = scene.CreateObject("FocusRing");
-        ring.AddComponent(new UiFocusRing { Color = Palette.AccentDark, Thickness = 12f, Gap = 10f, SortingOrder = FocusRingOrder });
+        ring.AddComponent(new UiFocusRing { Color = Palette.Ink, Thickness = 12f, Gap = 10f, SortingOrder = FocusRingOrder });
         return panel;
     }
 
@@ -105,6 +105,8 @@ internal static class OptionsBuilder
             MotionSwitch = motion,
             FullscreenSwitch = fullscreen,
             CloseButton = close,
+            OnColour = Palette.Accent,
+            OffColour = Palette.Locked,
             PaletteState = paletteState,
             MotionState = motionState,
             FullscreenState = fullscreenState,

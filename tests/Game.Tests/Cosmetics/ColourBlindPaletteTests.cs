@@ -1,4 +1,5 @@
 using FlumboozleBirds.Engine.Drawing;
+using FlumboozleBirds.TestSupport;
 using FlumboozleBirds.Game.Cosmetics;
 using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Options;
@@ -40,7 +41,7 @@ public sealed class ColourBlindPaletteTests
         {
             for (var j = i + 1; j < colours.Length; j++)
             {
-                var difference = ColourVision.Difference(colours[i].Colour, colours[j].Colour, vision);
+                var difference = Seen.Difference(colours[i].Colour, colours[j].Colour, vision);
                 table.Add($"{colours[i].Name}/{colours[j].Name} {difference:F1}");
                 worst = Math.Min(worst, difference);
             }
@@ -56,8 +57,8 @@ public sealed class ColourBlindPaletteTests
     {
         var standard = ColourSet.Of(new ColorManager(), FeedbackBuilder.DoubleScoreColor, FeedbackBuilder.PointLabelColor);
 
-        Assert.True(ColourVision.Difference(standard.Green.Body, standard.Yellow.Body, vision) < MinimumDifference);
-        Assert.True(ColourVision.Difference(ColourSet.ColourBlind.Green.Body, ColourSet.ColourBlind.Yellow.Body, vision) >= MinimumDifference);
+        Assert.True(Seen.Difference(standard.Green.Body, standard.Yellow.Body, vision) < MinimumDifference);
+        Assert.True(Seen.Difference(ColourSet.ColourBlind.Green.Body, ColourSet.ColourBlind.Yellow.Body, vision) >= MinimumDifference);
     }
 
     [Fact]

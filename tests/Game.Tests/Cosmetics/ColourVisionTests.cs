@@ -1,4 +1,5 @@
 using FlumboozleBirds.Engine.Drawing;
+using FlumboozleBirds.TestSupport;
 
 namespace FlumboozleBirds.Game.Tests.Cosmetics;
 
@@ -24,7 +25,7 @@ public sealed class ColourVisionTests
     [InlineData("#0000FF", 32.30, 79.19, -107.86)]
     public void Srgb_colours_convert_to_their_known_lab_values(string hex, double l, double a, double b)
     {
-        var lab = ColourVision.Lab(Color.FromHex(hex));
+        var lab = Seen.Lab(Color.FromHex(hex));
 
         Assert.Equal(l, lab.L, 1);
         Assert.Equal(a, lab.A, 1);
@@ -38,9 +39,9 @@ public sealed class ColourVisionTests
     {
         foreach (var hex in new[] { "#000000", "#808080", "#FFFFFF" })
         {
-            Assert.True(ColourVision.Difference(Color.FromHex(hex), Color.FromHex(hex), Vision.Normal) < 1e-9);
-            var seen = ColourVision.Lab(Color.FromHex(hex), vision);
-            var plain = ColourVision.Lab(Color.FromHex(hex));
+            Assert.True(Seen.Difference(Color.FromHex(hex), Color.FromHex(hex), Vision.Normal) < 1e-9);
+            var seen = Seen.Lab(Color.FromHex(hex), vision);
+            var plain = Seen.Lab(Color.FromHex(hex));
             Assert.True(ColourVision.DeltaE2000(seen, plain) < 1.5, $"{hex} changes for {vision}");
         }
     }
@@ -54,7 +55,7 @@ public sealed class ColourVisionTests
         var red = Color.FromHex(redHex);
         var green = Color.FromHex(greenHex);
 
-        Assert.True(ColourVision.Difference(red, green, Vision.Normal) > 30);
-        Assert.True(ColourVision.Difference(red, green, vision) < 5, $"{ColourVision.Difference(red, green, vision):F1}");
+        Assert.True(Seen.Difference(red, green, Vision.Normal) > 30);
+        Assert.True(Seen.Difference(red, green, vision) < 5, $"{Seen.Difference(red, green, vision):F1}");
     }
 }

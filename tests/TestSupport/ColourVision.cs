@@ -1,6 +1,4 @@
-using FlumboozleBirds.Engine.Drawing;
-
-namespace FlumboozleBirds.Game.Tests.Cosmetics;
+namespace FlumboozleBirds.TestSupport;
 
 public enum Vision
 {
@@ -11,7 +9,8 @@ public enum Vision
 
 /// <summary>
 /// How a colour looks to a dichromat (Machado, Oliveira and Fernandes 2009, full severity, applied
-/// to linear RGB) and how far apart two colours look (CIEDE2000 in CIELAB under D65).
+/// to linear RGB) and how far apart two colours look (CIEDE2000 in CIELAB under D65). Colours are
+/// sRGB with channels from 0 to 1.
 /// </summary>
 public static class ColourVision
 {
@@ -30,18 +29,19 @@ public static class ColourVision
     };
 
     /// <summary>The colour difference of two colours as seen with <paramref name="vision"/>.</summary>
-    public static double Difference(Color a, Color b, Vision vision) => DeltaE2000(Lab(a, vision), Lab(b, vision));
+    public static double Difference((double R, double G, double B) first, (double R, double G, double B) second, Vision vision) =>
+        DeltaE2000(Lab(first, vision), Lab(second, vision));
 
-    public static (double L, double A, double B) Lab(Color colour, Vision vision = Vision.Normal)
+    /// <summary>The sRGB colour a dichromat's eye matches to <paramref name="colour"/>.</summary>
+    public static (double R, double G, double B) Simulate((double R, double G, double B) colour, Vision vision)
     {
-        double[] linear = [Linear(colour.R), Linear(colour.G), Linear(colour.B)];
-        if (vision != Vision.Normal)
-        {
-            var m = vision == Vision.Protanopia ? Protan : Deutan;
-            linear = [Apply(m, 0, linear), Apply(m, 1, linear), Apply(m, 2, linear)];
-        }
+        var (r, g, b) = SeenLinear(colour, vision);
+        return (Encoded(r), Encoded(g), Encoded(b));
+    }
 
-        var (r, g, b) = (linear[0], linear[1], linear[2]);
+    public static (double L, double A, double B) Lab((double R, double G, double B) colour, Vision vision = Vision.Normal)
+    {
+        var (r, g, b) = SeenLinear(colour, vision);
         var x = (0.4124564 * r + 0.3575761 * g + 0.1804375 * b) / 0.95047;
         var y = 0.2126729 * r + 0.7151522 * g + 0.0721750 * b;
         var z = (0.0193339 * r + 0.1191920 * g + 0.9503041 * b) / 1.08883;
@@ -103,8 +103,23 @@ public static class ColourVision
         return Math.Sqrt(Math.Pow(dLp / sl, 2) + Math.Pow(dCp / sc, 2) + Math.Pow(dHp / sh, 2) + rt * (dCp / sc) * (dHp / sh));
     }
 
-    private static double Linear(float channel) =>
+    private static (double R, double G, double B) SeenLinear((double R, double G, double B) colour, Vision vision)
+    {
+        double[] linear = [Linear(colour.R), Linear(colour.G), Linear(colour.B)];
+        if (vision == Vision.Normal)
+        {
+            return (linear[0], linear[1], linear[2]);
+        }
+
+        var m = vision == Vision.Protanopia ? Protan : Deutan;
+        return (Apply(m, 0, linear), Apply(m, 1, linear), Apply(m, 2, linear));
+    }
+
+    private static double Linear(double channel) =>
         channel <= 0.04045 ? channel / 12.92 : Math.Pow((channel + 0.055) / 1.055, 2.4);
+
+    private static double Encoded(double linear) =>
+        linear <= 0.0031308 ? linear * 12.92 : 1.055 * Math.Pow(linear, 1 / 2.4) - 0.055;
 
     private static double Apply(double[,] m, int row, double[] rgb) =>
         Math.Clamp(m[row, 0] * rgb[0] + m[row, 1] * rgb[1] + m[row, 2] * rgb[2], 0, 1);
