@@ -90,6 +90,15 @@ public sealed class OptionsPanel : Component
         }
     }
 
+    /// <summary>F11 and Alt+Enter switch fullscreen behind the panel's back; the switch follows.</summary>
+    protected override void OnUpdate()
+    {
+        if (Options is not null && FullscreenState is { } state && (state.Text == On) != Options.Fullscreen)
+        {
+            Refresh();
+        }
+    }
+
     protected override void OnStart()
     {
         if (this.Require(EventStateManager.Instance) is { } events)

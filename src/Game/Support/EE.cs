@@ -2,6 +2,7 @@ using System.Numerics;
 using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.Time;
+using FlumboozleBirds.Game.Options;
 
 namespace FlumboozleBirds.Game.Support;
 
@@ -59,10 +60,18 @@ public static class EE
         result_MovableY = MathF.Abs(resultTopY) + MathF.Abs(resultBotY);
     }
 
-    /// <summary>Slows game time to <paramref name="slowParam"/> after a delay; back to 1 after <paramref name="waitTime"/> when it is positive.</summary>
+    /// <summary>
+    /// Slows game time to <paramref name="slowParam"/> after a delay; back to 1 after <paramref name="waitTime"/> when it is positive.
+    /// A player who asked for reduced motion gets no slow motion.
+    /// </summary>
     public static IEnumerator<Wait> ActivateSlowMotion(GameClock clock, float slowParam, float waitTime, float delayTime)
     {
         yield return Wait.Seconds(delayTime);
+        if (PlayerOptionsManager.IsMotionReduced)
+        {
+            yield break;
+        }
+
         _slowMotion = true;
         clock.TimeScale = slowParam;
         if (waitTime > 0f)

@@ -166,6 +166,19 @@ public sealed class OptionsPanelTests
     }
 
     [Fact]
+    public void The_fullscreen_switch_follows_a_change_made_by_the_window_keys()
+    {
+        _fixture.Game.Menus.Manager.SetActiveMenu(MenuTypes.Menu_PreGame, true);
+        _fixture.Host.RunFrame();
+        _fixture.Host.Click(PreGameOptions);
+
+        _fixture.Host.Platform.IsFullscreen = true;
+        _fixture.Host.RunFrame();
+
+        Assert.Equal(OptionsPanel.On, Panel.FullscreenState!.Text);
+    }
+
+    [Fact]
     public void The_pause_opens_the_panel_over_it_and_the_panel_closes_when_the_game_runs_again()
     {
         _fixture.Game.Modes.StartGameModeDelay = 1e6f;

@@ -4,6 +4,7 @@ using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Motion;
 using FlumboozleBirds.Game.Options;
+using FlumboozleBirds.Game.Support;
 using FlumboozleBirds.Game.Tests.Birds;
 
 namespace FlumboozleBirds.Game.Tests.Options;
@@ -63,6 +64,22 @@ public sealed class ReducedMotionTests
         Assert.Equal(!reduced, label.Transform.Position.Y > start + 1f);
         fixture.Host.AdvanceSeconds(PointFeedback.RiseSeconds / 2f + 2 * Frame);
         Assert.False(label.SceneObject.ActiveInHierarchy, "and goes on time either way");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Slow_motion_slows_the_game_only_without_reduced_motion(bool reduced)
+    {
+        var fixture = Running(reduced);
+        var clock = fixture.Host.Scene.Clock;
+
+        fixture.Game.Play.Score.StartSequence("slow", EE.ActivateSlowMotion(clock, 0.5f, 1f, 0.1f));
+        fixture.Host.AdvanceSeconds(0.3f);
+
+        Assert.Equal(reduced ? 1f : 0.5f, clock.TimeScale);
+        fixture.Host.AdvanceSeconds(2.5f);
+        Assert.Equal(1f, clock.TimeScale);
     }
 
     [Theory]
