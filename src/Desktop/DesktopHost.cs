@@ -248,7 +248,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
             _windowedPlacement = null;
         }
 
-        Log.Info(fullscreen ? "Fullscreen." : "Back in a window.");
+        var monitor = Raylib.GetCurrentMonitor();
+        Log.Info(fullscreen ? $"Fullscreen: {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}." : "Back in a window.");
     }
 
     private void ApplyFullscreenShortcut()

@@ -1,5 +1,8 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 using FlumboozleBirds.Engine.Logging;
-using FlumboozleBirds.TestSupport;
+using FlumboozleBirds.Engine.Storage;
 using Raylib_cs;
 
 namespace FlumboozleBirds.Desktop.Tests;
@@ -20,56 +23,85 @@ public sealed class FullscreenShortcutTests
     }
 }
 
-[Collection(OneWindowAtATime.Name)]
-public sealed class FullscreenWindowTests
+/// <summary>
+/// Fullscreen in the game's own process, each run on an X server of its own (raylib keeps a window's
+/// state for the next window of the process, so a window that went fullscreen is the last of its process).
+/// </summary>
+public sealed class FullscreenAppTests : IDisposable
 {
+    private const string FullscreenLine = "[Info] Fullscreen: 1280 x 1024.";
+
+    private readonly string _data = Directory.CreateTempSubdirectory("flumboozle-fullscreen-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private string PlacementFile => Path.Combine(_data, "window.json");
+
     [SkippableFact]
-    public void Fullscreen_fills_the_screen_keeps_9_16_and_is_kept_for_the_next_run()
+    public void F11_fills_the_screen_and_the_next_start_opens_fullscreen_with_the_window_kept_behind_it()
     {
-        Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
-        using var folder = new TempFolder();
-        var placementFile = Path.Combine(folder.Path, "window.json");
-        var log = new Log();
+        Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
+        Skip.IfNot(XdoTool.IsInstalled, XdoTool.NotInstalledReason);
+        using var display = new VirtualDisplay(1280, 1024);
 
-        ScreenRect windowed;
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, PlacementFile = placementFile }, log))
+        using (var first = new AppProcess(display.Name, "--autoplay", "--data-dir", _data))
         {
-            host.RunFrames(3);
-            windowed = DesktopHost.Placement;
-            host.Platform.IsFullscreen = true;
-            host.RunFrames(3);
+            Assert.NotNull(first.WaitForLine(new Regex(@"\[Info\] Window: ")));
+            Assert.NotNull(first.WaitForEmbeddedServer());
+            using (var tool = Keys(display, "search", "--sync", "--name", "^Flumboozle Birds$", "mousemove", "--window", "%1", "100", "100", "key", "F11"))
+            {
+                Assert.True(tool.WaitForExit(AppProcess.Patience), "xdotool did not finish");
+                Assert.True(tool.ExitCode == 0, "xdotool failed: " + tool.StandardError.ReadToEnd());
+            }
 
-            Assert.True(host.IsFullscreen);
-            var monitor = Raylib.GetCurrentMonitor();
-            Assert.Equal((Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Assert.Equal(9.0 / 16.0, letterbox.Width / letterbox.Height, 3);
-            Assert.Equal(Raylib.GetScreenHeight(), letterbox.Height, 0);
+            Assert.Equal(FullscreenLine, first.WaitForLine(new Regex("Fullscreen")));
+            first.Signal(PosixSignal.SIGTERM);
+            Assert.Equal(0, first.WaitForExit());
         }
 
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, PlacementFile = placementFile }, log))
-        {
-            host.RunFrames(3);
-            Assert.True(host.IsFullscreen, "the next run opens fullscreen");
+        var kept = new SettingsStore(PlacementFile, new Log());
+        Assert.Equal(1, kept.GetInt("Window.Fullscreen"));
+        Assert.Equal((540, 960), (kept.GetInt("Window.Width"), kept.GetInt("Window.Height")));
 
-            host.Platform.IsFullscreen = false;
-            host.RunFrames(3);
-            Assert.False(host.IsFullscreen);
-            Assert.Equal((windowed.Width, windowed.Height), (DesktopHost.Placement.Width, DesktopHost.Placement.Height));
+        var (exitCode, second) = AppProcess.RunToEnd(display.Name, "--screenshot", Path.Combine(_data, "shot.png"), "--frames", "3", "--data-dir", _data);
+        using (second)
+        {
+            Assert.Equal(0, exitCode);
+            Assert.Contains(FullscreenLine, second.Output);
+        }
+    }
+
+    [SkippableFact]
+    public void The_command_lines_fullscreen_holds_for_its_run_and_leaves_the_kept_choice_alone()
+    {
+        Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
+        using var display = new VirtualDisplay(1280, 1024);
+
+        var (exitCode, app) = AppProcess.RunToEnd(display.Name, "--fullscreen", "--screenshot", Path.Combine(_data, "shot.png"), "--frames", "3", "--data-dir", _data);
+        using (app)
+        {
+            Assert.Equal(0, exitCode);
+            Assert.Contains(FullscreenLine, app.Output);
         }
 
-        // The command line's choice holds for its run only: the player's last choice (a window) is what is kept.
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, PlacementFile = placementFile, Fullscreen = true }, log))
+        Assert.Equal(0, new SettingsStore(PlacementFile, new Log()).GetInt("Window.Fullscreen"));
+        var (againCode, again) = AppProcess.RunToEnd(display.Name, "--screenshot", Path.Combine(_data, "shot.png"), "--frames", "3", "--data-dir", _data);
+        using (again)
         {
-            host.RunFrames(3);
-            Assert.True(host.IsFullscreen);
+            Assert.Equal(0, againCode);
+            Assert.DoesNotContain(again.Output, line => line.Contains("Fullscreen", StringComparison.Ordinal));
+        }
+    }
+
+    private static Process Keys(VirtualDisplay display, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
         }
 
-        using (var host = new DesktopHost(new DesktopHostOptions { FixedStep = 1f / 60f, PlacementFile = placementFile }, log))
-        {
-            host.RunFrames(3);
-            Assert.False(host.IsFullscreen);
-            Assert.Equal((windowed.Width, windowed.Height), (DesktopHost.Placement.Width, DesktopHost.Placement.Height));
-        }
+        start.Environment["DISPLAY"] = display.Name;
+        return Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
     }
 }
