@@ -1,14 +1,16 @@
 using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Birds;
+using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Options;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Cosmetics;
 
 /// <summary>
-/// Puts the colour set the player chose on the palette and on the score texts that show now.
-/// Enemies take the new colours at their next deployment.
+/// Puts the colour set the player chose on the palette, on the score texts and on the enemies of
+/// the pool, each enemy keeping its type (told by the tone it wears).
 /// </summary>
 public sealed class PaletteSwitcher : Component
 {
@@ -29,6 +31,9 @@ public sealed class PaletteSwitcher : Component
     public List<UiText> DoubleScoreTexts { get; } = [];
 
     public List<UiText> PointLabels { get; } = [];
+
+    /// <summary>The enemy pool's birds, on the field or parked.</summary>
+    public List<SceneObject>? Enemies { get; set; }
 
     /// <summary>The set on screen now.</summary>
     public ColourSet? Shown => _shown;
@@ -75,6 +80,36 @@ public sealed class PaletteSwitcher : Component
         RepaintAll(RecordTexts, wanted.Record);
         RepaintAll(DoubleScoreTexts, wanted.DoubleScore);
         RepaintAll(PointLabels, wanted.PointLabel);
+        RepaintEnemies(before, wanted);
+    }
+
+    private void RepaintEnemies(ColourSet before, ColourSet wanted)
+    {
+        if (Enemies is null)
+        {
+            return;
+        }
+
+        foreach (var obj in Enemies)
+        {
+            if (obj.GetComponent<EnemyAI>() is not { } enemy
+                || enemy.body_parts.Count <= (int)GameUnitAI.body_parts_name.body
+                || enemy.body_parts[(int)GameUnitAI.body_parts_name.body].GetComponent<ShapeDrawing>() is not { } body)
+            {
+                continue;
+            }
+
+            var tone = body.Tint;
+            var (from, to) = SameTone(tone, before.Blue.Body) ? (before.Blue, wanted.Blue)
+                : SameTone(tone, before.Green.Body) ? (before.Green, wanted.Green)
+                : SameTone(tone, before.Yellow.Body) ? (before.Yellow, wanted.Yellow)
+                : SameTone(tone, before.Platinum.Body) ? (before.Platinum, wanted.Platinum)
+                : (before.Dark, wanted.Dark);
+            if (SameTone(tone, from.Body))
+            {
+                enemy.SetBirdColor(to.Body, to.Wing);
+            }
+        }
     }
 
     private static void RepaintAll(List<UiText> texts, Color colour)

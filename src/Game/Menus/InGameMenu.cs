@@ -34,6 +34,17 @@ public sealed class InGameMenu : UIMenu
 
         events.AddListener(GameEvents.OnTurnStart, MoveBackground);
         events.AddListener(GameEvents.OnGameEnd, ResetBackground);
+        if (PlayerOptionsManager.Instance is { } options)
+        {
+            options.Changed += () =>
+            {
+                if (options.ReducedMotion)
+                {
+                    ResetBackground();
+                }
+            };
+        }
+
         MoveBackground();
     }
 

@@ -1,6 +1,7 @@
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Motion;
+using FlumboozleBirds.Game.Options;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Menus;
@@ -25,6 +26,17 @@ public sealed class MenuBackgroundManager : Singleton<MenuBackgroundManager>
 
         events.AddListener(GameEvents.OnTurnStart, On_TurnStart);
         events.AddListener(GameEvents.PreGameStart, On_PreGameStart);
+        if (PlayerOptionsManager.Instance is { } options)
+        {
+            // Reduced motion chosen in the pause stills the sky at once, not at the next turn.
+            options.Changed += () =>
+            {
+                if (options.ReducedMotion)
+                {
+                    On_PreGameStart();
+                }
+            };
+        }
     }
 
     private static void Play(SceneObject? parent) => parent?.GetComponent<IUiMotion>()?.PlayAnimation();

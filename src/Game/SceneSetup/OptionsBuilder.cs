@@ -4,6 +4,7 @@ using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.Enemies;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Options;
@@ -40,6 +41,7 @@ internal static class OptionsBuilder
             Options = options,
             Standard = ColourSet.Of(play.Colors, doubleScore, pointLabel),
             Counter = play.Score.Text_Counter_Score,
+            Enemies = scene.FindComponent<EnemyModeManager>()?.Enemies,
         };
         if (feedback.NewBest.Label is { } newBest)
         {

@@ -88,6 +88,28 @@ public sealed class ColourBlindPaletteTests
     }
 
     [Fact]
+    public void Enemies_already_out_take_the_new_palette_and_keep_their_types()
+    {
+        var fixture = new GameFixture();
+        var variants = fixture.Host.Scene.FindComponent<EnemyVariantManager>()!;
+        var enemies = fixture.Host.Scene.FindComponent<EnemyModeManager>()!.Enemies.Select(e => e.GetComponent<EnemyAI>()!).ToList();
+        variants.SetEnemyBirdType(enemies[0].SceneObject, BirdTypes.Green);
+        variants.SetEnemyBirdType(enemies[1].SceneObject, BirdTypes.Yellow);
+        variants.SetEnemyBirdType(enemies[2].SceneObject, BirdTypes.None);
+        var options = fixture.Host.Scene.FindComponent<PlayerOptionsManager>()!;
+
+        options.SetColourBlindPalette(true);
+
+        Assert.Equal(
+            [ColourSet.ColourBlind.Green.Body, ColourSet.ColourBlind.Yellow.Body, ColourSet.ColourBlind.Dark.Body],
+            enemies.Take(3).Select(BodyColour));
+
+        options.SetColourBlindPalette(false);
+        var colors = fixture.Game.Play.Colors;
+        Assert.Equal([colors.Bird_Green, colors.Bird_Yellow, colors.Bird_Dark], enemies.Take(3).Select(BodyColour));
+    }
+
+    [Fact]
     public void A_counter_showing_a_record_keeps_showing_a_record_in_the_new_palette()
     {
         var fixture = new GameFixture();

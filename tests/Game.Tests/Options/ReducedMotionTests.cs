@@ -146,6 +146,27 @@ public sealed class ReducedMotionTests
         Assert.Equal(reduced, wind.LocalPosition == windAt);
     }
 
+    [Fact]
+    public void Reduced_motion_chosen_in_the_pause_stills_the_sky_at_once()
+    {
+        var fixture = new GameFixture();
+        fixture.Game.Modes.StartGameModeDelay = 1e6f;
+        var clouds = fixture.Game.Menus.Background.Cloud_Parents!.Transform;
+        var wind = fixture.Host.Scene.FindComponent<InGameMenu>(includeInactive: true)!.Background!.Transform;
+        var (cloudsAt, windAt) = (clouds.LocalPosition, wind.LocalPosition);
+        fixture.InitGame();
+        fixture.Host.Tap();
+        fixture.Host.AdvanceSeconds(2f);
+        fixture.Game.Pause.PauseGame();
+
+        fixture.Host.Scene.FindComponent<PlayerOptionsManager>()!.SetReducedMotion(true);
+        fixture.Game.Pause.UnPauseGame();
+        fixture.Host.AdvanceSeconds(5f);
+
+        Assert.Equal(cloudsAt, clouds.LocalPosition);
+        Assert.Equal(windAt, wind.LocalPosition);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
