@@ -115,8 +115,8 @@ internal static class EquipmentMenusBuilder
 
         item.ItemLabel = UiFactory.Text(scene, "ItemLabel", back.SceneObject, new Vector2(0f, -100f), new Vector2(CellWidth - 10f, 60f), string.Empty, 48f, Palette.Ink);
         item.NotificationText = Badge(scene, back.SceneObject, new Vector2(CellWidth / 2f - 30f, CellHeight / 2f - 30f));
-        var worn = UiFactory.Panel(scene, "ActiveIcon", back.SceneObject, new Vector2(-CellWidth / 2f + 90f, CellHeight / 2f - 40f), new Vector2(156f, 60f), Palette.Ink, 30f);
-        UiFactory.Text(scene, "ActiveIcon_Label", worn, Vector2.Zero, new Vector2(156f, 60f), "WORN", 48f, Palette.Paper);
+        var worn = UiFactory.Panel(scene, "ActiveIcon", back.SceneObject, new Vector2(0f, CellHeight / 2f - 36f), new Vector2(200f, 60f), Palette.Ink, 30f);
+        UiFactory.Text(scene, "ActiveIcon_Label", worn, Vector2.Zero, new Vector2(200f, 60f), "WORN", 48f, Palette.Paper);
         worn.SetActive(false);
         item.ActiveIcon = worn;
         return cell.AddComponent(item);
