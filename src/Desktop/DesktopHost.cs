@@ -24,6 +24,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly WindowPlacementStore? _placementStore;
     private volatile bool _closeRequested;
     private bool _disposed;
+    private bool _shown;
 
     public DesktopHost(DesktopHostOptions options, Log log)
     {
@@ -149,6 +150,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         var target = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.Width, letterbox.Height);
         Raylib.DrawTexturePro(_canvas.Texture, source, target, Vector2.Zero, 0f, Color.White);
         Raylib.EndDrawing();
+        NoteFirstFrame();
     }
 
     /// <summary>Saves the last drawn canvas, upright and at 1080 × 1920, as a PNG.</summary>
@@ -241,6 +243,16 @@ public sealed class DesktopHost : IGameHost, IDisposable
         finally
         {
             RaylibTraceLog.QuietWarnings = false;
+        }
+    }
+
+    private void NoteFirstFrame()
+    {
+        // How long start-up takes is seen from outside by this line.
+        if (!_shown)
+        {
+            _shown = true;
+            Log.Info("First frame shown.");
         }
     }
 
