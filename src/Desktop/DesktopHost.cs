@@ -9,22 +9,28 @@ using Raylib_cs;
 namespace FlumboozleBirds.Desktop;
 
 /// <summary>
-/// The game's window: a resizable window showing the 1080 × 1920 reference canvas with black bars,
-/// running the scene's frame once per displayed frame. It opens where the player left it, or 9:16 at a
-/// size the screen holds. Only one can be open per process.
+/// The game's window: a resizable window showing the 1080 × 1920 reference canvas scaled to fit, with
+/// black bars, running the scene's frame once per displayed frame. The scene is drawn at the window's
+/// own resolution, and only on a frame whose drawing differs from the last one's; a still screen shows
+/// the kept picture again. It opens where the player left it, or 9:16 at a size the screen holds. Only
+/// one can be open per process.
 /// </summary>
 public sealed class DesktopHost : IGameHost, IDisposable
 {
     // raylib keeps one window in global state; a second one would corrupt the first.
     private static int _open;
 
-    private readonly RenderTexture2D _canvas;
     private readonly DesktopHostOptions _options;
     private readonly PauseTracker _pause = new();
     private readonly WindowPlacementStore? _placementStore;
     private volatile bool _closeRequested;
     private bool _disposed;
     private bool _shown;
+
+    // The last picture, as large as the window, and the drawing it shows; this frame's drawing is compared with it.
+    private RenderTexture2D _picture;
+    private DrawingRecord _drawing;
+    private DrawingRecord _pictured;
 
     public DesktopHost(DesktopHostOptions options, Log log)
     {
@@ -63,10 +69,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
-        _canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-
         Renderer = RaylibRenderer.Create(log);
+        _drawing = new DrawingRecord(Renderer);
+        _pictured = new DrawingRecord(Renderer);
         Audio = OpenAudio(log);
         Input = new DesktopInput(RawPointerButtons.TryOpen(log) ?? (IPointerButtons)new RaylibPointerButtons()) { Letterbox = CurrentLetterbox() };
         Platform = new DesktopPlatformServices(this, options);
@@ -94,6 +99,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         get => Input.Driver;
         set => Input.Driver = value;
     }
+
+    /// <summary>How many frames drew a new picture; a frame that drew the same as the one before draws none.</summary>
+    public long PicturesDrawn { get; private set; }
 
     /// <summary>Whether the window is currently unfocused or minimised.</summary>
     public bool IsPaused => _pause.IsPaused;
@@ -129,7 +137,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
-    /// <summary>One frame: read the window state, run the scene, draw it into the canvas and the canvas into the window.</summary>
+    /// <summary>One frame: read the window state, run the scene, draw it when it changed and show it.</summary>
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -139,21 +147,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
         Scene.Frame(_options.FixedStep ?? Raylib.GetFrameTime());
 
-        Raylib.BeginTextureMode(_canvas);
-        Renderer.Clear(_options.Background);
-        Scene.Draw(Renderer);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var source = new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight);
-        var target = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.Width, letterbox.Height);
-        Raylib.DrawTexturePro(_canvas.Texture, source, target, Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
-        NoteFirstFrame();
+        Present(letterbox);
     }
 
-    /// <summary>Saves the last drawn canvas, upright and at 1080 × 1920, as a PNG.</summary>
+    /// <summary>Saves the last shown frame, drawn again upright at the canvas's full 1080 × 1920, as a PNG.</summary>
     public bool TakeScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -174,7 +171,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             return false;
         }
 
-        var image = Raylib.LoadImageFromTexture(_canvas.Texture);
+        var image = DrawCanvasImage();
         try
         {
             Raylib.ImageFlipVertical(ref image);
@@ -205,7 +202,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Input.Dispose();
         Audio.Dispose();
         Renderer.Dispose();
-        Raylib.UnloadRenderTexture(_canvas);
+        if (_picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_picture);
+        }
+
         Raylib.CloseWindow();
         RaylibTraceLog.Detach();
         _open = 0;
@@ -243,6 +244,90 @@ public sealed class DesktopHost : IGameHost, IDisposable
         finally
         {
             RaylibTraceLog.QuietWarnings = false;
+        }
+    }
+
+    /// <summary>Draws this frame's scene into the kept picture when it differs from what the picture shows, then shows the picture.</summary>
+    private void Present(Letterbox letterbox)
+    {
+        _drawing.Reset();
+        _drawing.Clear(_options.Background);
+        Scene.Draw(_drawing);
+
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // A minimised window has no size to draw at: the picture waits for it to come back.
+        if (width > 0 && height > 0)
+        {
+            var resized = FitPicture(width, height);
+            if (resized || !_drawing.SameAs(_pictured))
+            {
+                DrawPicture(letterbox);
+                (_drawing, _pictured) = (_pictured, _drawing);
+                PicturesDrawn++;
+            }
+        }
+
+        Raylib.BeginDrawing();
+        if (_picture.Id != 0)
+        {
+            FramebufferCopy.ToWindow(_picture.Id, _picture.Texture.Width, _picture.Texture.Height);
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.Black);
+        }
+
+        Raylib.EndDrawing();
+        NoteFirstFrame();
+    }
+
+    /// <summary>Makes the kept picture as large as the window; true when it had to be made anew (and so holds nothing yet).</summary>
+    private bool FitPicture(int width, int height)
+    {
+        if (_picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height)
+        {
+            return false;
+        }
+
+        if (_picture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_picture);
+        }
+
+        _picture = Raylib.LoadRenderTexture(width, height);
+        return true;
+    }
+
+    private void DrawPicture(Letterbox letterbox)
+    {
+        Raylib.BeginTextureMode(_picture);
+        Raylib.ClearBackground(Color.Black);
+        // Whatever lies beyond the canvas's edges stays off the bars.
+        var left = (int)MathF.Floor(letterbox.OffsetX);
+        var top = (int)MathF.Floor(letterbox.OffsetY);
+        Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(letterbox.OffsetX + letterbox.Width) - left, (int)MathF.Ceiling(letterbox.OffsetY + letterbox.Height) - top);
+        Renderer.Target = letterbox;
+        _drawing.DrawOn(Renderer);
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The shown frame drawn again on a canvas of its own at full size, read back upright.</summary>
+    private Image DrawCanvasImage()
+    {
+        var canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        try
+        {
+            Raylib.BeginTextureMode(canvas);
+            Raylib.ClearBackground(Color.Blank);
+            Renderer.Target = Letterbox.Image;
+            _pictured.DrawOn(Renderer);
+            Raylib.EndTextureMode();
+            return Raylib.LoadImageFromTexture(canvas.Texture);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(canvas);
         }
     }
 
