@@ -28,7 +28,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private bool _shown;
 
     // The last picture, as large as the window, and the drawing it shows; this frame's drawing is compared with it.
-    private RenderTexture2D _picture;
+    private readonly WindowPicture _picture;
     private DrawingRecord _drawing;
     private DrawingRecord _pictured;
 
@@ -70,6 +70,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.SetTargetFPS(60);
 
         Renderer = RaylibRenderer.Create(log);
+        _picture = new WindowPicture(log);
         _drawing = new DrawingRecord(Renderer);
         _pictured = new DrawingRecord(Renderer);
         Audio = OpenAudio(log);
@@ -202,10 +203,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Input.Dispose();
         Audio.Dispose();
         Renderer.Dispose();
-        if (_picture.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(_picture);
-        }
+        _picture.Dispose();
 
         Raylib.CloseWindow();
         RaylibTraceLog.Detach();
@@ -258,7 +256,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         // A minimised window has no size to draw at: the picture waits for it to come back.
         if (width > 0 && height > 0)
         {
-            var resized = FitPicture(width, height);
+            var resized = _picture.Fit(width, height);
             if (resized || !_drawing.SameAs(_pictured))
             {
                 DrawPicture(letterbox);
@@ -268,9 +266,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
 
         Raylib.BeginDrawing();
-        if (_picture.Id != 0)
+        if (_picture.Exists)
         {
-            FramebufferCopy.ToWindow(_picture.Id, _picture.Texture.Width, _picture.Texture.Height);
+            _picture.CopyToWindow();
         }
         else
         {
@@ -281,26 +279,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         NoteFirstFrame();
     }
 
-    /// <summary>Makes the kept picture as large as the window; true when it had to be made anew (and so holds nothing yet).</summary>
-    private bool FitPicture(int width, int height)
-    {
-        if (_picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height)
-        {
-            return false;
-        }
-
-        if (_picture.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(_picture);
-        }
-
-        _picture = Raylib.LoadRenderTexture(width, height);
-        return true;
-    }
-
     private void DrawPicture(Letterbox letterbox)
     {
-        Raylib.BeginTextureMode(_picture);
+        _picture.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         // Whatever lies beyond the canvas's edges stays off the bars.
         var left = (int)MathF.Floor(letterbox.OffsetX);
@@ -309,7 +290,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Renderer.Target = letterbox;
         _drawing.DrawOn(Renderer);
         Raylib.EndScissorMode();
-        Raylib.EndTextureMode();
+        WindowPicture.EndDrawing();
     }
 
     /// <summary>The shown frame drawn again on a canvas of its own at full size, read back upright.</summary>
