@@ -207,7 +207,6 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Audio.Dispose();
         Renderer.Dispose();
         _picture.Dispose();
-
         Raylib.CloseWindow();
         RaylibTraceLog.Detach();
         _open = 0;
