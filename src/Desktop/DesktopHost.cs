@@ -49,9 +49,6 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Log = log;
         RaylibTraceLog.Attach(log);
 
-        // Asking fontconfig starts a process: it runs while the window opens.
-        var fontSearch = Task.Run(() => FontLocator.Find(log));
-
         // Hidden until it has its size and place, so it does not jump on screen.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
@@ -72,7 +69,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
-        Renderer = RaylibRenderer.Create(fontSearch.GetAwaiter().GetResult(), log);
+        Renderer = RaylibRenderer.Create(log);
         _picture = new WindowPicture(log);
         _drawing = new DrawingRecord(Renderer);
         _pictured = new DrawingRecord(Renderer);

@@ -43,9 +43,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the canvas lies on the current target; the full-size canvas image until set.</summary>
     public Letterbox Target { get; set; } = Letterbox.Image;
 
-    /// <summary>Loads the font file <paramref name="path"/> (see <see cref="FontLocator"/>), or settles for the built-in one. Needs an open window.</summary>
-    public static RaylibRenderer Create(string? path, Log log)
+    /// <summary>Loads the system font, or settles for the built-in one. Needs an open window.</summary>
+    public static RaylibRenderer Create(Log log)
     {
+        var path = FontLocator.Find(log);
         if (path is not null)
         {
             var codepoints = LatinCodepoints();
