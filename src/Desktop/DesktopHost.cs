@@ -17,6 +17,12 @@ namespace FlumboozleBirds.Desktop;
 /// </summary>
 public sealed class DesktopHost : IGameHost, IDisposable
 {
+    // The GL names of the blend factors and equation the pictures are drawn with.
+    private const int One = 1;
+    private const int SourceAlpha = 0x0302;
+    private const int OneMinusSourceAlpha = 0x0303;
+    private const int Add = 0x8006;
+
     // raylib keeps one window in global state; a second one would corrupt the first.
     private static int _open;
 
@@ -286,8 +292,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         var left = (int)MathF.Floor(letterbox.OffsetX);
         var top = (int)MathF.Floor(letterbox.OffsetY);
         Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(letterbox.OffsetX + letterbox.Width) - left, (int)MathF.Ceiling(letterbox.OffsetY + letterbox.Height) - top);
-        Renderer.Target = letterbox;
-        _drawing.DrawOn(Renderer);
+        DrawOnTarget(_drawing, letterbox);
         Raylib.EndScissorMode();
         WindowPicture.EndDrawing();
     }
@@ -300,8 +305,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         {
             Raylib.BeginTextureMode(canvas);
             Raylib.ClearBackground(Color.Blank);
-            Renderer.Target = Letterbox.Image;
-            _pictured.DrawOn(Renderer);
+            DrawOnTarget(_pictured, Letterbox.Image);
             Raylib.EndTextureMode();
             return Raylib.LoadImageFromTexture(canvas.Texture);
         }
@@ -309,6 +313,20 @@ public sealed class DesktopHost : IGameHost, IDisposable
         {
             Raylib.UnloadRenderTexture(canvas);
         }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="record"/> where <paramref name="target"/> places the canvas. Colours blend as
+    /// usual, but coverage adds up, so what is drawn over the opaque background stays opaque: a picture
+    /// saved as PNG is not see-through where something translucent was drawn.
+    /// </summary>
+    private void DrawOnTarget(DrawingRecord record, Letterbox target)
+    {
+        Rlgl.SetBlendFactorsSeparate(SourceAlpha, OneMinusSourceAlpha, One, OneMinusSourceAlpha, Add, Add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Renderer.Target = target;
+        record.DrawOn(Renderer);
+        Raylib.EndBlendMode();
     }
 
     private void NoteFirstFrame()

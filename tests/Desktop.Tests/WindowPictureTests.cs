@@ -85,6 +85,25 @@ public sealed class WindowPictureTests
         AssertPixel(shot, second, EngineColor.Black, "the second bar");
     }
 
+    [SkippableFact]
+    public void A_translucent_shape_is_blended_into_an_opaque_picture_in_the_window_and_the_screenshot()
+    {
+        SkipWithoutScreen();
+        using var host = OpenWindow();
+        host.Scene.CreateObject("Veil").AddComponent<ShapeDrawing>().AddRectangle(Vector2.Zero, new Vector2(400f, 400f), Red.WithAlpha(0.5f));
+        host.RunFrames(3);
+        var blended = EngineColor.FromBytes(120, 32, 48);
+
+        AssertShows(host, Vector2.Zero, blended, "half red over the background in the window");
+
+        var path = Screens.ArtifactPath("window-picture-translucent.png");
+        Assert.True(host.TakeScreenshot(path), "the screenshot was not written");
+        var shot = PngImage.Load(path);
+        var pixel = Letterbox.CanvasToImage(Vector2.Zero);
+        AssertPixel(shot, pixel, blended, "half red over the background in the screenshot");
+        Assert.Equal(255, shot[(int)pixel.X, (int)pixel.Y].A);
+    }
+
     private static void SkipWithoutScreen()
     {
         Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
