@@ -1,42 +1,62 @@
+using System.Net;
+using System.Net.Sockets;
+using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Server;
 
 namespace FlumboozleBirds.App;
 
-/// <summary>The backend the game talks to: a remote server, or the same server started inside the app.</summary>
+/// <summary>
+/// The backend the game talks to: a remote server, or the same server started inside the app. The embedded
+/// one starts on the thread pool while the window opens and the game is built; a request sent before it
+/// listens waits for it.
+/// </summary>
 public sealed class GameBackend : IDisposable
 {
     // Requests still running when the app closes get this long before their connections are cut.
     private static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(500);
 
-    private readonly EmbeddedServer? _embedded;
+    private readonly Task<EmbeddedServer?>? _embedded;
     private readonly HttpBackendClient? _client;
-    private readonly HttpAdsClient? _ads;
+    private readonly IAdsClient? _ads;
+    private readonly IDisposable? _adsConnection;
 
-    private GameBackend(EmbeddedServer? embedded, Uri? address)
+    private GameBackend(Task<EmbeddedServer?>? embedded, Uri? address)
     {
         _embedded = embedded;
         Address = address;
-        if (address is not null)
+        if (address is null)
+        {
+            return;
+        }
+
+        if (embedded is null)
         {
             _client = new HttpBackendClient(address);
-            _ads = new HttpAdsClient(address);
+            var ads = new HttpAdsClient(address);
+            (_ads, _adsConnection) = (ads, ads);
+        }
+        else
+        {
+            _client = new HttpBackendClient(address, handler: new AfterStartHandler(embedded));
+            var ads = new HttpAdsClient(address);
+            (_ads, _adsConnection) = (new AdsAfterStart(embedded, ads), ads);
         }
     }
 
     /// <summary>Where the server listens, remote or embedded; null when the game plays offline.</summary>
     public Uri? Address { get; }
 
-    /// <summary>The client; null when the embedded server could not start and the game plays offline.</summary>
+    /// <summary>The client; null when the game plays offline.</summary>
     public IBackendClient? Client => _client;
 
     /// <summary>The same server's ad service; null when the game plays offline.</summary>
     public IAdsClient? Ads => _ads;
 
     /// <summary>
-    /// Connects to <paramref name="server"/>, or starts the embedded server on a free loopback port
-    /// with its database in the data folder. Blocks until it listens: the window must stay on this thread.
+    /// Connects to <paramref name="server"/>, or starts the embedded server on a free loopback port with its
+    /// database in the data folder. Returns at once: the embedded server's start goes on in the background.
     /// </summary>
     public static GameBackend Connect(Uri? server, DataFolders folders, Log log)
     {
@@ -47,29 +67,89 @@ public sealed class GameBackend : IDisposable
         }
 
         var folder = Path.Combine(folders.DataDir, "backend");
+        int port;
         try
         {
-            var embedded = EmbeddedServer.StartAsync(folder).GetAwaiter().GetResult();
-            log.Info($"Game backend: started inside the app at {embedded.BaseAddress}");
-            return new GameBackend(embedded, embedded.BaseAddress);
+            port = FreeLoopbackPort();
         }
-        catch (Exception ex)
+        catch (SocketException ex)
         {
-            // The game is still worth playing without its records; nothing stored is touched.
-            log.Error($"The game backend could not start in {folder} ({ex.GetType().Name}: {ex.Message}); playing offline.");
+            log.Error($"The game backend has no loopback port to listen on ({ex.Message}); playing offline.");
             return new GameBackend(null, null);
         }
+
+        // The address is known before the server listens, so the game is built with its clients at once.
+        var starting = Task.Run(() => Start(folder, port, log));
+        return new GameBackend(starting, new Uri($"http://127.0.0.1:{port}/"));
     }
 
-    /// <summary>Stops the embedded server, blocking, so the window is closed on the thread that opened it.</summary>
+    /// <summary>Stops the embedded server, blocking (after its start, if it is still starting), so the window is closed on the thread that opened it.</summary>
     public void Dispose()
     {
         _client?.Dispose();
-        _ads?.Dispose();
-        if (_embedded is not null)
+        _adsConnection?.Dispose();
+        if (_embedded?.GetAwaiter().GetResult() is { } embedded)
         {
             using var grace = new CancellationTokenSource(StopGrace);
-            _embedded.StopAsync(grace.Token).GetAwaiter().GetResult();
+            embedded.StopAsync(grace.Token).GetAwaiter().GetResult();
+        }
+    }
+
+    private static async Task<EmbeddedServer?> Start(string folder, int port, Log log)
+    {
+        try
+        {
+            var embedded = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = folder, Port = port }).ConfigureAwait(false);
+            log.Info($"Game backend: started inside the app at {embedded.BaseAddress}");
+            return embedded;
+        }
+        catch (Exception ex)
+        {
+            // The game is still worth playing without its records; nothing stored is touched. Its requests
+            // find nothing listening and fail as with a server out of reach.
+            log.Error($"The game backend could not start in {folder} ({ex.GetType().Name}: {ex.Message}); its records are out of reach.");
+            return null;
+        }
+    }
+
+    /// <summary>A port nothing listens on now; the OS does not hand it out again at once.</summary>
+    private static int FreeLoopbackPort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        try
+        {
+            return ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        finally
+        {
+            probe.Stop();
+        }
+    }
+
+    /// <summary>Holds each request until the embedded server has started (or failed to), then sends it.</summary>
+    private sealed class AfterStartHandler(Task started) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            await started.WaitAsync(cancellationToken).ConfigureAwait(false);
+            return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>The ad client, each call held until the embedded server has started (or failed to).</summary>
+    private sealed class AdsAfterStart(Task started, IAdsClient ads) : IAdsClient
+    {
+        public async Task<BackendResult<AdCreative>> RequestAdAsync(string unitId, CancellationToken cancellationToken = default)
+        {
+            await started.WaitAsync(cancellationToken).ConfigureAwait(false);
+            return await ads.RequestAdAsync(unitId, cancellationToken).ConfigureAwait(false);
+        }
+
+        public async Task<BackendResult<bool>> ReportAsync(string unitId, string creativeId, AdEvent adEvent, CancellationToken cancellationToken = default)
+        {
+            await started.WaitAsync(cancellationToken).ConfigureAwait(false);
+            return await ads.ReportAsync(unitId, creativeId, adEvent, cancellationToken).ConfigureAwait(false);
         }
     }
 }

@@ -98,6 +98,8 @@ GameBackend? backend = null;
 using var reminders = DesktopReminders.Create(options, folders, log);
 try
 {
+    // Started first: the embedded server gets going while the window opens and the game is built.
+    backend = GameBackend.Connect(options.Server, folders, log);
     host = new DesktopHost(
         new DesktopHostOptions
         {
@@ -110,7 +112,6 @@ try
         log);
     using var closeOnSignal = signals.Stopping.Register(host.RequestClose);
 
-    backend = GameBackend.Connect(options.Server, folders, log);
     var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, backend.Client, backend.Ads, backend.Address), options.Stage - 1);
     if (options.Autoplay)
     {

@@ -9,16 +9,23 @@ using Raylib_cs;
 namespace FlumboozleBirds.Desktop;
 
 /// <summary>
-/// The game's window: a resizable window showing the 1080 × 1920 reference canvas with black bars,
-/// running the scene's frame once per displayed frame. It opens where the player left it, or 9:16 at a
-/// size the screen holds. Only one can be open per process.
+/// The game's window: a resizable window showing the 1080 × 1920 reference canvas scaled to fit, with
+/// black bars, running the scene's frame once per displayed frame. The scene is drawn at the window's
+/// own resolution, and only on a frame whose drawing differs from the last one's; a still screen shows
+/// the kept picture again. It opens where the player left it, or 9:16 at a size the screen holds. Only
+/// one can be open per process.
 /// </summary>
 public sealed class DesktopHost : IGameHost, IDisposable
 {
+    // The GL names of the blend factors and equation the pictures are drawn with.
+    private const int One = 1;
+    private const int SourceAlpha = 0x0302;
+    private const int OneMinusSourceAlpha = 0x0303;
+    private const int Add = 0x8006;
+
     // raylib keeps one window in global state; a second one would corrupt the first.
     private static int _open;
 
-    private readonly RenderTexture2D _canvas;
     private readonly DesktopHostOptions _options;
     private readonly PauseTracker _pause = new();
     private readonly WindowPlacementStore? _placementStore;
@@ -28,6 +35,12 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private bool _fullscreenKept;
     private volatile bool _closeRequested;
     private bool _disposed;
+    private bool _shown;
+
+    // The last picture, as large as the window, and the drawing it shows; this frame's drawing is compared with it.
+    private readonly WindowPicture _picture;
+    private DrawingRecord _drawing;
+    private DrawingRecord _pictured;
 
     public DesktopHost(DesktopHostOptions options, Log log)
     {
@@ -68,10 +81,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
-        _canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-
         Renderer = RaylibRenderer.Create(log);
+        _picture = new WindowPicture(log);
+        _drawing = new DrawingRecord(Renderer);
+        _pictured = new DrawingRecord(Renderer);
         Audio = OpenAudio(log);
         Input = new DesktopInput(RawPointerButtons.TryOpen(log) ?? (IPointerButtons)new RaylibPointerButtons()) { Letterbox = CurrentLetterbox() };
         Platform = new DesktopPlatformServices(this, options);
@@ -99,6 +112,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         get => Input.Driver;
         set => Input.Driver = value;
     }
+
+    /// <summary>How many frames drew a new picture; a frame that drew the same as the one before draws none.</summary>
+    public long PicturesDrawn { get; private set; }
 
     /// <summary>Whether the window is currently unfocused or minimised.</summary>
     public bool IsPaused => _pause.IsPaused;
@@ -134,7 +150,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
-    /// <summary>One frame: read the window state, run the scene, draw it into the canvas and the canvas into the window.</summary>
+    /// <summary>One frame: read the window state, run the scene, draw it when it changed and show it.</summary>
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -145,20 +161,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
         Scene.Frame(_options.FixedStep ?? Raylib.GetFrameTime());
 
-        Raylib.BeginTextureMode(_canvas);
-        Renderer.Clear(_options.Background);
-        Scene.Draw(Renderer);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var source = new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight);
-        var target = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.Width, letterbox.Height);
-        Raylib.DrawTexturePro(_canvas.Texture, source, target, Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
+        Present(letterbox);
     }
 
-    /// <summary>Saves the last drawn canvas, upright and at 1080 × 1920, as a PNG.</summary>
+    /// <summary>Saves the last shown frame, drawn again upright at the canvas's full 1080 × 1920, as a PNG.</summary>
     public bool TakeScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -179,7 +185,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             return false;
         }
 
-        var image = Raylib.LoadImageFromTexture(_canvas.Texture);
+        var image = DrawCanvasImage();
         try
         {
             Raylib.ImageFlipVertical(ref image);
@@ -210,7 +216,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Input.Dispose();
         Audio.Dispose();
         Renderer.Dispose();
-        Raylib.UnloadRenderTexture(_canvas);
+        _picture.Dispose();
         Raylib.CloseWindow();
         RaylibTraceLog.Detach();
         _open = 0;
@@ -292,6 +298,95 @@ public sealed class DesktopHost : IGameHost, IDisposable
         finally
         {
             RaylibTraceLog.QuietWarnings = false;
+        }
+    }
+
+    /// <summary>Draws this frame's scene into the kept picture when it differs from what the picture shows, then shows the picture.</summary>
+    private void Present(Letterbox letterbox)
+    {
+        _drawing.Reset();
+        _drawing.Clear(_options.Background);
+        Scene.Draw(_drawing);
+
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // A minimised window has no size to draw at: the picture waits for it to come back.
+        if (width > 0 && height > 0)
+        {
+            var resized = _picture.Fit(width, height);
+            if (resized || !_drawing.SameAs(_pictured))
+            {
+                DrawPicture(letterbox);
+                (_drawing, _pictured) = (_pictured, _drawing);
+                PicturesDrawn++;
+            }
+        }
+
+        Raylib.BeginDrawing();
+        if (_picture.Exists)
+        {
+            _picture.CopyToWindow();
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.Black);
+        }
+
+        Raylib.EndDrawing();
+        NoteFirstFrame();
+    }
+
+    private void DrawPicture(Letterbox letterbox)
+    {
+        _picture.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        // Whatever lies beyond the canvas's edges stays off the bars.
+        var left = (int)MathF.Floor(letterbox.OffsetX);
+        var top = (int)MathF.Floor(letterbox.OffsetY);
+        Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(letterbox.OffsetX + letterbox.Width) - left, (int)MathF.Ceiling(letterbox.OffsetY + letterbox.Height) - top);
+        DrawOnTarget(_drawing, letterbox);
+        Raylib.EndScissorMode();
+        WindowPicture.EndDrawing();
+    }
+
+    /// <summary>The shown frame drawn again on a canvas of its own at full size, read back upright.</summary>
+    private Image DrawCanvasImage()
+    {
+        var canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        try
+        {
+            Raylib.BeginTextureMode(canvas);
+            Raylib.ClearBackground(Color.Blank);
+            DrawOnTarget(_pictured, Letterbox.Image);
+            Raylib.EndTextureMode();
+            return Raylib.LoadImageFromTexture(canvas.Texture);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(canvas);
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="record"/> where <paramref name="target"/> places the canvas. Colours blend as
+    /// usual, but coverage adds up, so what is drawn over the opaque background stays opaque: a picture
+    /// saved as PNG is not see-through where something translucent was drawn.
+    /// </summary>
+    private void DrawOnTarget(DrawingRecord record, Letterbox target)
+    {
+        Rlgl.SetBlendFactorsSeparate(SourceAlpha, OneMinusSourceAlpha, One, OneMinusSourceAlpha, Add, Add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Renderer.Target = target;
+        record.DrawOn(Renderer);
+        Raylib.EndBlendMode();
+    }
+
+    private void NoteFirstFrame()
+    {
+        // How long start-up takes is seen from outside by this line.
+        if (!_shown)
+        {
+            _shown = true;
+            Log.Info("First frame shown.");
         }
     }
 

@@ -12,6 +12,9 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
     public const int CanvasWidth = 1080;
     public const int CanvasHeight = 1920;
 
+    /// <summary>The canvas as an upright 1080 × 1920 image of its own, as a screenshot holds it.</summary>
+    public static readonly Letterbox Image = new(1f, 0f, 0f);
+
     public static Letterbox Fit(int windowWidth, int windowHeight)
     {
         var scale = MathF.Min(windowWidth / (float)CanvasWidth, windowHeight / (float)CanvasHeight);

@@ -9,8 +9,9 @@ using RaylibColor = Raylib_cs.Color;
 namespace FlumboozleBirds.Desktop;
 
 /// <summary>
-/// Draws the engine's canvas (origin at the centre, y up) into raylib's current target, which the
-/// host sets to the 1080 × 1920 canvas texture (origin top-left, y down).
+/// Draws the engine's canvas (origin at the centre, y up) into raylib's current target (origin top-left,
+/// y down), placed and scaled there as <see cref="Target"/> says: the window's letterboxed area, or the
+/// whole 1080 × 1920 image of a screenshot.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -38,6 +39,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public string FontName { get; }
 
     public bool UsesSystemFont => _ownsFont;
+
+    /// <summary>Where the canvas lies on the current target; the full-size canvas image until set.</summary>
+    public Letterbox Target { get; set; } = Letterbox.Image;
 
     /// <summary>Loads the system font, or settles for the built-in one. Needs an open window.</summary>
     public static RaylibRenderer Create(Log log)
@@ -83,9 +87,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var area = 0f;
         for (var i = 0; i < count; i++)
         {
-            var p = Letterbox.CanvasToImage(points[i]);
+            var p = Target.CanvasToWindow(points[i]);
             _points[i] = p;
-            var q = Letterbox.CanvasToImage(points[i + 1 == count ? 0 : i + 1]);
+            var q = Target.CanvasToWindow(points[i + 1 == count ? 0 : i + 1]);
             area += p.X * q.Y - q.X * p.Y;
         }
 
@@ -109,7 +113,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         fixed (byte* utf8 = Utf8(text))
         {
-            Raylib.DrawTextEx(Font, (sbyte*)utf8, Letterbox.CanvasToImage(topLeft), fontSize, fontSize * _spacingPerSize, ToRaylib(color));
+            var size = fontSize * Target.Scale;
+            Raylib.DrawTextEx(Font, (sbyte*)utf8, Target.CanvasToWindow(topLeft), size, size * _spacingPerSize, ToRaylib(color));
         }
     }
 

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace FlumboozleBirds.Window.Bench;
+
+/// <summary>What one run of a window process measured.</summary>
+public sealed record WindowFigures(double StartupMs, double PeakMegabytes, double CpuPercent);
+
+/// <summary>
+/// Runs one window process and measures it from outside: the time from its start to the line it writes
+/// when its first frame is on screen, the CPU it takes while it stands still, and its peak resident memory.
+/// </summary>
+public static class WindowRun
+{
+    /// <summary>Both the floor and the game write a line with these words once their first frame is presented.</summary>
+    public const string FirstFrameMarker = "First frame shown";
+
+    private static readonly TimeSpan StartupLimit = TimeSpan.FromSeconds(60);
+
+    public static WindowFigures Measure(string name, ProcessStartInfo start, TimeSpan settle, TimeSpan still)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+
+        var firstFrame = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var process = new Process { StartInfo = start };
+        var clock = new Stopwatch();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains(FirstFrameMarker, StringComparison.Ordinal) == true)
+            {
+                firstFrame.TrySetResult(clock.Elapsed);
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                errors.Enqueue(e.Data);
+            }
+        };
+
+        clock.Start();
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            var shown = firstFrame.Task.Wait(StartupLimit);
+            if (!shown || process.HasExited)
+            {
+                throw new InvalidOperationException(
+                    $"{name} showed no first frame ({(process.HasExited ? $"it exited with {process.ExitCode}" : "timed out")}): {string.Join(" | ", errors.TakeLast(5))}");
+            }
+
+            Thread.Sleep(settle);
+            process.Refresh();
+            var cpuBefore = process.TotalProcessorTime;
+            var wallBefore = clock.Elapsed;
+            Thread.Sleep(still);
+            process.Refresh();
+            var cpu = (process.TotalProcessorTime - cpuBefore) / (clock.Elapsed - wallBefore) * 100.0;
+            // Peak resident memory: the kernel's high-water mark (VmHWM) of the whole run so far.
+            var peak = process.PeakWorkingSet64 / (1024.0 * 1024.0);
+            return new WindowFigures(firstFrame.Task.Result.TotalMilliseconds, peak, cpu);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            process.WaitForExit();
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Net.Sockets;
+using FlumboozleBirds.App;
+using FlumboozleBirds.Engine.Logging;
+using FlumboozleBirds.Game.Backend;
+using FlumboozleBirds.TestSupport;
+
+namespace FlumboozleBirds.Desktop.Tests;
+
+public sealed class GameBackendTests
+{
+    [Fact]
+    public async Task Requests_sent_while_the_embedded_server_starts_are_answered_once_it_listens()
+    {
+        using var folder = new TempFolder();
+        using var backend = GameBackend.Connect(null, new DataFolders(folder.Path, folder.Path), new Log());
+        var client = backend.Client!;
+        client.TitleId = Backend_AuthenticationManager.DefaultTitleId;
+
+        // Sent at once, as the game does on its first frames, before the server can be listening.
+        var login = client.LoginWithCustomIdAsync("early-player-0123456789", createAccount: true);
+        var ad = backend.Ads!.RequestAdAsync("no-such-unit");
+
+        var loggedIn = await login;
+        Assert.True(loggedIn.IsSuccess, $"the log-in failed: {loggedIn.Error}");
+        var answered = await ad;
+        Assert.True(answered.Error?.Name != BackendError.ConnectionFailed, $"the ad request found no server: {answered.Error}");
+    }
+
+    [Fact]
+    public async Task A_backend_that_cannot_start_fails_each_request_as_out_of_reach_and_logs_why()
+    {
+        using var folder = new TempFolder();
+        // A file where the server's folder should be: its database cannot be made.
+        File.WriteAllText(folder.File("backend"), "");
+        var log = new Log();
+        var logged = new MemoryLogSink();
+        log.AddSink(logged);
+
+        using (var backend = GameBackend.Connect(null, new DataFolders(folder.Path, folder.Path), log))
+        {
+            var login = await backend.Client!.LoginWithCustomIdAsync("player-0123456789abcdef", createAccount: true);
+            Assert.Equal(BackendError.ConnectionFailed, login.Error?.Name);
+            var ad = await backend.Ads!.RequestAdAsync("no-such-unit");
+            Assert.Equal(BackendError.ConnectionFailed, ad.Error?.Name);
+        }
+
+        Assert.Contains(logged.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not start", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Closing_while_the_embedded_server_still_starts_leaves_nothing_listening()
+    {
+        using var folder = new TempFolder();
+        var backend = GameBackend.Connect(null, new DataFolders(folder.Path, folder.Path), new Log());
+        var address = backend.Address!;
+        backend.Dispose();
+
+        using var probe = new TcpClient();
+        var refused = Assert.Throws<SocketException>(() => probe.Connect(address.Host, address.Port));
+        Assert.Equal(SocketError.ConnectionRefused, refused.SocketErrorCode);
+    }
+}
