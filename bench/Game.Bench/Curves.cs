@@ -8,11 +8,19 @@ internal enum BotKind
 
     /// <summary>The human-like bot: a person's reaction time, tap rate and sight.</summary>
     Human,
+
+    /// <summary>No bot: taps from a fixed script, for the simulation without a bot's thinking.</summary>
+    Script,
 }
 
 internal static class BotKinds
 {
-    public static string Describe(this BotKind kind) => kind == BotKind.Human ? "human-like bot" : "autoplay bot";
+    public static string Describe(this BotKind kind) => kind switch
+    {
+        BotKind.Human => "human-like bot",
+        BotKind.Script => "scripted taps",
+        _ => "autoplay bot",
+    };
 }
 
 /// <summary>A bot's arcade games, one per seed: the score and the seconds from the first tap to the end of the turn.</summary>

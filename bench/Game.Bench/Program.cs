@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Game.Bench;
@@ -9,13 +8,18 @@ using FlumboozleBirds.Game.SceneSetup;
 
 // Headless games with the full enemy pool played by a bot: the planning autoplay bot, or with
 // "--bot human" the human-like one (a person's reaction time, tap rate and sight).
-//   (no option)    arcade games one after another, as the window runs them: simulated seconds per
-//                  wall-clock second, and managed bytes a frame allocates once play is steady;
+//   (no option)    arcade games one after another, as the window runs them, played by the bot and
+//                  then by a fixed script of taps (no bot), beside the floor of the bare headless
+//                  host stepping an empty scene: simulated seconds per wall-clock second, and the
+//                  managed bytes frames allocate after the first game; exits non-zero when a
+//                  target is missed;
+//   --no-bot       the same with the scripted taps only;
 //   --scores       the bot's arcade scores and times alive over 200 seeds;
 //   --stages       the bot's win rate of every shipped stage over 100 seeds;
 //   --curves PATH  both of these for both bots, drawn as one picture at PATH (PNG).
-const float WarmUpSeconds = 60f;
 const float MeasuredSeconds = 1200f;
+const double BotTarget = 2000d;
+const double ScriptTarget = 4000d;
 const int ScoreSeeds = 200;
 const int StageSeeds = 100;
 const float MaxGameSeconds = 1800f;
@@ -28,45 +32,96 @@ return args.FirstOrDefault() switch
     "--scores" => PrintScores(bot),
     "--stages" => PrintStages(bot),
     "--curves" when args.Length > 1 => Curves(args[1]),
-    _ => Throughput(),
+    _ when args.Contains("--no-bot") => Throughput([BotKind.Script]),
+    _ => Throughput([bot, BotKind.Script]),
 };
 
-int Throughput()
+int Throughput(BotKind[] kinds)
 {
-    var (host, game, errors) = NewGame(bot, seed: 2026);
-    var games = 0;
-    game.Events.AddListener(GameEvents.OnGameEnd, () =>
+    var floor = Floor();
+    var missed = new List<string>();
+    var perFrame = new Dictionary<BotKind, double>();
+    foreach (var kind in kinds)
     {
-        games++;
-        Init(game, GameModeTypes.Arcade, 0);
-    });
-    host.RunFrame();
-    Init(game, GameModeTypes.Arcade, 0);
+        var (rate, microseconds, failures) = ArcadeThroughput(kind, floor);
+        perFrame[kind] = microseconds;
+        var target = kind == BotKind.Script ? ScriptTarget : BotTarget;
+        if (rate < target)
+        {
+            missed.Add($"the {kind.Describe()} ran at {rate:F0}x real time, short of {target:F0}x");
+        }
 
-    host.AdvanceSeconds(WarmUpSeconds);
-    var frames = (int)(MeasuredSeconds / host.Step);
-    var perFrame = new long[frames];
-    var gamesBefore = games;
-    var simulatedStart = host.Scene.Clock.Time;
-    var totalBefore = GC.GetAllocatedBytesForCurrentThread();
-    var clock = Stopwatch.StartNew();
-    for (var i = 0; i < frames; i++)
+        missed.AddRange(failures.Select(failure => $"the {kind.Describe()}: {failure}"));
+    }
+
+    if (perFrame.Count == 2)
+    {
+        var withBot = perFrame[kinds[0]];
+        var thinking = withBot - perFrame[BotKind.Script];
+        Console.WriteLine($"The {kinds[0].Describe()}'s thinking: {thinking:F1} us per frame, {100d * thinking / withBot:F0} % of a frame with it");
+    }
+
+    foreach (var miss in missed)
+    {
+        Console.WriteLine($"Target missed: {miss}");
+    }
+
+    return missed.Count == 0 ? 0 : 1;
+}
+
+// The bare headless host stepping an empty scene: what a frame costs before the game adds anything.
+double Floor()
+{
+    var host = new HeadlessHost(seed: 2026);
+    long Frame()
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrame();
-        perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    clock.Stop();
-    var simulated = host.Scene.Clock.Time - simulatedStart;
-    var total = GC.GetAllocatedBytesForCurrentThread() - totalBefore;
-    Array.Sort(perFrame);
-    var quiet = Array.FindAll(perFrame, b => b == 0).Length;
+    var warmUp = FrameMeter.WarmUp(Frame, () => true);
+    var frames = (int)(MeasuredSeconds / host.Step);
+    var wall = FrameMeter.Measure(Frame, new long[frames]);
+    var microseconds = wall.TotalMilliseconds * 1000d / frames;
+    Console.WriteLine($"Floor, the bare headless host stepping an empty scene: {microseconds:F2} us per frame, {MeasuredSeconds / wall.TotalSeconds:F0}x real time, after a {warmUp.Describe(host.Step)}");
+    return microseconds;
+}
 
-    Console.WriteLine($"Arcade games with the {bot.Describe()} and a pool of {EnemyModeManager.Instance!.Enemies.Count} enemies, {frames} frames at {1f / host.Step:F0} Hz after a {WarmUpSeconds:F0} s warm-up:");
-    Console.WriteLine($"  simulated {simulated:F0} s in {clock.Elapsed.TotalSeconds:F2} s: {simulated / clock.Elapsed.TotalSeconds:F0}x real time ({clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us per frame); {games - gamesBefore} games ended");
-    Console.WriteLine($"  managed bytes per frame: median {perFrame[frames / 2]}, 99th percentile {perFrame[frames * 99 / 100]}, max {perFrame[^1]}, mean {total / (double)frames:F1}; {100.0 * quiet / frames:F1} % of frames allocate nothing");
-    return Report(errors);
+(double Rate, double Microseconds, List<string> Failures) ArcadeThroughput(BotKind kind, double floor)
+{
+    var (host, game, errors) = NewGame(kind, seed: 2026);
+    var run = new ArcadeRun(host, game);
+    var warmUp = FrameMeter.WarmUp(run.Frame, () => run.GamesEnded > 0);
+    var frames = (int)(MeasuredSeconds / host.Step);
+    var perFrame = new long[frames];
+    var gamesBefore = run.GamesEnded;
+    var simulatedStart = host.Scene.Clock.Time;
+    var wall = FrameMeter.Measure(run.Frame, perFrame);
+    var simulated = host.Scene.Clock.Time - simulatedStart;
+    var rate = simulated / wall.TotalSeconds;
+    var microseconds = wall.TotalMilliseconds * 1000d / frames;
+    var total = perFrame.Sum();
+    var allocating = perFrame.Count(b => b > 0);
+    Array.Sort(perFrame);
+
+    Console.WriteLine($"Arcade games with the {kind.Describe()} and a pool of {EnemyModeManager.Instance!.Enemies.Count} enemies at {1f / host.Step:F0} Hz:");
+    Console.WriteLine($"  {warmUp.Describe(host.Step)}");
+    Console.WriteLine($"  measured {frames} frames, {simulated:F0} s simulated in {wall.TotalSeconds:F2} s: {rate:F0}x real time, {microseconds:F1} us per frame ({microseconds / floor:F0}x the floor); {run.GamesEnded - gamesBefore} games ended");
+    Console.WriteLine($"  managed bytes per measured frame: median {perFrame[frames / 2]}, 99th percentile {perFrame[frames * 99 / 100]}, max {perFrame[^1]}, mean {total / (double)frames:F1}; {allocating} of {frames} frames allocate");
+    Console.WriteLine($"  the first game's end: {run.FirstEndBytes} B on its frame; after it {run.AllocatingFramesAfterFirstEnd} of {run.FramesAfterFirstEnd} frames allocate, at most {run.MaxBytesAfterFirstEnd} B");
+    var failures = new List<string>();
+    if (run.AllocatingFramesAfterFirstEnd > 0)
+    {
+        failures.Add($"{run.AllocatingFramesAfterFirstEnd} frames after the first game allocate, up to {run.MaxBytesAfterFirstEnd} B");
+    }
+
+    if (Report(errors) != 0)
+    {
+        failures.Add($"{errors.Entries.Count} errors logged");
+    }
+
+    return (rate, microseconds, failures);
 }
 
 int PrintScores(BotKind kind)
@@ -153,7 +208,12 @@ StageCurve Stages(BotKind kind)
     log.AddSink(errors);
     var host = new HeadlessHost(seed, log: log);
     var game = GameSceneBuilder.Build(host, new GameSceneOptions { ContentDirectory = content });
-    host.Input.Driver = kind == BotKind.Human ? new HumanLikeBot(host.Scene) : new AutoplayBot(host.Scene);
+    host.Input.Driver = kind switch
+    {
+        BotKind.Human => new HumanLikeBot(host.Scene),
+        BotKind.Script => new ScriptedTaps(host.Scene),
+        _ => new AutoplayBot(host.Scene),
+    };
     return (host, game, errors);
 }
 
