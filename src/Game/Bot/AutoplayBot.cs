@@ -1,3 +1,4 @@
+using System.Numerics;
 using FlumboozleBirds.Engine.Input;
 using FlumboozleBirds.Engine.Physics;
 using FlumboozleBirds.Engine.Randomness;
@@ -63,12 +64,17 @@ public sealed class AutoplayBot : IInputSource
     // An enemy moves at most this far between two looks of the first pass (its fastest dart, 0.05 s).
     private const float CoarseSlack = 60f;
 
+    // At most 32: the enemies in a column are kept as a set of bits.
     private const int MaxThreats = 24;
     private const int MaxSteps = 256;
 
     // Limits of the search: deviations from the corridor's flight, and decisions flown per search.
     private const int MaxDeviations = 2;
     private const int MaxExpansions = 3000;
+
+    private static readonly int Lanes = Vector<float>.Count;
+    private static readonly int RowStride = CorridorRiseSteps + MaxHeights + CorridorFallSteps + Lanes;
+    private static readonly Vector<int> LaneIndex = new([.. Enumerable.Range(0, Lanes)]);
 
     // Shifts of the corridor tried, in order, until one is flown through safely.
     private static readonly float[] Offsets = [0f, 40f, -40f, 80f, -80f, 130f, -130f, 200f, -200f];
@@ -80,8 +86,16 @@ public sealed class AutoplayBot : IInputSource
     private readonly float[][] _threatX = new float[MaxThreats][];
     private readonly float[] _threatY = new float[MaxThreats];
     private readonly float[] _threatRadius = new float[MaxThreats];
-    private readonly float[,] _score = new float[MaxCorridor, MaxHeights];
-    private readonly int[,] _from = new int[MaxCorridor, MaxHeights];
+    private readonly PooledEnemies _enemies = new();
+
+    // The corridor's table, a row of heights per decision, and the gain of every height for the
+    // enemies in the column at a decision: for an empty column, and for the last other column.
+    // A row is worked out a vector of heights at a time; it is padded on both sides with heights
+    // no flight can come from, so the vectors need no edge cases.
+    private readonly float[] _score = new float[MaxCorridor * RowStride];
+    private readonly int[] _from = new int[MaxCorridor * RowStride];
+    private readonly float[] _openGain = new float[MaxHeights + Lanes];
+    private readonly float[] _columnGain = new float[MaxHeights + Lanes];
     private readonly float[] _corridor = new float[MaxCorridor];
     private readonly float[] _columnY = new float[MaxThreats];
     private readonly float[] _columnReach = new float[MaxThreats];
@@ -114,6 +128,7 @@ public sealed class AutoplayBot : IInputSource
         _scene = scene;
         _lapseChance = lapseChance;
         _random = new SeededRandom(unchecked(scene.Random.Seed * 31 + 7));
+        Array.Fill(_score, float.NegativeInfinity);
         for (var i = 0; i < MaxThreats; i++)
         {
             _threatX[i] = new float[MaxSteps + 1];
@@ -325,19 +340,17 @@ public sealed class AutoplayBot : IInputSource
     {
         _threats = 0;
         var steps = Math.Min(MaxSteps, Math.Max(_decisions * _stepsPerDecision, (int)(LookAheadSeconds / _dt)));
-        if (EnemyModeManager.Instance is not { } pool)
+        if (!_enemies.Refresh())
         {
             return steps;
         }
 
         var now = _scene.Clock.Time;
-        var enemies = pool.Enemies;
-        for (var e = 0; e < enemies.Count && _threats < MaxThreats; e++)
+        for (var e = 0; e < _enemies.Count && _threats < MaxThreats; e++)
         {
-            var enemy = enemies[e];
-            if (!enemy.ActiveInHierarchy
-                || enemy.GetComponent<EnemyAI>() is not { Flight.IsFlying: true } ai
-                || enemy.GetComponent<CircleCollider2D>() is not { } collider)
+            if (_enemies.Flight(e) is not { Flight.IsFlying: true } ai
+                || _enemies.Collider(e) is not { } collider
+                || !_enemies.Bird(e).ActiveInHierarchy)
             {
                 continue;
             }
@@ -385,46 +398,45 @@ public sealed class AutoplayBot : IInputSource
         var heights = Math.Clamp((int)((high - low) / CorridorStep) + 1, 1, MaxHeights);
         var middle = (low + high) / 2f;
         _corridorLength = Math.Clamp(steps / _stepsPerDecision, 1, MaxCorridor);
+        _columnCount = 0;
+        FillGain(_openGain, heights, low, middle);
+        var columnGainOf = -1;
         for (var d = 0; d < _corridorLength; d++)
         {
-            CollectColumn(Math.Min(steps, (d + 1) * _stepsPerDecision));
-            for (var j = 0; j < heights; j++)
+            // Next to each other, decisions mostly see the same enemies in the column, or none.
+            var column = CollectColumn(Math.Min(steps, (d + 1) * _stepsPerDecision));
+            if (column != 0 && column != columnGainOf)
             {
-                var h = low + j * CorridorStep;
-                var clear = Clearance(h);
-                var gain = (clear <= CorridorClearance ? -BlockedPenalty : MathF.Min(clear, ClearanceCap) / ClearanceCap)
-                    - CentrePenalty * MathF.Abs(h - middle);
-                if (d == 0)
-                {
-                    var reachable = h - y <= CorridorRiseSteps * CorridorStep && y - h <= CorridorFallSteps * CorridorStep;
-                    _score[0, j] = gain - MovePenalty * MathF.Abs(h - y) - (reachable ? 0f : BlockedPenalty);
-                    _from[0, j] = j;
-                    continue;
-                }
-
-                var best = float.MinValue;
-                var from = j;
-                var lowest = Math.Max(0, j - CorridorRiseSteps);
-                var highest = Math.Min(heights - 1, j + CorridorFallSteps);
-                for (var k = lowest; k <= highest; k++)
-                {
-                    var score = _score[d - 1, k] - MovePenalty * CorridorStep * Math.Abs(j - k);
-                    if (score > best)
-                    {
-                        best = score;
-                        from = k;
-                    }
-                }
-
-                _score[d, j] = best + gain;
-                _from[d, j] = from;
+                FillGain(_columnGain, heights, low, middle);
+                columnGainOf = column;
             }
+
+            var gains = column == 0 ? _openGain : _columnGain;
+            var row = d * RowStride + CorridorRiseSteps;
+            if (d == 0)
+            {
+                for (var j = 0; j < heights; j++)
+                {
+                    var h = low + j * CorridorStep;
+                    var reachable = h - y <= CorridorRiseSteps * CorridorStep && y - h <= CorridorFallSteps * CorridorStep;
+                    _score[row + j] = gains[j] - MovePenalty * MathF.Abs(h - y) - (reachable ? 0f : BlockedPenalty);
+                    _from[row + j] = j;
+                }
+            }
+            else
+            {
+                StepCorridor(row - RowStride, row, heights, gains);
+            }
+
+            // Past the top height the row is padding again for the next one.
+            Array.Fill(_score, float.NegativeInfinity, row + heights, (d + 1) * RowStride - row - heights);
         }
 
+        var last = (_corridorLength - 1) * RowStride + CorridorRiseSteps;
         var end = 0;
         for (var j = 1; j < heights; j++)
         {
-            if (_score[_corridorLength - 1, j] > _score[_corridorLength - 1, end])
+            if (_score[last + j] > _score[last + end])
             {
                 end = j;
             }
@@ -433,14 +445,51 @@ public sealed class AutoplayBot : IInputSource
         for (var d = _corridorLength - 1; d >= 0; d--)
         {
             _corridor[d] = low + end * CorridorStep;
-            end = _from[d, end];
+            end = _from[d * RowStride + CorridorRiseSteps + end];
         }
     }
 
-    /// <summary>The enemies in the bird's column at a step, with how far each one reaches.</summary>
-    private void CollectColumn(int step)
+    /// <summary>
+    /// One decision's row: every height's best way in from the row before, from up to
+    /// <see cref="CorridorRiseSteps"/> heights below to <see cref="CorridorFallSteps"/> above, paying for the
+    /// travel; of equal ways the one from lowest, plus the height's gain.
+    /// </summary>
+    private void StepCorridor(int previous, int row, int heights, float[] gains)
+    {
+        for (var j = 0; j < heights; j += Lanes)
+        {
+            var best = new Vector<float>(float.MinValue);
+            var from = new Vector<int>(j) + LaneIndex;
+            for (var delta = -CorridorRiseSteps; delta <= CorridorFallSteps; delta++)
+            {
+                var way = new Vector<float>(_score, previous + j + delta) - new Vector<float>(MovePenalty * CorridorStep * Math.Abs(delta));
+                var better = Vector.GreaterThan(way, best);
+                best = Vector.ConditionalSelect(better, way, best);
+                from = Vector.ConditionalSelect(better, new Vector<int>(j + delta) + LaneIndex, from);
+            }
+
+            (best + new Vector<float>(gains, j)).CopyTo(_score, row + j);
+            from.CopyTo(_from, row + j);
+        }
+    }
+
+    /// <summary>What each height gains at a decision with the enemies now in the column.</summary>
+    private void FillGain(float[] gains, int heights, float low, float middle)
+    {
+        for (var j = 0; j < heights; j++)
+        {
+            var h = low + j * CorridorStep;
+            var clear = Clearance(h);
+            gains[j] = (clear <= CorridorClearance ? -BlockedPenalty : MathF.Min(clear, ClearanceCap) / ClearanceCap)
+                - CentrePenalty * MathF.Abs(h - middle);
+        }
+    }
+
+    /// <summary>The enemies in the bird's column at a step, with how far each one reaches; returns them as a set of bits.</summary>
+    private int CollectColumn(int step)
     {
         _columnCount = 0;
+        var column = 0;
         for (var i = 0; i < _threats; i++)
         {
             var reach = _radius + _threatRadius[i];
@@ -449,8 +498,11 @@ public sealed class AutoplayBot : IInputSource
                 _columnY[_columnCount] = _threatY[i];
                 _columnReach[_columnCount] = reach;
                 _columnCount++;
+                column |= 1 << i;
             }
         }
+
+        return column;
     }
 
     /// <summary>How far the bird's sensor would stay from the ground, the top and every enemy in its column.</summary>
