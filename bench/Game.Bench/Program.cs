@@ -40,11 +40,9 @@ int Throughput(BotKind[] kinds)
 {
     var floor = Floor();
     var missed = new List<string>();
-    var perFrame = new Dictionary<BotKind, double>();
     foreach (var kind in kinds)
     {
-        var (rate, microseconds, failures) = ArcadeThroughput(kind, floor);
-        perFrame[kind] = microseconds;
+        var (rate, failures) = ArcadeThroughput(kind, floor);
         var target = kind == BotKind.Script ? ScriptTarget : BotTarget;
         if (rate < target)
         {
@@ -52,13 +50,6 @@ int Throughput(BotKind[] kinds)
         }
 
         missed.AddRange(failures.Select(failure => $"the {kind.Describe()}: {failure}"));
-    }
-
-    if (perFrame.Count == 2)
-    {
-        var withBot = perFrame[kinds[0]];
-        var thinking = withBot - perFrame[BotKind.Script];
-        Console.WriteLine($"The {kinds[0].Describe()}'s thinking: {thinking:F1} us per frame, {100d * thinking / withBot:F0} % of a frame with it");
     }
 
     foreach (var miss in missed)
@@ -88,19 +79,23 @@ double Floor()
     return microseconds;
 }
 
-(double Rate, double Microseconds, List<string> Failures) ArcadeThroughput(BotKind kind, double floor)
+(double Rate, List<string> Failures) ArcadeThroughput(BotKind kind, double floor)
 {
     var (host, game, errors) = NewGame(kind, seed: 2026);
+    var input = new TimedInput(host.Input.Driver!);
+    host.Input.Driver = input;
     var run = new ArcadeRun(host, game);
     var warmUp = FrameMeter.WarmUp(run.Frame, () => run.GamesEnded > 0);
     var frames = (int)(MeasuredSeconds / host.Step);
     var perFrame = new long[frames];
     var gamesBefore = run.GamesEnded;
     var simulatedStart = host.Scene.Clock.Time;
+    input.Reset();
     var wall = FrameMeter.Measure(run.Frame, perFrame);
     var simulated = host.Scene.Clock.Time - simulatedStart;
     var rate = simulated / wall.TotalSeconds;
     var microseconds = wall.TotalMilliseconds * 1000d / frames;
+    var thinking = input.Spent.TotalMilliseconds * 1000d / frames;
     var total = perFrame.Sum();
     var allocating = perFrame.Count(b => b > 0);
     Array.Sort(perFrame);
@@ -108,6 +103,7 @@ double Floor()
     Console.WriteLine($"Arcade games with the {kind.Describe()} and a pool of {EnemyModeManager.Instance!.Enemies.Count} enemies at {1f / host.Step:F0} Hz:");
     Console.WriteLine($"  {warmUp.Describe(host.Step)}");
     Console.WriteLine($"  measured {frames} frames, {simulated:F0} s simulated in {wall.TotalSeconds:F2} s: {rate:F0}x real time, {microseconds:F1} us per frame ({microseconds / floor:F0}x the floor); {run.GamesEnded - gamesBefore} games ended");
+    Console.WriteLine($"  time in the input source, the {kind.Describe()}: {thinking:F2} us per frame, {100d * thinking / microseconds:F1} % of a frame");
     Console.WriteLine($"  managed bytes per measured frame: median {perFrame[frames / 2]}, 99th percentile {perFrame[frames * 99 / 100]}, max {perFrame[^1]}, mean {total / (double)frames:F1}; {allocating} of {frames} frames allocate");
     Console.WriteLine($"  the first game's end: {run.FirstEndBytes} B on its frame; after it {run.AllocatingFramesAfterFirstEnd} of {run.FramesAfterFirstEnd} frames allocate, at most {run.MaxBytesAfterFirstEnd} B");
     var failures = new List<string>();
@@ -121,7 +117,7 @@ double Floor()
         failures.Add($"{errors.Entries.Count} errors logged");
     }
 
-    return (rate, microseconds, failures);
+    return (rate, failures);
 }
 
 int PrintScores(BotKind kind)
