@@ -53,6 +53,7 @@ public sealed class HumanLikeBot : IInputSource
 
     private readonly Scene _scene;
     private readonly BetweenGames _betweenGames = new();
+    private readonly PooledEnemies _enemies = new();
     private readonly SeededRandom _random;
 
     // The ring of past frames: when each was seen, the bird's height, and the enemies on screen.
@@ -150,12 +151,11 @@ public sealed class HumanLikeBot : IInputSource
         _time[_newest] = now;
         _birdY[_newest] = sensor.WorldCenter.Y;
         var count = 0;
-        if (EnemyModeManager.Instance is { } pool)
+        if (_enemies.Refresh())
         {
-            var enemies = pool.Enemies;
-            for (var e = 0; e < enemies.Count && count < MaxSeen; e++)
+            for (var e = 0; e < _enemies.Count && count < MaxSeen; e++)
             {
-                if (!enemies[e].ActiveInHierarchy || enemies[e].GetComponent<CircleCollider2D>() is not { } collider)
+                if (_enemies.Collider(e) is not { } collider || !_enemies.Bird(e).ActiveInHierarchy)
                 {
                     continue;
                 }
@@ -205,18 +205,23 @@ public sealed class HumanLikeBot : IInputSource
             return false;
         }
 
+        // What it saw before its last tap has had its answer: nothing to decide until it sees past it.
+        var frame = SeenFrame(now);
+        if (_time[frame] <= _lastTap)
+        {
+            return false;
+        }
+
         var gravity = _scene.Physics.Gravity.Y * body.GravityScale;
         var jump = characters.JumpVelocity.Y;
-        var frame = SeenFrame(now);
 
         // A new player answers what they saw, not where the bird has got to since.
         var y = _birdY[frame];
         var rise = gravity < 0f ? jump * jump / (-2f * gravity) : 0f;
         _target = ChooseTarget(frame, sensor.WorldCenter.X, sensor.WorldRadius, y, rise);
 
-        // Below the bottom of the hover, seen since the last tap: a person knows they tapped, and
-        // what they saw before it has had its answer.
-        return y < _target && _time[frame] > _lastTap;
+        // Below the bottom of the hover: a person taps.
+        return y < _target;
     }
 
     /// <summary>

@@ -70,8 +70,13 @@ public sealed class MenuPresser
 
     private static UiButton? Live(UiButton? button) => button is { IsActiveAndEnabled: true } ? button : null;
 
-    private static FullScreenAdOverlay? OpenAd() =>
-        Engine.Scenes.Scene.Loaded?.FindComponent<FullScreenAdOverlay>() is { IsOpen: true } ad ? ad : null;
+    // The ads client knows its overlays, so no look through the scene is needed on every frame.
+    private static FullScreenAdOverlay? OpenAd() => GoogleAdMobManager.Instance?.AdsClient is { } ads
+        ? Shown(ads.InterstitialOverlay) ?? Shown(ads.RewardedOverlay)
+        : null;
+
+    private static FullScreenAdOverlay? Shown(FullScreenAdOverlay? ad) =>
+        ad is { IsOpen: true, SceneObject.ActiveInHierarchy: true } ? ad : null;
 
     // The menu last opened, or the pre-game menu under a dialog that was closed.
     private static UIMenu? TopMenu()
