@@ -1,3 +1,4 @@
+using FlumboozleBirds.Engine.Input;
 using FlumboozleBirds.Game.Bot;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Menus;
@@ -57,5 +58,20 @@ public sealed class MenuPresserTests
         Assert.True(fixture.Host.RunUntil(() => starts.Count == 2, 5f), "step: the bot closes the ad and gets into its next game");
         Assert.False(game.Interstitial.IsOpen);
         Assert.Empty(fixture.Errors);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_over_the_menus_comes_first_and_the_bot_clicks_its_close_button()
+    {
+        var game = new AdsGame();
+        game.Settle();
+        game.Manager.ShowRewardedAds(null, null);
+        Assert.True(game.Rewarded.IsOpen, "step: the rewarded ad shows");
+        var presser = new MenuPresser();
+        var state = new InputState();
+
+        Assert.False(presser.Poll(state, 0d), "the bot looks at the ad first");
+        Assert.True(presser.Poll(state, MenuPresser.LookSeconds));
+        Assert.Equal(game.Rewarded.CloseButton!.Rect.Center, state.PointerPosition);
     }
 }
