@@ -74,7 +74,6 @@ public sealed class AutoplayBot : IInputSource
 
     private static readonly int Lanes = Vector<float>.Count;
     private static readonly int RowStride = CorridorRiseSteps + MaxHeights + CorridorFallSteps + Lanes;
-    private static readonly Vector<int> LaneIndex = new([.. Enumerable.Range(0, Lanes)]);
 
     // Shifts of the corridor tried, in order, until one is flown through safely.
     private static readonly float[] Offsets = [0f, 40f, -40f, 80f, -80f, 130f, -130f, 200f, -200f];
@@ -93,7 +92,6 @@ public sealed class AutoplayBot : IInputSource
     // A row is worked out a vector of heights at a time; it is padded on both sides with heights
     // no flight can come from, so the vectors need no edge cases.
     private readonly float[] _score = new float[MaxCorridor * RowStride];
-    private readonly int[] _from = new int[MaxCorridor * RowStride];
     private readonly float[] _openGain = new float[MaxHeights + Lanes];
     private readonly float[] _columnGain = new float[MaxHeights + Lanes];
     private readonly float[] _corridor = new float[MaxCorridor];
@@ -420,7 +418,6 @@ public sealed class AutoplayBot : IInputSource
                     var h = low + j * CorridorStep;
                     var reachable = h - y <= CorridorRiseSteps * CorridorStep && y - h <= CorridorFallSteps * CorridorStep;
                     _score[row + j] = gains[j] - MovePenalty * MathF.Abs(h - y) - (reachable ? 0f : BlockedPenalty);
-                    _from[row + j] = j;
                 }
             }
             else
@@ -428,8 +425,9 @@ public sealed class AutoplayBot : IInputSource
                 StepCorridor(row - RowStride, row, heights, gains);
             }
 
-            // Past the top height the row is padding again for the next one.
-            Array.Fill(_score, float.NegativeInfinity, row + heights, (d + 1) * RowStride - row - heights);
+            // Past the top height the row is padding again, as far as the next row's vectors read.
+            var overhang = (heights + Lanes - 1) / Lanes * Lanes + CorridorFallSteps - heights;
+            Array.Fill(_score, float.NegativeInfinity, row + heights, overhang);
         }
 
         var last = (_corridorLength - 1) * RowStride + CorridorRiseSteps;
@@ -445,31 +443,51 @@ public sealed class AutoplayBot : IInputSource
         for (var d = _corridorLength - 1; d >= 0; d--)
         {
             _corridor[d] = low + end * CorridorStep;
-            end = _from[d * RowStride + CorridorRiseSteps + end];
+            if (d > 0)
+            {
+                end = CameFrom((d - 1) * RowStride + CorridorRiseSteps, end, heights);
+            }
         }
     }
 
+    /// <summary>The height of the row before that the best way into height <paramref name="j"/> came from; of equal ways the lowest.</summary>
+    private int CameFrom(int previous, int j, int heights)
+    {
+        var best = float.MinValue;
+        var from = j;
+        var lowest = Math.Max(0, j - CorridorRiseSteps);
+        var highest = Math.Min(heights - 1, j + CorridorFallSteps);
+        for (var k = lowest; k <= highest; k++)
+        {
+            var score = _score[previous + k] - MovePenalty * CorridorStep * Math.Abs(j - k);
+            if (score > best)
+            {
+                best = score;
+                from = k;
+            }
+        }
+
+        return from;
+    }
+
     /// <summary>
-    /// One decision's row: every height's best way in from the row before, from up to
+    /// One decision's row: every height's score by its best way in from the row before, from up to
     /// <see cref="CorridorRiseSteps"/> heights below to <see cref="CorridorFallSteps"/> above, paying for the
-    /// travel; of equal ways the one from lowest, plus the height's gain.
+    /// travel, plus the height's gain. Only the scores are kept: the way back is found again for
+    /// the one run of heights followed (<see cref="CameFrom"/>).
     /// </summary>
     private void StepCorridor(int previous, int row, int heights, float[] gains)
     {
         for (var j = 0; j < heights; j += Lanes)
         {
             var best = new Vector<float>(float.MinValue);
-            var from = new Vector<int>(j) + LaneIndex;
             for (var delta = -CorridorRiseSteps; delta <= CorridorFallSteps; delta++)
             {
                 var way = new Vector<float>(_score, previous + j + delta) - new Vector<float>(MovePenalty * CorridorStep * Math.Abs(delta));
-                var better = Vector.GreaterThan(way, best);
-                best = Vector.ConditionalSelect(better, way, best);
-                from = Vector.ConditionalSelect(better, new Vector<int>(j + delta) + LaneIndex, from);
+                best = Vector.Max(best, way);
             }
 
             (best + new Vector<float>(gains, j)).CopyTo(_score, row + j);
-            from.CopyTo(_from, row + j);
         }
     }
 
