@@ -73,7 +73,7 @@ double Floor()
 
     var warmUp = FrameMeter.WarmUp(Frame, () => true);
     var frames = (int)(MeasuredSeconds / host.Step);
-    var wall = FrameMeter.Measure(Frame, new long[frames]);
+    var (wall, _) = FrameMeter.Measure(Frame, new long[frames]);
     var microseconds = wall.TotalMilliseconds * 1000d / frames;
     Console.WriteLine($"Floor, the bare headless host stepping an empty scene: {microseconds:F2} us per frame, {MeasuredSeconds / wall.TotalSeconds:F0}x real time, after a {warmUp.Describe(host.Step)}");
     return microseconds;
@@ -91,7 +91,7 @@ double Floor()
     var gamesBefore = run.GamesEnded;
     var simulatedStart = host.Scene.Clock.Time;
     input.Reset();
-    var wall = FrameMeter.Measure(run.Frame, perFrame);
+    var (wall, compiled) = FrameMeter.Measure(run.Frame, perFrame);
     var simulated = host.Scene.Clock.Time - simulatedStart;
     var rate = simulated / wall.TotalSeconds;
     var microseconds = wall.TotalMilliseconds * 1000d / frames;
@@ -102,7 +102,7 @@ double Floor()
 
     Console.WriteLine($"Arcade games with the {kind.Describe()} and a pool of {EnemyModeManager.Instance!.Enemies.Count} enemies at {1f / host.Step:F0} Hz:");
     Console.WriteLine($"  {warmUp.Describe(host.Step)}");
-    Console.WriteLine($"  measured {frames} frames, {simulated:F0} s simulated in {wall.TotalSeconds:F2} s: {rate:F0}x real time, {microseconds:F1} us per frame ({microseconds / floor:F0}x the floor); {run.GamesEnded - gamesBefore} games ended");
+    Console.WriteLine($"  measured {frames} frames, {simulated:F0} s simulated in {wall.TotalSeconds:F2} s: {rate:F0}x real time, {microseconds:F1} us per frame ({microseconds / floor:F0}x the floor); {run.GamesEnded - gamesBefore} games ended; {compiled} methods compiled meanwhile");
     Console.WriteLine($"  time in the input source, the {kind.Describe()}: {thinking:F2} us per frame, {100d * thinking / microseconds:F1} % of a frame");
     Console.WriteLine($"  managed bytes per measured frame: median {perFrame[frames / 2]}, 99th percentile {perFrame[frames * 99 / 100]}, max {perFrame[^1]}, mean {total / (double)frames:F1}; {allocating} of {frames} frames allocate");
     Console.WriteLine($"  the first game's end: {run.FirstEndBytes} B on its frame; after it {run.AllocatingFramesAfterFirstEnd} of {run.FramesAfterFirstEnd} frames allocate, at most {run.MaxBytesAfterFirstEnd} B");
