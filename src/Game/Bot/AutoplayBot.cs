@@ -346,7 +346,7 @@ public sealed class AutoplayBot : IInputSource
         var now = _scene.Clock.Time;
         for (var e = 0; e < _enemies.Count && _threats < MaxThreats; e++)
         {
-            if (_enemies.Flight(e) is not { Flight.IsFlying: true } ai
+            if (_enemies.Ai(e) is not { Flight.IsFlying: true } ai
                 || _enemies.Collider(e) is not { } collider
                 || !_enemies.Bird(e).ActiveInHierarchy)
             {

@@ -12,7 +12,7 @@ namespace FlumboozleBirds.Game.Bot;
 public sealed class PooledEnemies
 {
     private readonly List<SceneObject> _birds = [];
-    private readonly List<EnemyAI?> _flights = [];
+    private readonly List<EnemyAI?> _ais = [];
     private readonly List<CircleCollider2D?> _colliders = [];
     private EnemyModeManager? _pool;
 
@@ -25,7 +25,7 @@ public sealed class PooledEnemies
         {
             _pool = null;
             _birds.Clear();
-            _flights.Clear();
+            _ais.Clear();
             _colliders.Clear();
             return false;
         }
@@ -37,12 +37,12 @@ public sealed class PooledEnemies
 
         _pool = pool;
         _birds.Clear();
-        _flights.Clear();
+        _ais.Clear();
         _colliders.Clear();
         foreach (var bird in pool.Enemies)
         {
             _birds.Add(bird);
-            _flights.Add(bird.GetComponent<EnemyAI>());
+            _ais.Add(bird.GetComponent<EnemyAI>());
             _colliders.Add(bird.GetComponent<CircleCollider2D>());
         }
 
@@ -51,7 +51,7 @@ public sealed class PooledEnemies
 
     public SceneObject Bird(int index) => _birds[index];
 
-    public EnemyAI? Flight(int index) => _flights[index];
+    public EnemyAI? Ai(int index) => _ais[index];
 
     public CircleCollider2D? Collider(int index) => _colliders[index];
 }

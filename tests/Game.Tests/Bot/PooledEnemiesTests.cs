@@ -22,7 +22,7 @@ public sealed class PooledEnemiesTests
         for (var i = 0; i < enemies.Count; i++)
         {
             Assert.Same(pool.Enemies[i], enemies.Bird(i));
-            Assert.Same(pool.Enemies[i].GetComponent<EnemyAI>(), enemies.Flight(i));
+            Assert.Same(pool.Enemies[i].GetComponent<EnemyAI>(), enemies.Ai(i));
             Assert.Same(pool.Enemies[i].GetComponent<CircleCollider2D>(), enemies.Collider(i));
         }
     }
