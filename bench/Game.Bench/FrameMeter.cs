@@ -58,7 +58,7 @@ internal static class FrameMeter
     }
 
     /// <summary>Runs the frames, keeping what each allocated; returns how long they took and how many methods were compiled meanwhile.</summary>
-    public static (TimeSpan Wall, long Compiled) Measure(Func<long> frame, long[] bytesPerFrame)
+    public static (TimeSpan Wall, long Compiled) Measure(Func<long> frame, Span<long> bytesPerFrame)
     {
         var compiledBefore = JitInfo.GetCompiledMethodCount();
         var clock = Stopwatch.StartNew();

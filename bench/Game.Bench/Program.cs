@@ -18,6 +18,10 @@ using FlumboozleBirds.Game.SceneSetup;
 //   --stages       the bot's win rate of every shipped stage over 100 seeds;
 //   --curves PATH  both of these for both bots, drawn as one picture at PATH (PNG).
 const float MeasuredSeconds = 1200f;
+
+// Measured stretches of each kind: the median one's speed is taken, so one stretch slowed by
+// another process on the machine does not decide a target.
+const int MeasuredStretches = 3;
 const double BotTarget = 2000d;
 const double ScriptTarget = 4000d;
 const int ScoreSeeds = 200;
@@ -73,9 +77,16 @@ double Floor()
 
     var warmUp = FrameMeter.WarmUp(Frame, () => true);
     var frames = (int)(MeasuredSeconds / host.Step);
-    var (wall, _) = FrameMeter.Measure(Frame, new long[frames]);
-    var microseconds = wall.TotalMilliseconds * 1000d / frames;
-    Console.WriteLine($"Floor, the bare headless host stepping an empty scene: {microseconds:F2} us per frame, {MeasuredSeconds / wall.TotalSeconds:F0}x real time, after a {warmUp.Describe(host.Step)}");
+    var rates = new double[MeasuredStretches];
+    var bytes = new long[frames];
+    for (var i = 0; i < MeasuredStretches; i++)
+    {
+        rates[i] = MeasuredSeconds / FrameMeter.Measure(Frame, bytes).Wall.TotalSeconds;
+    }
+
+    var rate = Median(rates);
+    var microseconds = host.Step * 1e6 / rate;
+    Console.WriteLine($"Floor, the bare headless host stepping an empty scene: {microseconds:F2} us per frame, {rate:F0}x real time ({Stretches(rates)}), after a {warmUp.Describe(host.Step)}");
     return microseconds;
 }
 
@@ -86,15 +97,23 @@ double Floor()
     host.Input.Driver = input;
     var run = new ArcadeRun(host, game);
     var warmUp = FrameMeter.WarmUp(run.Frame, () => run.GamesEnded > 0);
-    var frames = (int)(MeasuredSeconds / host.Step);
+    var stretch = (int)(MeasuredSeconds / host.Step);
+    var frames = MeasuredStretches * stretch;
     var perFrame = new long[frames];
+    var rates = new double[MeasuredStretches];
+    var compiled = 0L;
     var gamesBefore = run.GamesEnded;
-    var simulatedStart = host.Scene.Clock.Time;
     input.Reset();
-    var (wall, compiled) = FrameMeter.Measure(run.Frame, perFrame);
-    var simulated = host.Scene.Clock.Time - simulatedStart;
-    var rate = simulated / wall.TotalSeconds;
-    var microseconds = wall.TotalMilliseconds * 1000d / frames;
+    for (var i = 0; i < MeasuredStretches; i++)
+    {
+        var simulatedStart = host.Scene.Clock.Time;
+        var (wall, jitted) = FrameMeter.Measure(run.Frame, perFrame.AsSpan(i * stretch, stretch));
+        rates[i] = (host.Scene.Clock.Time - simulatedStart) / wall.TotalSeconds;
+        compiled += jitted;
+    }
+
+    var rate = Median(rates);
+    var microseconds = host.Step * 1e6 / rate;
     var thinking = input.Spent.TotalMilliseconds * 1000d / frames;
     var total = perFrame.Sum();
     var allocating = perFrame.Count(b => b > 0);
@@ -102,8 +121,8 @@ double Floor()
 
     Console.WriteLine($"Arcade games with the {kind.Describe()} and a pool of {EnemyModeManager.Instance!.Enemies.Count} enemies at {1f / host.Step:F0} Hz:");
     Console.WriteLine($"  {warmUp.Describe(host.Step)}");
-    Console.WriteLine($"  measured {frames} frames, {simulated:F0} s simulated in {wall.TotalSeconds:F2} s: {rate:F0}x real time, {microseconds:F1} us per frame ({microseconds / floor:F0}x the floor); {run.GamesEnded - gamesBefore} games ended; {compiled} methods compiled meanwhile");
-    Console.WriteLine($"  time in the input source, the {kind.Describe()}: {thinking:F2} us per frame, {100d * thinking / microseconds:F1} % of a frame");
+    Console.WriteLine($"  measured {MeasuredStretches} stretches of {stretch} frames ({MeasuredSeconds:F0} s simulated each): {rate:F0}x real time ({Stretches(rates)}), {microseconds:F1} us per frame ({microseconds / floor:F0}x the floor); {run.GamesEnded - gamesBefore} games ended; {compiled} methods compiled meanwhile");
+    Console.WriteLine($"  time in the input source, the {kind.Describe()}: {thinking:F2} us per frame, {100d * thinking / microseconds:F1} % of the median frame");
     Console.WriteLine($"  managed bytes per measured frame: median {perFrame[frames / 2]}, 99th percentile {perFrame[frames * 99 / 100]}, max {perFrame[^1]}, mean {total / (double)frames:F1}; {allocating} of {frames} frames allocate");
     Console.WriteLine($"  the first game's end: {run.FirstEndBytes} B on its frame; after it {run.AllocatingFramesAfterFirstEnd} of {run.FramesAfterFirstEnd} frames allocate, at most {run.MaxBytesAfterFirstEnd} B");
     var failures = new List<string>();
@@ -212,6 +231,10 @@ StageCurve Stages(BotKind kind)
     };
     return (host, game, errors);
 }
+
+static double Median(double[] values) => values.Order().ElementAt(values.Length / 2);
+
+static string Stretches(double[] rates) => "the median of " + string.Join(", ", rates.Select(r => $"{r:F0}x"));
 
 static BotKind BotKindOf(string name) => name switch
 {
