@@ -34,6 +34,9 @@ internal sealed class ArcadeRun
     /// <summary>Bytes allocated on the frame the first game ended; -1 until it has.</summary>
     public long FirstEndBytes { get; private set; } = -1;
 
+    /// <summary>The most bytes allocated on the frame of a later game's end.</summary>
+    public long MaxLaterEndBytes { get; private set; }
+
     public long FramesAfterFirstEnd { get; private set; }
 
     public long AllocatingFramesAfterFirstEnd { get; private set; }
@@ -64,6 +67,11 @@ internal sealed class ArcadeRun
         }
 
         FramesAfterFirstEnd++;
+        if (GamesEnded > ended)
+        {
+            MaxLaterEndBytes = Math.Max(MaxLaterEndBytes, bytes);
+        }
+
         if (bytes > 0)
         {
             AllocatingFramesAfterFirstEnd++;

@@ -11,8 +11,10 @@ using FlumboozleBirds.Game.SceneSetup;
 //   (no option)    arcade games one after another, as the window runs them, played by the bot and
 //                  then by a fixed script of taps (no bot), beside the floor of the bare headless
 //                  host stepping an empty scene: simulated seconds per wall-clock second, and the
-//                  managed bytes frames allocate after the first game; exits non-zero when a
-//                  target is missed;
+//                  managed bytes frames allocate, the first game's end and every frame after it;
+//                  exits non-zero when a target is missed (2000x real time with a bot, 4000x with
+//                  the script, nothing allocated after the first game's end, and that end no more
+//                  than a later one);
 //   --no-bot       the same with the scripted taps only;
 //   --scores       the bot's arcade scores and times alive over 200 seeds;
 //   --stages       the bot's win rate of every shipped stage over 100 seeds;
@@ -124,11 +126,16 @@ double Floor()
     Console.WriteLine($"  measured {MeasuredStretches} stretches of {stretch} frames ({MeasuredSeconds:F0} s simulated each): {rate:F0}x real time ({Stretches(rates)}), {microseconds:F1} us per frame ({microseconds / floor:F0}x the floor); {run.GamesEnded - gamesBefore} games ended; {compiled} methods compiled meanwhile");
     Console.WriteLine($"  time in the input source, the {kind.Describe()}: {thinking:F2} us per frame, {100d * thinking / microseconds:F1} % of the median frame");
     Console.WriteLine($"  managed bytes per measured frame: median {perFrame[frames / 2]}, 99th percentile {perFrame[frames * 99 / 100]}, max {perFrame[^1]}, mean {total / (double)frames:F1}; {allocating} of {frames} frames allocate");
-    Console.WriteLine($"  the first game's end: {run.FirstEndBytes} B on its frame; after it {run.AllocatingFramesAfterFirstEnd} of {run.FramesAfterFirstEnd} frames allocate, at most {run.MaxBytesAfterFirstEnd} B");
+    Console.WriteLine($"  the first game's end: {run.FirstEndBytes} B on its frame, a later one's at most {run.MaxLaterEndBytes} B; after it {run.AllocatingFramesAfterFirstEnd} of {run.FramesAfterFirstEnd} frames allocate, at most {run.MaxBytesAfterFirstEnd} B");
     var failures = new List<string>();
     if (run.AllocatingFramesAfterFirstEnd > 0)
     {
         failures.Add($"{run.AllocatingFramesAfterFirstEnd} frames after the first game allocate, up to {run.MaxBytesAfterFirstEnd} B");
+    }
+
+    if (run.FirstEndBytes > run.MaxLaterEndBytes)
+    {
+        failures.Add($"the first game's end allocates {run.FirstEndBytes} B, more than a later one's {run.MaxLaterEndBytes} B");
     }
 
     if (Report(errors) != 0)
