@@ -31,6 +31,14 @@ public abstract class Component
     /// <summary>True between the enable hook and the disable hook.</summary>
     internal bool Live { get; set; }
 
+    /// <summary>When the component was added to the scene: the frame's passes visit components in this order.</summary>
+    internal int Order { get; set; }
+
+    internal ComponentHooks Hooks { get; set; }
+
+    /// <summary>Which of the scene's run lists hold the component; owned by <see cref="ComponentRunList"/>.</summary>
+    internal byte RunListBits { get; set; }
+
     public bool IsDestroyed => SceneObject.IsDestroyed;
 
     public bool Enabled

@@ -22,11 +22,15 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _components = [];
+    private readonly ComponentRunList _starting = new(slot: 0);
+    private readonly ComponentRunList _updating = new(slot: 1);
+    private readonly ComponentRunList _lateUpdating = new(slot: 2);
     private readonly List<SceneObject> _pendingDestroy = [];
     private readonly Dictionary<string, Func<Scene, SceneObject>> _templates = [];
     private readonly DrawList _drawList = new();
     private readonly Action<Exception> _onQueuedError;
     private bool _componentsRemoved;
+    private int _nextOrder;
     private SceneObject? _staging;
     private SceneObject? _stagingRoot;
 
@@ -232,6 +236,8 @@ public sealed class Scene
 
     internal void Register(Component component)
     {
+        component.Order = _nextOrder++;
+        component.Hooks = ComponentHookTable.Of(component.GetType());
         _components.Add(component);
         RefreshLive(component);
     }
@@ -267,11 +273,13 @@ public sealed class Scene
         if (shouldLive && !component.Live)
         {
             component.Live = true;
+            UpdateRunLists(component);
             Call(component, static c => c.OnEnable());
         }
         else if (!shouldLive && component.Live)
         {
             component.Live = false;
+            UpdateRunLists(component);
             Call(component, static c => c.OnDisable());
         }
 
@@ -281,42 +289,56 @@ public sealed class Scene
         }
     }
 
+    // Only live components are in the run lists, and only for the hooks their class has.
+    private void UpdateRunLists(Component component)
+    {
+        var live = component.Live;
+        var started = component.Started;
+        _starting.Set(component, live && !started);
+        _updating.Set(component, live && started && (component.Hooks & ComponentHooks.Update) != 0);
+        _lateUpdating.Set(component, live && started && (component.Hooks & ComponentHooks.LateUpdate) != 0);
+    }
+
+    // Each pass leaves out components added during it; they take part from the next frame.
     private void RunStarts()
     {
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        var limit = _nextOrder;
+        while (_starting.Next(limit) is { } component)
         {
-            var component = _components[i];
-            if (component.Live && !component.Started)
-            {
-                component.Started = true;
-                Call(component, static c => c.OnStart());
-            }
+            component.Started = true;
+            UpdateRunLists(component);
+            Call(component, static c => c.OnStart());
         }
     }
 
     private void RunUpdates()
     {
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        var limit = _nextOrder;
+        while (_updating.Next(limit) is { } component)
         {
-            var component = _components[i];
-            if (component.Live && component.Started)
+            try
             {
-                Call(component, static c => c.OnUpdate());
+                component.OnUpdate();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{component} failed: {ex}");
             }
         }
     }
 
     private void RunLateUpdates()
     {
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        var limit = _nextOrder;
+        while (_lateUpdating.Next(limit) is { } component)
         {
-            var component = _components[i];
-            if (component.Live && component.Started)
+            try
             {
-                Call(component, static c => c.OnLateUpdate());
+                component.OnLateUpdate();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{component} failed: {ex}");
             }
         }
     }
@@ -357,6 +379,7 @@ public sealed class Scene
             if (component.Live)
             {
                 component.Live = false;
+                UpdateRunLists(component);
                 Call(component, static c => c.OnDisable());
             }
 
