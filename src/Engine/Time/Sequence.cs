@@ -1,9 +1,13 @@
 namespace FlumboozleBirds.Engine.Time;
 
-/// <summary>One running timed sequence: an iterator of waits, stepped by the <see cref="SequenceRunner"/>.</summary>
+/// <summary>
+/// One running timed sequence: an iterator of waits, stepped by the <see cref="SequenceRunner"/>.
+/// The runner reuses the object once the sequence is over, so a reference to it is good only while
+/// the sequence runs.
+/// </summary>
 public sealed class Sequence
 {
-    private readonly IEnumerator<Wait> _steps;
+    private IEnumerator<Wait> _steps;
 
     // Where the sequence's own time stands; waits are measured from here, so lateness carries over.
     private double _gameMark;
@@ -18,11 +22,32 @@ public sealed class Sequence
         _steps = steps;
     }
 
-    public object Owner { get; }
+    public object Owner { get; private set; }
 
-    public string Name { get; }
+    public string Name { get; private set; }
 
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Makes an ended sequence a new one, as the constructor would.</summary>
+    internal void Reuse(object owner, string name, IEnumerator<Wait> steps)
+    {
+        Owner = owner;
+        Name = name;
+        _steps = steps;
+        _gameMark = 0d;
+        _realMark = 0d;
+        _wait = default;
+        _startFrame = 0;
+        IsRunning = true;
+    }
+
+    /// <summary>Lets go of the owner and the steps while the object waits in the pool.</summary>
+    internal void Release()
+    {
+        Owner = null!;
+        _steps = null!;
+        _wait = default;
+    }
 
     internal void Stop()
     {

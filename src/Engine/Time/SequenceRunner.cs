@@ -4,19 +4,40 @@ namespace FlumboozleBirds.Engine.Time;
 
 /// <summary>
 /// Runs timed sequences by owner and name. Starting a sequence runs it up to its first wait at
-/// once; starting one under a name that is running stops the old one first.
+/// once; starting one under a name that is running stops the old one first. Ended sequences are
+/// kept for reuse, and steps written as <see cref="SequenceSteps"/> are rewound, so a game that
+/// restarts its sequences makes no garbage.
 /// </summary>
 public sealed class SequenceRunner(GameClock clock, Log log)
 {
     private readonly List<Sequence> _running = [];
+    private readonly Stack<Sequence> _free = new();
     private readonly Dictionary<(object Owner, string Name), Sequence> _byName = [];
+    private int _made;
 
     public int RunningCount => _running.Count;
 
     public Sequence Start(object owner, string name, IEnumerator<Wait> steps)
     {
         Stop(owner, name);
-        var sequence = new Sequence(owner, name, steps);
+        if (steps is SequenceSteps reusable)
+        {
+            reusable.Rewind();
+        }
+
+        Sequence sequence;
+        if (_free.TryPop(out var free))
+        {
+            free.Reuse(owner, name, steps);
+            sequence = free;
+        }
+        else
+        {
+            // Room in the pool for every sequence made, so handing one back never allocates.
+            sequence = new Sequence(owner, name, steps);
+            _free.EnsureCapacity(++_made);
+        }
+
         _byName[(owner, name)] = sequence;
         _running.Add(sequence);
         Step(sequence, begin: true);
@@ -66,7 +87,22 @@ public sealed class SequenceRunner(GameClock clock, Log log)
             Step(_running[i], begin: false);
         }
 
-        _running.RemoveAll(static s => !s.IsRunning);
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var sequence = _running[i];
+            if (sequence.IsRunning)
+            {
+                _running[kept++] = sequence;
+            }
+            else
+            {
+                sequence.Release();
+                _free.Push(sequence);
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private void Step(Sequence sequence, bool begin)
