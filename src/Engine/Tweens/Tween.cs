@@ -119,14 +119,14 @@ public abstract class Tween
     /// </summary>
     public Tween SetRecyclable()
     {
-        IsRecyclable = CanRecycle;
+        IsRecyclable = true;
         return this;
     }
 
     internal bool IsRecyclable { get; private set; }
 
-    /// <summary>Whether the runner keeps a pool for this kind of tween.</summary>
-    private protected virtual bool CanRecycle => false;
+    /// <summary>Where the object goes back to when it ends, if it is recyclable.</summary>
+    internal TweenPool? Pool { get; set; }
 
     /// <summary>
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its end value and runs the
@@ -227,6 +227,18 @@ public abstract class Tween
         _onComplete = null;
         _state = State.Waiting;
     }
+
+    /// <summary>Lets go of the target and the callback while the object waits in the pool.</summary>
+    internal void ReleaseToPool()
+    {
+        Target = null!;
+        _onComplete = null;
+        _log = null;
+        Release();
+    }
+
+    /// <summary>Drops the kind's own references to the target and the delegates.</summary>
+    private protected abstract void Release();
 
     /// <summary>Reads the start value; called once, when the delay is over.</summary>
     private protected abstract void Begin();

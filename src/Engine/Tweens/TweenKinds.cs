@@ -1,4 +1,5 @@
 using System.Numerics;
+using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Scenes;
 
 namespace FlumboozleBirds.Engine.Tweens;
@@ -57,14 +58,114 @@ internal static class TransformAccess
 }
 
 /// <summary>A value reached through a getter and a setter made once, when the tween is created.</summary>
-internal sealed class ValueTween<T>(object target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
-    : Tween(target, duration, TweenRunner.DefaultEase)
+internal sealed class ValueTween<T> : Tween
 {
+    private Func<T> _getter;
+    private Action<T> _setter;
+    private T _end;
+    private Func<T, T, float, T> _lerp;
     private T _start = default!;
 
-    private protected override void Begin() => _start = getter();
+    public ValueTween(object target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
+        : base(target, duration, TweenRunner.DefaultEase)
+    {
+        _getter = getter;
+        _setter = setter;
+        _end = end;
+        _lerp = lerp;
+    }
 
-    private protected override void Apply(float t) => setter(lerp(_start, end, t));
+    public ValueTween<T> Reuse(object target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
+    {
+        Reset(target, duration, TweenRunner.DefaultEase);
+        _getter = getter;
+        _setter = setter;
+        _end = end;
+        _lerp = lerp;
+        _start = default!;
+        return this;
+    }
+
+    private protected override void Begin() => _start = _getter();
+
+    private protected override void Apply(float t) => _setter(_lerp(_start, _end, t));
+
+    private protected override void Release()
+    {
+        _getter = null!;
+        _setter = null!;
+        _lerp = null!;
+        _start = default!;
+        _end = default!;
+    }
+}
+
+/// <summary>The colour of a colour target, or only its alpha, so a colour tween can run beside a fade.</summary>
+internal sealed class ColorTargetTween : Tween
+{
+    private IColorTarget _target;
+    private Color _end;
+    private bool _alphaOnly;
+    private Color _start;
+
+    public ColorTargetTween(IColorTarget target, Color end, bool alphaOnly, float duration)
+        : base(target, duration, TweenRunner.DefaultEase)
+    {
+        _target = target;
+        _end = end;
+        _alphaOnly = alphaOnly;
+    }
+
+    public ColorTargetTween Reuse(IColorTarget target, Color end, bool alphaOnly, float duration)
+    {
+        Reset(target, duration, TweenRunner.DefaultEase);
+        _target = target;
+        _end = end;
+        _alphaOnly = alphaOnly;
+        return this;
+    }
+
+    private protected override void Begin() => _start = _target.Color;
+
+    private protected override void Apply(float t) => _target.Color = _alphaOnly
+        ? _target.Color.WithAlpha(TweenMath.Lerp(_start.A, _end.A, t))
+        : TweenMath.Lerp(_start, _end, t);
+
+    private protected override void Release() => _target = null!;
+}
+
+/// <summary>The tint of a drawing, or only its alpha.</summary>
+internal sealed class TintTween : Tween
+{
+    private ShapeDrawing _drawing;
+    private Color _end;
+    private bool _alphaOnly;
+    private Color _start;
+
+    public TintTween(ShapeDrawing drawing, Color end, bool alphaOnly, float duration)
+        : base(drawing, duration, TweenRunner.DefaultEase)
+    {
+        _drawing = drawing;
+        _end = end;
+        _alphaOnly = alphaOnly;
+    }
+
+    public TintTween Reuse(ShapeDrawing drawing, Color end, bool alphaOnly, float duration)
+    {
+        Reset(drawing, duration, TweenRunner.DefaultEase);
+        _drawing = drawing;
+        _end = end;
+        _alphaOnly = alphaOnly;
+        return this;
+    }
+
+    private protected override void Begin() => _start = _drawing.Tint;
+
+    private protected override void Apply(float t) => _drawing.Tint = _alphaOnly
+        ? _drawing.Tint.WithAlpha(TweenMath.Lerp(_start.A, _end.A, t))
+        : TweenMath.Lerp(_start, _end, t);
+
+    private protected override void Release() => _drawing = null!;
 }
 
 /// <summary>Moves, scales or rotates a transform towards an end value, on all axes or only some.</summary>
@@ -85,9 +186,6 @@ internal sealed class TransformTween : Tween
         _end = end;
     }
 
-    private protected override bool CanRecycle => true;
-
-    /// <summary>Turns a recycled object into a new tween.</summary>
     public TransformTween Reuse(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
     {
         Reset(transform, duration, TweenRunner.DefaultEase);
@@ -115,41 +213,97 @@ internal sealed class TransformTween : Tween
 
         TransformAccess.Write(_transform, _property, value);
     }
+
+    private protected override void Release() => _transform = null!;
 }
 
 /// <summary>Moves a transform's world or local position to an end point in a number of arcs added on y.</summary>
-internal sealed class JumpTween(Transform transform, TransformProperty property, Vector3 end, float power, int jumps, float duration)
-    : Tween(transform, duration, TweenRunner.DefaultEase)
+internal sealed class JumpTween : Tween
 {
+    private Transform _transform;
+    private TransformProperty _property;
+    private Vector3 _end;
+    private float _power;
+    private int _jumps;
     private Vector3 _start;
 
-    private protected override void Begin() => _start = TransformAccess.Read(transform, property);
+    public JumpTween(Transform transform, TransformProperty property, Vector3 end, float power, int jumps, float duration)
+        : base(transform, duration, TweenRunner.DefaultEase)
+    {
+        _transform = transform;
+        _property = property;
+        _end = end;
+        _power = power;
+        _jumps = jumps;
+    }
+
+    public JumpTween Reuse(Transform transform, TransformProperty property, Vector3 end, float power, int jumps, float duration)
+    {
+        Reset(transform, duration, TweenRunner.DefaultEase);
+        _transform = transform;
+        _property = property;
+        _end = end;
+        _power = power;
+        _jumps = jumps;
+        return this;
+    }
+
+    private protected override void Begin() => _start = TransformAccess.Read(_transform, _property);
 
     private protected override void Apply(float t)
     {
-        var position = TweenMath.Lerp(_start, end, t);
-        var along = t * jumps;
+        var position = TweenMath.Lerp(_start, _end, t);
+        var along = t * _jumps;
         var phase = along - MathF.Floor(along);
-        position.Y += power * 4f * phase * (1f - phase);
-        TransformAccess.Write(transform, property, position);
+        position.Y += _power * 4f * phase * (1f - phase);
+        TransformAccess.Write(_transform, _property, position);
     }
+
+    private protected override void Release() => _transform = null!;
 }
 
 /// <summary>
 /// Punches a transform value by a vector and lets it spring back: <c>vibrato</c> oscillations that
 /// die away linearly, the swing past the start scaled by <c>elasticity</c>. Ends on the start value.
 /// </summary>
-internal sealed class PunchTween(Transform transform, TransformProperty property, Vector3 punch, int vibrato, float elasticity, float duration)
-    : Tween(transform, duration, Ease.Linear)
+internal sealed class PunchTween : Tween
 {
+    private Transform _transform;
+    private TransformProperty _property;
+    private Vector3 _punch;
+    private int _vibrato;
+    private float _elasticity;
     private Vector3 _start;
 
-    private protected override void Begin() => _start = TransformAccess.Read(transform, property);
+    public PunchTween(Transform transform, TransformProperty property, Vector3 punch, int vibrato, float elasticity, float duration)
+        : base(transform, duration, Ease.Linear)
+    {
+        _transform = transform;
+        _property = property;
+        _punch = punch;
+        _vibrato = vibrato;
+        _elasticity = elasticity;
+    }
+
+    public PunchTween Reuse(Transform transform, TransformProperty property, Vector3 punch, int vibrato, float elasticity, float duration)
+    {
+        Reset(transform, duration, Ease.Linear);
+        _transform = transform;
+        _property = property;
+        _punch = punch;
+        _vibrato = vibrato;
+        _elasticity = elasticity;
+        return this;
+    }
+
+    private protected override void Begin() => _start = TransformAccess.Read(_transform, _property);
 
     private protected override void Apply(float t)
     {
-        TransformAccess.Write(transform, property, t is <= 0f or >= 1f ? _start : _start + punch * Amount(t, vibrato, elasticity));
+        TransformAccess.Write(_transform, _property, t is <= 0f or >= 1f ? _start : _start + _punch * Amount(t, _vibrato, _elasticity));
     }
+
+    private protected override void Release() => _transform = null!;
 
     internal static float Amount(float t, int vibrato, float elasticity)
     {
@@ -168,27 +322,54 @@ internal sealed class PunchTween(Transform transform, TransformProperty property
 /// (turned by up to <c>randomness</c> degrees), shrinking towards the end, joined by straight lines.
 /// The points come from a seed, so a shake replays exactly; it starts and ends on the start position.
 /// </summary>
-internal sealed class ShakeTween(Transform transform, Vector3 strength, int vibrato, float randomness, int seed, float duration)
-    : Tween(transform, duration, Ease.Linear)
+internal sealed class ShakeTween : Tween
 {
+    private Transform _transform;
+    private Vector3 _strength;
+    private int _vibrato;
+    private float _randomness;
+    private int _seed;
     private Vector3 _start;
 
-    private protected override void Begin() => _start = transform.Position;
+    public ShakeTween(Transform transform, Vector3 strength, int vibrato, float randomness, int seed, float duration)
+        : base(transform, duration, Ease.Linear)
+    {
+        _transform = transform;
+        _strength = strength;
+        _vibrato = vibrato;
+        _randomness = randomness;
+        _seed = seed;
+    }
+
+    public ShakeTween Reuse(Transform transform, Vector3 strength, int vibrato, float randomness, int seed, float duration)
+    {
+        Reset(transform, duration, Ease.Linear);
+        _transform = transform;
+        _strength = strength;
+        _vibrato = vibrato;
+        _randomness = randomness;
+        _seed = seed;
+        return this;
+    }
+
+    private protected override void Begin() => _start = _transform.Position;
 
     private protected override void Apply(float t)
     {
         if (t is <= 0f or >= 1f)
         {
-            transform.Position = _start;
+            _transform.Position = _start;
             return;
         }
 
-        var segments = vibrato + 1;
+        var segments = _vibrato + 1;
         var along = t * segments;
         var index = Math.Min((int)along, segments - 1);
         var offset = TweenMath.Lerp(Point(index, segments), Point(index + 1, segments), along - index);
-        transform.Position = _start + offset;
+        _transform.Position = _start + offset;
     }
+
+    private protected override void Release() => _transform = null!;
 
     private Vector3 Point(int index, int segments)
     {
@@ -197,11 +378,11 @@ internal sealed class ShakeTween(Transform transform, Vector3 strength, int vibr
             return Vector3.Zero;
         }
 
-        var first = TweenMath.Hash01(seed, 0) * 360f;
-        var degrees = first + 180f * index + (TweenMath.Hash01(seed, index) * 2f - 1f) * randomness;
+        var first = TweenMath.Hash01(_seed, 0) * 360f;
+        var degrees = first + 180f * index + (TweenMath.Hash01(_seed, index) * 2f - 1f) * _randomness;
         var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
-        var depth = TweenMath.Hash01(seed, -index) * 2f - 1f;
+        var depth = TweenMath.Hash01(_seed, -index) * 2f - 1f;
         var fade = 1f - index / (float)segments;
-        return new Vector3(cos * strength.X, sin * strength.Y, depth * strength.Z) * fade;
+        return new Vector3(cos * _strength.X, sin * _strength.Y, depth * _strength.Z) * fade;
     }
 }

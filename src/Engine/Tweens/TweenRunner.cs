@@ -21,7 +21,17 @@ public sealed class TweenRunner(GameClock clock, Log log)
     private const int DefaultShakeSeed = 0x5EED;
 
     private readonly List<Tween> _tweens = [];
-    private readonly Stack<TransformTween> _freeTransformTweens = new();
+
+    // One pool per kind of tween, for those made recyclable.
+    private readonly TweenPool _floatTweens = new();
+    private readonly TweenPool _vectorTweens = new();
+    private readonly TweenPool _colorTweens = new();
+    private readonly TweenPool _colorTargetTweens = new();
+    private readonly TweenPool _tintTweens = new();
+    private readonly TweenPool _transformTweens = new();
+    private readonly TweenPool _jumpTweens = new();
+    private readonly TweenPool _punchTweens = new();
+    private readonly TweenPool _shakeTweens = new();
 
     public GameClock Clock { get; } = clock;
 
@@ -48,13 +58,13 @@ public sealed class TweenRunner(GameClock clock, Log log)
     // Generic tweens: the getter and setter are made once by the caller, with the tween.
 
     public Tween To(object target, Func<float> getter, Action<float> setter, float end, float duration) =>
-        Add(new ValueTween<float>(target, getter, setter, end, duration, TweenMath.FloatLerp));
+        AddValue(_floatTweens, target, getter, setter, end, duration, TweenMath.FloatLerp);
 
     public Tween To(object target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Add(new ValueTween<Vector3>(target, getter, setter, end, duration, TweenMath.Vector3Lerp));
+        AddValue(_vectorTweens, target, getter, setter, end, duration, TweenMath.Vector3Lerp);
 
     public Tween To(object target, Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        Add(new ValueTween<Color>(target, getter, setter, end, duration, TweenMath.ColorLerp));
+        AddValue(_colorTweens, target, getter, setter, end, duration, TweenMath.ColorLerp);
 
     // Position: world (Move) or local to the parent (LocalMove), all axes or one.
 
@@ -88,15 +98,13 @@ public sealed class TweenRunner(GameClock clock, Log log)
     /// </summary>
     public Tween Jump(Transform transform, Vector3 end, float jumpPower, int jumps, float duration)
     {
-        ArgumentNullException.ThrowIfNull(transform);
-        return Add(new JumpTween(transform, TransformProperty.Position, end, jumpPower, Math.Max(1, jumps), duration));
+        return AddJump(transform, TransformProperty.Position, end, jumpPower, jumps, duration);
     }
 
     /// <summary>The jump of <see cref="Jump"/> in the parent's space: the arcs rise on the parent's y.</summary>
     public Tween LocalJump(Transform transform, Vector3 end, float jumpPower, int jumps, float duration)
     {
-        ArgumentNullException.ThrowIfNull(transform);
-        return Add(new JumpTween(transform, TransformProperty.LocalPosition, end, jumpPower, Math.Max(1, jumps), duration));
+        return AddJump(transform, TransformProperty.LocalPosition, end, jumpPower, jumps, duration);
     }
 
     // Scale and rotation (local scale; euler angles in degrees, interpolated per axis, so 0 → 720 spins twice).
@@ -136,7 +144,11 @@ public sealed class TweenRunner(GameClock clock, Log log)
     {
         ArgumentNullException.ThrowIfNull(transform);
         var seed = random?.Range(0, int.MaxValue) ?? DefaultShakeSeed;
-        return Add(new ShakeTween(transform, strength, Math.Max(1, vibrato), Math.Clamp(randomness, 0f, 180f), seed, duration));
+        vibrato = Math.Max(1, vibrato);
+        randomness = Math.Clamp(randomness, 0f, 180f);
+        return Add(_shakeTweens.TryTake(out ShakeTween free)
+            ? free.Reuse(transform, strength, vibrato, randomness, seed, duration)
+            : _shakeTweens.Adopt(new ShakeTween(transform, strength, vibrato, randomness, seed, duration)));
     }
 
     /// <summary>Shakes the world position in the x–y plane by up to <paramref name="strength"/>.</summary>
@@ -145,32 +157,18 @@ public sealed class TweenRunner(GameClock clock, Log log)
 
     // Colours.
 
-    public Tween ColorTo(IColorTarget target, Color end, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        return To(target, () => target.Color, c => target.Color = c, end, duration);
-    }
+    public Tween ColorTo(IColorTarget target, Color end, float duration) => AddColorTarget(target, end, alphaOnly: false, duration);
 
     /// <summary>Tweens only the alpha, so a colour tween on the same target can run beside it.</summary>
-    public Tween Fade(IColorTarget target, float alpha, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        return To(target, () => target.Color.A, a => target.Color = target.Color.WithAlpha(a), alpha, duration);
-    }
+    public Tween Fade(IColorTarget target, float alpha, float duration) =>
+        AddColorTarget(target, Color.Clear.WithAlpha(alpha), alphaOnly: true, duration);
 
     /// <summary>Tweens the drawing's <see cref="ShapeDrawing.Tint"/>.</summary>
-    public Tween ColorTo(ShapeDrawing drawing, Color end, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(drawing);
-        return To(drawing, () => drawing.Tint, c => drawing.Tint = c, end, duration);
-    }
+    public Tween ColorTo(ShapeDrawing drawing, Color end, float duration) => AddTint(drawing, end, alphaOnly: false, duration);
 
     /// <summary>Tweens the alpha of the drawing's <see cref="ShapeDrawing.Tint"/>.</summary>
-    public Tween Fade(ShapeDrawing drawing, float alpha, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(drawing);
-        return To(drawing, () => drawing.Tint.A, a => drawing.Tint = drawing.Tint.WithAlpha(a), alpha, duration);
-    }
+    public Tween Fade(ShapeDrawing drawing, float alpha, float duration) =>
+        AddTint(drawing, Color.Clear.WithAlpha(alpha), alphaOnly: true, duration);
 
     // Queries and kills.
 
@@ -254,9 +252,9 @@ public sealed class TweenRunner(GameClock clock, Log log)
             {
                 _tweens[kept++] = tween;
             }
-            else if (tween is TransformTween { IsRecyclable: true } transformTween)
+            else if (tween.IsRecyclable)
             {
-                _freeTransformTweens.Push(transformTween);
+                tween.Pool!.Return(tween);
             }
         }
 
@@ -266,15 +264,49 @@ public sealed class TweenRunner(GameClock clock, Log log)
     private Tween AddTransform(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(_freeTransformTweens.TryPop(out var free)
+        return Add(_transformTweens.TryTake(out TransformTween free)
             ? free.Reuse(transform, property, axes, end, duration)
-            : new TransformTween(transform, property, axes, end, duration));
+            : _transformTweens.Adopt(new TransformTween(transform, property, axes, end, duration)));
+    }
+
+    private Tween AddJump(Transform transform, TransformProperty property, Vector3 end, float power, int jumps, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        jumps = Math.Max(1, jumps);
+        return Add(_jumpTweens.TryTake(out JumpTween free)
+            ? free.Reuse(transform, property, end, power, jumps, duration)
+            : _jumpTweens.Adopt(new JumpTween(transform, property, end, power, jumps, duration)));
     }
 
     private Tween AddPunch(Transform transform, TransformProperty property, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new PunchTween(transform, property, punch, Math.Max(1, vibrato), Math.Clamp(elasticity, 0f, 1f), duration));
+        vibrato = Math.Max(1, vibrato);
+        elasticity = Math.Clamp(elasticity, 0f, 1f);
+        return Add(_punchTweens.TryTake(out PunchTween free)
+            ? free.Reuse(transform, property, punch, vibrato, elasticity, duration)
+            : _punchTweens.Adopt(new PunchTween(transform, property, punch, vibrato, elasticity, duration)));
+    }
+
+    private Tween AddValue<T>(TweenPool pool, object target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp) =>
+        Add(pool.TryTake(out ValueTween<T> free)
+            ? free.Reuse(target, getter, setter, end, duration, lerp)
+            : pool.Adopt(new ValueTween<T>(target, getter, setter, end, duration, lerp)));
+
+    private Tween AddColorTarget(IColorTarget target, Color end, bool alphaOnly, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return Add(_colorTargetTweens.TryTake(out ColorTargetTween free)
+            ? free.Reuse(target, end, alphaOnly, duration)
+            : _colorTargetTweens.Adopt(new ColorTargetTween(target, end, alphaOnly, duration)));
+    }
+
+    private Tween AddTint(ShapeDrawing drawing, Color end, bool alphaOnly, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(drawing);
+        return Add(_tintTweens.TryTake(out TintTween free)
+            ? free.Reuse(drawing, end, alphaOnly, duration)
+            : _tintTweens.Adopt(new TintTween(drawing, end, alphaOnly, duration)));
     }
 
     private Tween Add(Tween tween)
