@@ -68,6 +68,9 @@ public abstract class Component
     /// <summary>Starts a timed sequence under a name, stopping one already running under it.</summary>
     public Sequence StartSequence(string name, IEnumerator<Wait> steps) => Scene.Sequences.Start(this, name, steps);
 
+    /// <summary>Starts reusable steps from their first under a name, stopping a sequence already running under it.</summary>
+    public Sequence StartSequence(string name, SequenceSteps steps) => Scene.Sequences.Start(this, name, steps);
+
     public void StopSequence(string name) => Scene.Sequences.Stop(this, name);
 
     public bool IsSequenceRunning(string name) => Scene.Sequences.IsRunning(this, name);

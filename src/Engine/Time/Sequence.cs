@@ -1,13 +1,15 @@
 namespace FlumboozleBirds.Engine.Time;
 
 /// <summary>
-/// One running timed sequence: an iterator of waits, stepped by the <see cref="SequenceRunner"/>.
+/// One running timed sequence: an iterator of waits or reusable <see cref="SequenceSteps"/>, stepped
+/// by the <see cref="SequenceRunner"/>.
 /// The runner reuses the object once the sequence is over, so a reference to it is good only while
 /// the sequence runs.
 /// </summary>
 public sealed class Sequence
 {
-    private IEnumerator<Wait> _steps;
+    private IEnumerator<Wait>? _iterator;
+    private SequenceSteps? _steps;
 
     // Where the sequence's own time stands; waits are measured from here, so lateness carries over.
     private double _gameMark;
@@ -15,10 +17,11 @@ public sealed class Sequence
     private Wait _wait;
     private long _startFrame;
 
-    internal Sequence(object owner, string name, IEnumerator<Wait> steps)
+    internal Sequence(object owner, string name, IEnumerator<Wait>? iterator, SequenceSteps? steps)
     {
         Owner = owner;
         Name = name;
+        _iterator = iterator;
         _steps = steps;
     }
 
@@ -29,10 +32,11 @@ public sealed class Sequence
     public bool IsRunning { get; private set; } = true;
 
     /// <summary>Makes an ended sequence a new one, as the constructor would.</summary>
-    internal void Reuse(object owner, string name, IEnumerator<Wait> steps)
+    internal void Reuse(object owner, string name, IEnumerator<Wait>? iterator, SequenceSteps? steps)
     {
         Owner = owner;
         Name = name;
+        _iterator = iterator;
         _steps = steps;
         _gameMark = 0d;
         _realMark = 0d;
@@ -45,7 +49,8 @@ public sealed class Sequence
     internal void Release()
     {
         Owner = null!;
-        _steps = null!;
+        _iterator = null;
+        _steps = null;
         _wait = default;
     }
 
@@ -57,7 +62,8 @@ public sealed class Sequence
         }
 
         IsRunning = false;
-        _steps.Dispose();
+        _iterator?.Dispose();
+        _steps?.Stop();
     }
 
     internal void Begin(GameClock clock)
@@ -123,13 +129,21 @@ public sealed class Sequence
             return;
         }
 
-        if (_steps.MoveNext())
+        Wait next;
+        if (_steps?.MoveNext(out next) ?? MoveIterator(out next))
         {
-            _wait = _steps.Current;
+            _wait = next;
         }
         else
         {
             IsRunning = false;
         }
+    }
+
+    private bool MoveIterator(out Wait next)
+    {
+        var more = _iterator!.MoveNext();
+        next = more ? _iterator.Current : default;
+        return more;
     }
 }

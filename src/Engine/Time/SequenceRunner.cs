@@ -20,21 +20,29 @@ public sealed class SequenceRunner(GameClock clock, Log log)
     public Sequence Start(object owner, string name, IEnumerator<Wait> steps)
     {
         Stop(owner, name);
-        if (steps is SequenceSteps reusable)
-        {
-            reusable.Rewind();
-        }
+        return Begin(owner, name, steps, null);
+    }
 
+    /// <summary>Starts the steps from their first, under a name; the steps must not be running as another sequence.</summary>
+    public Sequence Start(object owner, string name, SequenceSteps steps)
+    {
+        Stop(owner, name);
+        steps.Rewind();
+        return Begin(owner, name, null, steps);
+    }
+
+    private Sequence Begin(object owner, string name, IEnumerator<Wait>? iterator, SequenceSteps? steps)
+    {
         Sequence sequence;
         if (_free.TryPop(out var free))
         {
-            free.Reuse(owner, name, steps);
+            free.Reuse(owner, name, iterator, steps);
             sequence = free;
         }
         else
         {
             // Room in the pool for every sequence made, so handing one back never allocates.
-            sequence = new Sequence(owner, name, steps);
+            sequence = new Sequence(owner, name, iterator, steps);
             _free.EnsureCapacity(++_made);
         }
 

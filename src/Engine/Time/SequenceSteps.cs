@@ -7,7 +7,7 @@ namespace FlumboozleBirds.Engine.Time;
 /// to wait for after it; the next call gets the next number unless the step jumped with
 /// <see cref="GoTo"/>. One object runs as one sequence at a time.
 /// </summary>
-public abstract class SequenceSteps : IEnumerator<Wait>
+public abstract class SequenceSteps
 {
     private const int Over = -1;
 
@@ -19,14 +19,10 @@ public abstract class SequenceSteps : IEnumerator<Wait>
     /// <summary>True from the start until the sequence ends or is stopped.</summary>
     public bool IsInUse => _next != Over;
 
-    Wait IEnumerator<Wait>.Current => Current;
-
-    object System.Collections.IEnumerator.Current => Current;
-
-    private Wait Current { get; set; }
-
-    bool System.Collections.IEnumerator.MoveNext()
+    /// <summary>Runs the next step; false when the sequence is over.</summary>
+    internal bool MoveNext(out Wait wait)
     {
+        wait = default;
         if (_next == Over)
         {
             return false;
@@ -34,7 +30,7 @@ public abstract class SequenceSteps : IEnumerator<Wait>
 
         var run = _run;
         var index = _next++;
-        var goesOn = Run(index, out var wait);
+        var goesOn = Run(index, out wait);
         if (run != _run)
         {
             return false;
@@ -42,7 +38,6 @@ public abstract class SequenceSteps : IEnumerator<Wait>
 
         if (goesOn)
         {
-            Current = wait;
             return true;
         }
 
@@ -50,9 +45,8 @@ public abstract class SequenceSteps : IEnumerator<Wait>
         return false;
     }
 
-    void System.Collections.IEnumerator.Reset() => Rewind();
-
-    void IDisposable.Dispose()
+    /// <summary>Ends a sequence stopped before its end.</summary>
+    internal void Stop()
     {
         if (_next == Over)
         {
@@ -61,7 +55,6 @@ public abstract class SequenceSteps : IEnumerator<Wait>
 
         _next = Over;
         OnStopped();
-        GC.SuppressFinalize(this);
     }
 
     /// <summary>Runs step number <paramref name="index"/> (0 first); false ends the sequence, with no wait.</summary>

@@ -37,6 +37,16 @@ public class GameUnitAI : Component
     private bool _colliderRadiusRecorded;
     private bool _sensorRadiusRecorded;
 
+    // Restarted on every reassembly and turn, so written as reusable steps.
+    private readonly DelayedFlight _delayedFlight;
+    private readonly Flap _flap;
+
+    public GameUnitAI()
+    {
+        _delayedFlight = new DelayedFlight(this);
+        _flap = new Flap(this);
+    }
+
     public enum body_parts_name
     {
         body = 0,
@@ -137,7 +147,7 @@ public class GameUnitAI : Component
             Settle(BirdPartItems[i], i, BirdPartItems_localpos, BirdPartItems_localrot, anim, animDuration);
         }
 
-        StartSequence(DelayedFlightSequence, Delayed_Flight());
+        StartSequence(DelayedFlightSequence, _delayedFlight);
     }
 
     public virtual void RecoverPosition()
@@ -308,7 +318,7 @@ public class GameUnitAI : Component
         Scene.Tweens.PunchScale(bodyRoot.Transform, punch, PunchSeconds, PunchVibrato, 1f);
     }
 
-    protected override void OnEnable() => StartSequence(DelayedFlightSequence, Delayed_Flight());
+    protected override void OnEnable() => StartSequence(DelayedFlightSequence, _delayedFlight);
 
     protected override void OnStart()
     {
@@ -320,7 +330,7 @@ public class GameUnitAI : Component
         }
 
         StartSequence(nameof(RecordStartingSensorColliderRadius), RecordStartingSensorColliderRadius());
-        StartSequence(FlyAnimationSequence, Fly_Animation());
+        StartSequence(FlyAnimationSequence, _flap);
     }
 
     protected virtual IEnumerator<Wait> RecordStartingPosition()
@@ -370,32 +380,6 @@ public class GameUnitAI : Component
         {
             StartingSensorCollierRadius = circle.Radius;
             _sensorRadiusRecorded = true;
-        }
-    }
-
-    protected virtual IEnumerator<Wait> Delayed_Flight()
-    {
-        StopSequence(FlyAnimationSequence);
-        yield return Wait.Seconds(RecordDelay);
-        StartSequence(FlyAnimationSequence, Fly_Animation());
-    }
-
-    /// <summary>One flap: upper wing, then lower wing, 0.8 s each; stops once the turn has ended.</summary>
-    protected virtual IEnumerator<Wait> Fly_Animation()
-    {
-        while (!TurnEnded())
-        {
-            wing_lower?.SetActive(false);
-            wing_upper?.SetActive(true);
-            yield return Wait.Seconds(FlapHalfSeconds);
-            if (TurnEnded())
-            {
-                yield break;
-            }
-
-            wing_upper?.SetActive(false);
-            wing_lower?.SetActive(true);
-            yield return Wait.Seconds(FlapHalfSeconds);
         }
     }
 
@@ -476,6 +460,48 @@ public class GameUnitAI : Component
         transform.LocalEulerAngles = NearestEquivalent(transform.LocalEulerAngles, rotation);
         Scene.Tweens.LocalMove(transform, positions[index], duration).SetRecyclable();
         Scene.Tweens.LocalRotate(transform, rotation, duration).SetRecyclable();
+    }
+
+    /// <summary>Stops the flap, and starts it again after <see cref="RecordDelay"/>.</summary>
+    private sealed class DelayedFlight(GameUnitAI bird) : SequenceSteps
+    {
+        protected override bool Run(int index, out Wait wait)
+        {
+            wait = Wait.Seconds(RecordDelay);
+            if (index == 0)
+            {
+                bird.StopSequence(FlyAnimationSequence);
+                return true;
+            }
+
+            bird.StartSequence(FlyAnimationSequence, bird._flap);
+            return false;
+        }
+    }
+
+    /// <summary>One flap after another: upper wing, then lower wing, 0.8 s each; stops once the turn has ended.</summary>
+    private sealed class Flap(GameUnitAI bird) : SequenceSteps
+    {
+        protected override bool Run(int index, out Wait wait)
+        {
+            wait = Wait.Seconds(FlapHalfSeconds);
+            if (TurnEnded())
+            {
+                return false;
+            }
+
+            if (index == 0)
+            {
+                bird.wing_lower?.SetActive(false);
+                bird.wing_upper?.SetActive(true);
+                return true;
+            }
+
+            bird.wing_upper?.SetActive(false);
+            bird.wing_lower?.SetActive(true);
+            GoTo(0);
+            return true;
+        }
     }
 
     private static Vector3 NearestEquivalent(Vector3 angles, Vector3 target) =>

@@ -104,10 +104,10 @@ public sealed class PointFeedback : Component
         var still = PlayerOptionsManager.IsMotionReduced;
         if (!still)
         {
-            Scene.Tweens.MoveY(label.Transform, at.Y + Rise, RiseSeconds);
+            Scene.Tweens.MoveY(label.Transform, at.Y + Rise, RiseSeconds).SetRecyclable();
         }
 
-        Scene.Tweens.To(label, labelFade.Get, labelFade.Set, 0f, RiseSeconds).SetEase(Ease.InQuad).OnComplete(labelFade.Hide);
+        Scene.Tweens.To(label, labelFade.Get, labelFade.Set, 0f, RiseSeconds).SetEase(Ease.InQuad).OnComplete(labelFade.Hide).SetRecyclable();
 
         if (!still && slot < Pops.Count)
         {
@@ -117,8 +117,8 @@ public sealed class PointFeedback : Component
             pop.Color = pop.Color.WithAlpha(PopAlpha);
             pop.Transform.Position = at;
             pop.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-            Scene.Tweens.Scale(pop.Transform, 1.3f, PopSeconds);
-            Scene.Tweens.To(pop, popFade.Get, popFade.Set, 0f, PopSeconds).OnComplete(popFade.Hide);
+            Scene.Tweens.Scale(pop.Transform, 1.3f, PopSeconds).SetRecyclable();
+            Scene.Tweens.To(pop, popFade.Get, popFade.Set, 0f, PopSeconds).OnComplete(popFade.Hide).SetRecyclable();
         }
     }
 

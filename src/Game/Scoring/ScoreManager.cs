@@ -21,7 +21,10 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
     public const int StartingLives = 3;
     private const string PulseSequenceName = "IE_AnimateScore";
 
+    private readonly ScorePulse _pulse;
     private EventStateManager? _eventStateManager;
+
+    public ScoreManager() => _pulse = new ScorePulse(this);
 
     public int Counter_Life { get; private set; }
 
@@ -87,7 +90,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
         // The pulse is motion too; a player who asked for stillness sees the number change, nothing more.
         if (canAnimateScore && !PlayerOptionsManager.IsMotionReduced)
         {
-            StartSequence(PulseSequenceName, IE_AnimateScore(counter));
+            _pulse.Counter = counter;
+            StartSequence(PulseSequenceName, _pulse);
         }
 
         if (AudioManager.Instance is { } audio)
@@ -171,13 +175,24 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
         Scene.Messages.SendMessage(this, EventList.AllScoreCalculated, HighScore);
     }
 
-    /// <summary>One pulse at a time, so the font always returns to its base size.</summary>
-    private IEnumerator<Wait> IE_AnimateScore(UiText counter)
+    /// <summary>One pulse at a time, so the font always returns to its base size; written as reusable steps, as it runs on every point.</summary>
+    private sealed class ScorePulse(ScoreManager score) : SequenceSteps
     {
-        canAnimateScore = false;
-        counter.FontSize += PulseFontGrowth;
-        yield return Wait.Seconds(PulseSeconds);
-        counter.FontSize -= PulseFontGrowth;
-        canAnimateScore = true;
+        public UiText Counter { get; set; } = null!;
+
+        protected override bool Run(int index, out Wait wait)
+        {
+            wait = Wait.Seconds(PulseSeconds);
+            if (index == 0)
+            {
+                score.canAnimateScore = false;
+                Counter.FontSize += PulseFontGrowth;
+                return true;
+            }
+
+            Counter.FontSize -= PulseFontGrowth;
+            score.canAnimateScore = true;
+            return false;
+        }
     }
 }
