@@ -10,7 +10,8 @@ namespace FlumboozleBirds.Engine.Bench;
 
 /// <summary>
 /// A busy headless scene: 300 drawn objects, 40 colliders (20 moving bodies through 20 static
-/// triggers), 100 endless yoyo tweens and 100 endless sequences of short waits.
+/// triggers), 100 endless yoyo tweens and 100 endless sequences of short waits, and the
+/// <see cref="Churn"/> of a playing game; or, as the floor, the same host with an empty scene.
 /// </summary>
 internal sealed class BenchWorld
 {
@@ -25,9 +26,14 @@ internal sealed class BenchWorld
     private readonly List<TriggerCounter> _counters = [];
     private readonly List<Flapper> _flappers = [];
 
-    public BenchWorld(int seed)
+    public BenchWorld(int seed, bool empty = false)
     {
         Host = new HeadlessHost(seed);
+        if (empty)
+        {
+            return;
+        }
+
         var scene = Host.Scene;
         scene.Physics.Gravity = Vector2.Zero;
         var random = scene.Random;
@@ -83,39 +89,26 @@ internal sealed class BenchWorld
         {
             _flappers.Add(decor[decor.Count - 1 - i].AddComponent(new Flapper(0.05f + i % 10 * 0.03f)));
         }
+
+        Churn = scene.CreateObject("churn").AddComponent(new Churn(decor));
     }
+
+    public Churn? Churn { get; }
 
     public HeadlessHost Host { get; }
 
     public Scene Scene => Host.Scene;
 
-    public long TriggerEvents
-    {
-        get
-        {
-            var total = 0L;
-            foreach (var counter in _counters)
-            {
-                total += counter.Events;
-            }
-
-            return total;
-        }
-    }
-
-    public long SequenceSteps
-    {
-        get
-        {
-            var total = 0L;
-            foreach (var flapper in _flappers)
-            {
-                total += flapper.Steps;
-            }
-
-            return total;
-        }
-    }
+    /// <summary>What the scene did up to now, as counts, so a run can tell what its frames did.</summary>
+    public WorldWork Work => new(
+        _counters.Sum(c => c.Events),
+        _flappers.Sum(f => f.Steps),
+        Churn?.TweensStarted ?? 0,
+        Churn?.TweensDone ?? 0,
+        Churn?.SequencesRestarted ?? 0,
+        Churn?.ObjectsMade ?? 0,
+        Scene.Tweens.ActiveCount,
+        Scene.Sequences.RunningCount);
 
     private SceneObject NewDrawn(string name, SceneObject? parent, int index)
     {
@@ -197,4 +190,22 @@ internal sealed class NullRenderer : IRenderer
     }
 
     public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+}
+
+/// <summary>Counts of what a busy scene did; the difference of two says what the frames between them did.</summary>
+internal readonly record struct WorldWork(
+    long TriggerEvents,
+    long SequenceSteps,
+    long TweensStarted,
+    long TweensDone,
+    long SequencesRestarted,
+    long ObjectsMade,
+    int TweensRunning,
+    int SequencesRunning)
+{
+    public string Since(WorldWork before) =>
+        $"{TriggerEvents - before.TriggerEvents} trigger events, {SequenceSteps - before.SequenceSteps} steps of the endless sequences, "
+        + $"{TweensStarted - before.TweensStarted} tweens started and {TweensDone - before.TweensDone} completed, "
+        + $"{SequencesRestarted - before.SequencesRestarted} sequences restarted, {ObjectsMade - before.ObjectsMade} objects made; "
+        + $"{TweensRunning} tweens and {SequencesRunning} sequences running at the end";
 }
