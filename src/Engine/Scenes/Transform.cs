@@ -4,12 +4,19 @@ namespace FlumboozleBirds.Engine.Scenes;
 
 /// <summary>
 /// Position, euler angles (degrees) and scale of a scene object, local to its parent.
-/// The world is drawn orthographically: x right, y up, z dropped.
+/// The world is drawn orthographically: x right, y up, z dropped. The world matrix is kept until
+/// the transform or one above it changes, as drawing and physics read it many times a frame.
 /// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Vector3 _localEulerAngles;
     private Vector3 _localScale = Vector3.One;
+
+    // A stale transform's children are all stale too, so marking can stop at one already marked.
+    private bool _worldStale = true;
+    private Matrix4x4 _world;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -19,15 +26,35 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkWorldStale();
+        }
+    }
 
     /// <summary>Rotation in degrees about x, y and z, applied z first, then x, then y.</summary>
-    public Vector3 LocalEulerAngles { get; set; }
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEulerAngles;
+        set
+        {
+            _localEulerAngles = value;
+            MarkWorldStale();
+        }
+    }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            MarkWorldStale();
+        }
     }
 
     /// <summary>Scale, then rotation about z, x and y, then translation.</summary>
@@ -38,7 +65,7 @@ public sealed class Transform
             // Drawing and physics read this every frame: skip the rotations that are zero (in 2D
             // usually all but z), and place the translation directly, which the product would do.
             var matrix = Matrix4x4.CreateScale(_localScale);
-            var euler = LocalEulerAngles;
+            var euler = _localEulerAngles;
             if (euler.Z != 0f)
             {
                 matrix *= Matrix4x4.CreateRotationZ(Radians(euler.Z));
@@ -54,12 +81,24 @@ public sealed class Transform
                 matrix *= Matrix4x4.CreateRotationY(Radians(euler.Y));
             }
 
-            matrix.Translation = LocalPosition;
+            matrix.Translation = _localPosition;
             return matrix;
         }
     }
 
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldStale)
+            {
+                _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                _worldStale = false;
+            }
+
+            return _world;
+        }
+    }
 
     public Vector3 Position
     {
@@ -116,6 +155,7 @@ public sealed class Transform
         }
 
         Parent = parent;
+        MarkWorldStale();
         if (parent is null)
         {
             SceneObject.Scene.AddRoot(SceneObject);
@@ -139,6 +179,20 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         Parent?._children.Remove(this);
+    }
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale)
+        {
+            return;
+        }
+
+        _worldStale = true;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkWorldStale();
+        }
     }
 
     private static float Radians(float degrees) => degrees * (MathF.PI / 180f);
