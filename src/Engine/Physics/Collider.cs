@@ -15,8 +15,12 @@ namespace FlumboozleBirds.Engine.Physics;
 /// Shapes are <see cref="CircleCollider2D"/> and <see cref="BoxCollider2D"/>; the world knows
 /// them both, so no other assembly can derive a new one.
 /// </remarks>
-public abstract class Collider : Component
+public abstract class Collider : Component, IWorldMember
 {
+    long IWorldMember.WorldOrder { get; set; }
+
+    bool IWorldMember.InWorld { get; set; }
+
     private protected Collider()
     {
     }

@@ -42,10 +42,12 @@ public sealed class PhysicsWorld
     // A frame delta that lands a hair under a whole step (float rounding) still runs the step.
     private const double StepTolerance = 1e-6;
 
-    private readonly List<Collider> _colliders = [];
-    private readonly List<RigidBody2D> _bodies = [];
+    private readonly WorldRegistry<Collider> _colliders = new();
+    private readonly WorldRegistry<RigidBody2D> _bodies = new();
     private readonly List<TriggerEvent> _events = [];
     private WorldShape[] _shapes = new WorldShape[64];
+    private bool[] _takesPart = new bool[64];
+    private int[] _triggers = new int[64];
     private HashSet<ColliderPair> _currentSet = [];
     private HashSet<ColliderPair> _previousSet = [];
     private List<ColliderPair> _currentPairs = [];
@@ -87,10 +89,10 @@ public sealed class PhysicsWorld
     public int StepsLastFrame { get; private set; }
 
     /// <summary>The colliders taking part now (active and enabled), in registration order.</summary>
-    public IReadOnlyList<Collider> Colliders => _colliders;
+    public IReadOnlyList<Collider> Colliders => _colliders.Members;
 
     /// <summary>The bodies simulated now (active and enabled).</summary>
-    public IReadOnlyList<RigidBody2D> Bodies => _bodies;
+    public IReadOnlyList<RigidBody2D> Bodies => _bodies.Members;
 
     /// <summary>Runs the fixed steps the frame's scaled <paramref name="deltaTime"/> holds.</summary>
     public void Simulate(float deltaTime)
@@ -169,20 +171,14 @@ public sealed class PhysicsWorld
             collider.Id = ++_nextColliderId;
         }
 
-        if (!_colliders.Contains(collider))
-        {
-            _colliders.Add(collider);
-        }
+        _colliders.Add(collider);
     }
 
     internal void Unregister(Collider collider) => _colliders.Remove(collider);
 
     internal void Register(RigidBody2D body)
     {
-        if (!_bodies.Contains(body))
-        {
-            _bodies.Add(body);
-        }
+        _bodies.Add(body);
     }
 
     internal void Unregister(RigidBody2D body) => _bodies.Remove(body);
@@ -232,41 +228,72 @@ public sealed class PhysicsWorld
         _currentSet.Clear();
         _currentPairs.Clear();
 
+        // What the pair search reads of each collider, gathered once a step into arrays.
         var count = _colliders.Count;
         if (_shapes.Length < count)
         {
-            _shapes = new WorldShape[Math.Max(count, _shapes.Length * 2)];
+            var size = Math.Max(count, _shapes.Length * 2);
+            _shapes = new WorldShape[size];
+            _takesPart = new bool[size];
+            _triggers = new int[size];
         }
 
+        var triggerCount = 0;
         for (var i = 0; i < count; i++)
         {
-            _shapes[i] = _colliders[i].ComputeWorldShape();
+            var collider = _colliders[i];
+            _shapes[i] = collider.ComputeWorldShape();
+            _takesPart[i] = collider.TakesPart;
+            if (collider.IsTrigger && _takesPart[i])
+            {
+                _triggers[triggerCount++] = i;
+            }
         }
 
+        // Pairs in list order, the earlier first; only pairs with a trigger can report anything.
+        var firstLaterTrigger = 0;
         for (var i = 0; i < count; i++)
         {
-            var a = _colliders[i];
-            if (!a.TakesPart)
+            if (!_takesPart[i])
             {
                 continue;
             }
 
-            for (var j = i + 1; j < count; j++)
+            while (firstLaterTrigger < triggerCount && _triggers[firstLaterTrigger] <= i)
             {
-                var b = _colliders[j];
-                if ((!a.IsTrigger && !b.IsTrigger) || !b.TakesPart || ReferenceEquals(a.SceneObject, b.SceneObject))
-                {
-                    continue;
-                }
+                firstLaterTrigger++;
+            }
 
-                if (WorldShape.Overlap(_shapes[i], _shapes[j]))
+            if (_colliders[i].IsTrigger)
+            {
+                for (var j = i + 1; j < count; j++)
                 {
-                    var pair = new ColliderPair(a, b);
-                    if (_currentSet.Add(pair))
+                    if (_takesPart[j])
                     {
-                        _currentPairs.Add(pair);
+                        TryPair(i, j);
                     }
                 }
+            }
+            else
+            {
+                for (var k = firstLaterTrigger; k < triggerCount; k++)
+                {
+                    TryPair(i, _triggers[k]);
+                }
+            }
+        }
+    }
+
+    private void TryPair(int i, int j)
+    {
+        var a = _colliders[i];
+        var b = _colliders[j];
+        if (!ReferenceEquals(a.SceneObject, b.SceneObject) && WorldShape.Overlap(_shapes[i], _shapes[j]))
+        {
+            var pair = new ColliderPair(a, b);
+            if (_currentSet.Add(pair))
+            {
+                _currentPairs.Add(pair);
             }
         }
     }

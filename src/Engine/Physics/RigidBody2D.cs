@@ -14,8 +14,12 @@ namespace FlumboozleBirds.Engine.Physics;
 /// velocity still integrate, so a script may set a velocity and let the world move it. There is
 /// no mass, drag or collision response.
 /// </remarks>
-public sealed class RigidBody2D : Component
+public sealed class RigidBody2D : Component, IWorldMember
 {
+    long IWorldMember.WorldOrder { get; set; }
+
+    bool IWorldMember.InWorld { get; set; }
+
     /// <summary>World units per second.</summary>
     public Vector2 Velocity { get; set; }
 
