@@ -1,4 +1,3 @@
-using System.Globalization;
 using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Cosmetics;
@@ -22,6 +21,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
     private const string PulseSequenceName = "IE_AnimateScore";
 
     private readonly ScorePulse _pulse;
+    private readonly ScoreTexts _texts = new();
     private EventStateManager? _eventStateManager;
 
     public ScoreManager() => _pulse = new ScorePulse(this);
@@ -86,7 +86,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
             return;
         }
 
-        counter.Text = Counter_Score.ToString(CultureInfo.InvariantCulture);
+        counter.Text = _texts.Of(Counter_Score);
+
         // The pulse is motion too; a player who asked for stillness sees the number change, nothing more.
         if (canAnimateScore && !PlayerOptionsManager.IsMotionReduced)
         {
@@ -119,8 +120,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
             return;
         }
 
-        Text_CurrentScore.Text = CurrentScore.ToString(CultureInfo.InvariantCulture);
-        Text_HighScore.Text = HighScore.ToString(CultureInfo.InvariantCulture);
+        Text_CurrentScore.Text = _texts.Of(CurrentScore);
+        Text_HighScore.Text = _texts.Of(HighScore);
         GameDebugLogger.Log_UserStat($"score {Text_CurrentScore.Text}, best {Text_HighScore.Text}");
     }
 
