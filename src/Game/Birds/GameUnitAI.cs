@@ -315,7 +315,7 @@ public class GameUnitAI : Component
 
         var s = bodyRoot.Transform.LocalScale;
         var punch = new Vector3(s.X + s.X * punchScaleRate, s.Y + s.Y * punchScaleRate, s.Z);
-        Scene.Tweens.PunchScale(bodyRoot.Transform, punch, PunchSeconds, PunchVibrato, 1f);
+        Scene.Tweens.PunchScale(bodyRoot.Transform, punch, PunchSeconds, PunchVibrato, 1f).SetRecyclable();
     }
 
     protected override void OnEnable() => StartSequence(DelayedFlightSequence, _delayedFlight);

@@ -91,7 +91,7 @@ public sealed class DeathFeedback : Component
         Scene.Tweens.KillTarget(Flash);
         Flash.Color = Color.White.WithAlpha(FlashAlpha);
         Flash.SceneObject.SetActive(true);
-        Scene.Tweens.To(Flash, _flashAlpha!, _setFlashAlpha!, 0f, FlashSeconds).OnComplete(_hideFlash!);
+        Scene.Tweens.To(Flash, _flashAlpha!, _setFlashAlpha!, 0f, FlashSeconds).OnComplete(_hideFlash!).SetRecyclable();
     }
 
     private void StopShake()

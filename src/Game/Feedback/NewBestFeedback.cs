@@ -93,7 +93,7 @@ public sealed class NewBestFeedback : Component
         label.SceneObject.SetActive(true);
         PopIn.Play(Scene, label.Transform, 0.2f, PopSeconds);
         yield return Wait.Seconds(ShowSeconds - FadeSeconds);
-        Scene.Tweens.To(label, _alpha!, _setAlpha!, 0f, FadeSeconds);
+        Scene.Tweens.To(label, _alpha!, _setAlpha!, 0f, FadeSeconds).SetRecyclable();
         yield return Wait.Seconds(FadeSeconds);
         label.SceneObject.SetActive(false);
     }

@@ -18,6 +18,6 @@ internal static class PopIn
         }
 
         transform.LocalScale = new Vector3(fromScale, fromScale, 1f);
-        scene.Tweens.Scale(transform, 1f, seconds).SetEase(Ease.OutBack);
+        scene.Tweens.Scale(transform, 1f, seconds).SetEase(Ease.OutBack).SetRecyclable();
     }
 }

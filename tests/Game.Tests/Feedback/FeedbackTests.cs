@@ -9,6 +9,7 @@ using FlumboozleBirds.Game.Tests.Birds;
 namespace FlumboozleBirds.Game.Tests.Feedback;
 
 /// <summary>Each effect of the run starts on its event and is gone when its time is up, stepped on the game clock.</summary>
+[Collection(AllocationMeasurements.Name)]
 public sealed class FeedbackTests
 {
     private const float Frame = 1f / 60f;

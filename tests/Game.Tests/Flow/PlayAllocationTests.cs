@@ -3,6 +3,7 @@ using FlumboozleBirds.Game.Tests.Birds;
 namespace FlumboozleBirds.Game.Tests.Flow;
 
 /// <summary>A running arcade game makes no garbage once its pools are warm: flaps, flights, points and their effects.</summary>
+[Collection(AllocationMeasurements.Name)]
 public sealed class PlayAllocationTests
 {
     [Fact]

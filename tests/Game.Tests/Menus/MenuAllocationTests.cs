@@ -4,6 +4,7 @@ using FlumboozleBirds.Game.Menus;
 
 namespace FlumboozleBirds.Game.Tests.Menus;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class MenuAllocationTests
 {
     [Theory]

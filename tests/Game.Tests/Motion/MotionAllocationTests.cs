@@ -5,6 +5,7 @@ using FlumboozleBirds.Game.Motion;
 
 namespace FlumboozleBirds.Game.Tests.Motion;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class MotionAllocationTests
 {
     [Fact]
