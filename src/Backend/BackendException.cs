@@ -13,6 +13,12 @@ public enum BackendErrorCode
     TooManyUserDataKeys,
     UnknownAdUnit,
     UnknownAdCreative,
+    /// <summary>A statistic that takes only replayed values was posted without a replay.</summary>
+    ReplayRequired,
+    /// <summary>The replay posted with a statistic that takes only replayed values did not reach the value.</summary>
+    ReplayRefused,
+    /// <summary>The server's replay budget is spent for now; the post changed nothing and may be sent again.</summary>
+    VerificationBusy,
 }
 
 /// <summary>A request the service refuses. Its message and details are safe to show to the caller.</summary>

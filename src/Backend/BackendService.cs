@@ -1,16 +1,22 @@
 using FlumboozleBirds.Backend.Caching;
 using FlumboozleBirds.Backend.Ranking;
+using FlumboozleBirds.Backend.Replays;
 
 namespace FlumboozleBirds.Backend;
 
 public sealed record Session(long PlayerId, bool NewlyCreated, string Token, DateTimeOffset ExpiresAt);
 
-public sealed record StatisticValue(string Name, long Value);
+/// <summary>A player's value of a statistic; <see cref="Verified"/> when a kept replay reached it.</summary>
+public sealed record StatisticValue(string Name, long Value, bool Verified = false);
+
+/// <summary>The values a post left stored, and why its replay verified none of them when it verified none.</summary>
+public sealed record PostedStatistics(IReadOnlyList<StatisticValue> Values, string? ReplayRefusal);
 
 /// <summary>One posted value as the client sent it: the name may be missing.</summary>
 public sealed record StatisticUpdate(string? Name, long Value);
 
-public sealed record LeaderboardEntry(int Position, long PlayerId, string DisplayName, long StatValue);
+/// <summary>One row of a board; <see cref="Verified"/> when the replay kept with it reached its value.</summary>
+public sealed record LeaderboardEntry(int Position, long PlayerId, string DisplayName, long StatValue, bool Verified = false);
 
 public sealed record LeaderboardPage(
     string Statistic,
@@ -37,10 +43,17 @@ public sealed class BackendService : IDisposable
     private readonly StatisticWriter _statisticWriter;
     private readonly SessionCache _sessions;
     private readonly DisplayNameCache _displayNames;
+    private readonly PostVerification _verification;
+    private readonly KeptReplays _replays;
 
-    public BackendService(IBackendStore store, BackendOptions options, TimeProvider clock)
+    /// <param name="verifier">Replays posted runs; without one, a posted replay verifies nothing.</param>
+    /// <param name="verification">Which boards take only replayed values, and the replaying budget.</param>
+    public BackendService(IBackendStore store, BackendOptions options, TimeProvider clock,
+        IReplayVerifier? verifier = null, VerificationOptions? verification = null)
     {
         options.Validate();
+        verification ??= new VerificationOptions();
+        verification.Validate(options.EffectiveStatistics, verifier is not null);
         _store = store;
         _options = options;
         _clock = clock;
@@ -49,6 +62,8 @@ public sealed class BackendService : IDisposable
         _statisticWriter = new StatisticWriter(store, _boards);
         _sessions = new SessionCache(store);
         _displayNames = new DisplayNameCache(store);
+        _verification = new PostVerification(verifier is null ? null : new ReplayRunner(verifier, verification), verification);
+        _replays = new KeptReplays(store);
     }
 
     public IReadOnlyCollection<StatisticDefinition> Statistics => _statistics.Values;
@@ -169,7 +184,12 @@ public sealed class BackendService : IDisposable
                 $"A player keeps at most {InputRules.MaxUserDataKeys} user data keys");
     }
 
-    public async Task<IReadOnlyList<StatisticValue>> UpdateStatisticsAsync(long playerId, IReadOnlyList<StatisticUpdate?>? updates)
+    /// <summary>
+    /// Combines each value with the player's current one. With <paramref name="replay"/> (base64 of a replay file) the
+    /// run is replayed first, and the values it reaches are stored as verified with the replay kept behind them.
+    /// </summary>
+    public async Task<PostedStatistics> UpdateStatisticsAsync(long playerId, IReadOnlyList<StatisticUpdate?>? updates,
+        string? replay = null, CancellationToken cancellationToken = default)
     {
         var problems = new FieldProblems();
         if (updates is null || updates.Count == 0 || updates.Count > _statistics.Count)
@@ -186,10 +206,23 @@ public sealed class BackendService : IDisposable
         // Every name is checked before anything is queued, so a post naming an unknown statistic changes nothing.
         var posted = updates!.Select(u => u!).ToList();
         var definitions = posted.Select(u => Definition(u.Name)).ToList();
+        // Replayed before anything is queued, so a refused replay changes nothing.
+        var check = await _verification.CheckAsync(playerId,
+            [.. posted.Select((update, i) => new StatisticValue(definitions[i].Name, update.Value))], replay, cancellationToken).ConfigureAwait(false);
         var now = _clock.GetUtcNow();
+        var periods = definitions.Select(d => Periods.StartOf(d.ResetPeriod, now)).ToList();
         var stored = await Task.WhenAll(posted.Select((update, i) => _statisticWriter.Post(new StatisticPost(
-            definitions[i], Periods.StartOf(definitions[i].ResetPeriod, now), playerId, update.Value, now)))).ConfigureAwait(false);
-        return [.. stored.Select((row, i) => new StatisticValue(definitions[i].Name, row.Value))];
+            definitions[i], periods[i], playerId, update.Value, now)))).ConfigureAwait(false);
+        var values = new List<StatisticValue>(stored.Length);
+        for (var i = 0; i < stored.Length; i++)
+        {
+            // Kept only when this value is the entry's now: a better value stored before keeps its own replay.
+            if (check.Replay is { } file && check.Verified[i] && stored[i].Value == posted[i].Value)
+                _replays.Keep(definitions[i].Name, periods[i], playerId, stored[i].Value, file, now);
+            values.Add(new StatisticValue(definitions[i].Name, stored[i].Value,
+                _replays.IsVerified(definitions[i].Name, periods[i], playerId, stored[i].Value)));
+        }
+        return new PostedStatistics(values, check.Refusal);
     }
 
     /// <summary>The player's values in the current periods; with no names, every statistic the player has a value in.</summary>
@@ -199,7 +232,8 @@ public sealed class BackendService : IDisposable
         var now = _clock.GetUtcNow();
         var values = _store.GetPlayerStatistics(playerId,
             [.. definitions.Select(d => (d.Name, Periods.StartOf(d.ResetPeriod, now)))]);
-        return [.. definitions.Where(d => values.ContainsKey(d.Name)).Select(d => new StatisticValue(d.Name, values[d.Name]))];
+        return [.. definitions.Where(d => values.ContainsKey(d.Name)).Select(d => new StatisticValue(d.Name, values[d.Name],
+            _replays.IsVerified(d.Name, Periods.StartOf(d.ResetPeriod, now), playerId, values[d.Name])))];
     }
 
     public LeaderboardPage GetLeaderboard(long playerId, string? statistic, int startPosition, int maxResultsCount)
@@ -268,7 +302,8 @@ public sealed class BackendService : IDisposable
         // A player whose first post is still queued for the board is left out until it lands.
         var entries = _store.FindBoardPlayersByName(definition.Name, periodStart, text!.Trim(), max)
             .Select(player => board.Find(player.PlayerId) is { } found
-                ? new LeaderboardEntry(found.Position, player.PlayerId, player.DisplayName, found.Row.Value)
+                ? new LeaderboardEntry(found.Position, player.PlayerId, player.DisplayName, found.Row.Value,
+                    _replays.IsVerified(definition.Name, periodStart, player.PlayerId, found.Row.Value))
                 : null)
             .OfType<LeaderboardEntry>()
             .OrderBy(entry => entry.Position)
@@ -283,8 +318,17 @@ public sealed class BackendService : IDisposable
         var (periodStart, board) = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, now));
         var (first, total, hasEntry, rows) = board.Page(playerId, aroundPlayer, start, max);
         var names = _displayNames.Of([.. rows.Select(r => r.PlayerId)]);
-        var entries = rows.Select((row, i) => new LeaderboardEntry(first + i, row.PlayerId, names[i] ?? "", row.Value)).ToList();
+        var entries = rows.Select((row, i) => new LeaderboardEntry(first + i, row.PlayerId, names[i] ?? "", row.Value,
+            _replays.IsVerified(definition.Name, periodStart, row.PlayerId, row.Value))).ToList();
         return new LeaderboardPage(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, periodStart), total, hasEntry, entries);
+    }
+
+    /// <summary>The replay that verified the player's entry on the board's current period; null when the entry has none.</summary>
+    public byte[]? GetReplay(string? statistic, long playerId)
+    {
+        var definition = Definition(statistic);
+        var (periodStart, board) = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow()));
+        return board.Find(playerId) is { } found ? _replays.Find(definition.Name, periodStart, playerId, found.Row.Value) : null;
     }
 
     private static string? CheckPageSize(int max) =>

@@ -90,6 +90,18 @@ public interface IBackendStore : IDisposable
     /// <summary>Every row of one statistic period, best first.</summary>
     IReadOnlyList<RankedValue> ReadBoard(string statistic, DateTimeOffset periodStart);
 
+    /// <summary>
+    /// Keeps the replay behind a player's entry of a statistic period, replacing one that reached another value;
+    /// one that reached the same value stays.
+    /// </summary>
+    void KeepReplay(string statistic, DateTimeOffset periodStart, long playerId, long value, byte[] replay, DateTimeOffset now);
+
+    /// <summary>The replay kept behind a player's entry of a statistic period and the value it reached, or null.</summary>
+    (long Value, byte[] Replay)? FindReplay(string statistic, DateTimeOffset periodStart, long playerId);
+
+    /// <summary>The value each kept replay of one statistic period reached, by player.</summary>
+    IEnumerable<KeyValuePair<long, long>> ReadReplayValues(string statistic, DateTimeOffset periodStart);
+
     /// <summary>Adds one report to the counts of a unit's creative.</summary>
     void RecordAdEvent(string unitId, string creativeId, AdEvent adEvent, DateTimeOffset now);
 

@@ -78,6 +78,18 @@ public sealed class SqliteBackendStore : IBackendStore
             PRIMARY KEY (unit_id, creative_id)
         ) WITHOUT ROWID;
         """,
+        // The replay behind a board entry. A rowid table, since the files are large next to their keys.
+        """
+        CREATE TABLE replays (
+            statistic TEXT NOT NULL,
+            period_start_ms INTEGER NOT NULL,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            value INTEGER NOT NULL,
+            replay BLOB NOT NULL,
+            kept_at_ms INTEGER NOT NULL
+        );
+        CREATE UNIQUE INDEX replays_by_entry ON replays(statistic, period_start_ms, player_id);
+        """,
     ];
 
     private const string WriterBusyTimeout = "PRAGMA busy_timeout = 30000;";
@@ -501,6 +513,40 @@ public sealed class SqliteBackendStore : IBackendStore
             merged[i] = sorted[best][next[best]++];
         }
         return merged;
+    }
+
+    public void KeepReplay(string statistic, DateTimeOffset periodStart, long playerId, long value, byte[] replay, DateTimeOffset now)
+    {
+        using var writing = _writeLock.EnterScope();
+        Execute(_writer,
+            """
+            INSERT INTO replays (statistic, period_start_ms, player_id, value, replay, kept_at_ms) VALUES ($statistic, $period, $player, $value, $replay, $now)
+            ON CONFLICT (statistic, period_start_ms, player_id) DO UPDATE SET value = excluded.value, replay = excluded.replay, kept_at_ms = excluded.kept_at_ms
+            WHERE replays.value <> excluded.value;
+            """,
+            ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()), ("$player", playerId), ("$value", value),
+            ("$replay", replay), ("$now", now.ToUnixTimeMilliseconds()));
+    }
+
+    public (long Value, byte[] Replay)? FindReplay(string statistic, DateTimeOffset periodStart, long playerId)
+    {
+        using var connection = Open();
+        using var command = Command(connection,
+            "SELECT value, replay FROM replays WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;",
+            ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()), ("$player", playerId));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), (byte[])reader.GetValue(1)) : null;
+    }
+
+    public IEnumerable<KeyValuePair<long, long>> ReadReplayValues(string statistic, DateTimeOffset periodStart)
+    {
+        using var connection = Open();
+        using var command = Command(connection,
+            "SELECT player_id, value FROM replays WHERE statistic = $statistic AND period_start_ms = $period;",
+            ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            yield return new(reader.GetInt64(0), reader.GetInt64(1));
     }
 
     public void RecordAdEvent(string unitId, string creativeId, AdEvent adEvent, DateTimeOffset now)

@@ -9,10 +9,14 @@ public sealed record UpdateStatisticsRequest(IReadOnlyList<StatisticUpdateItem>?
 /// <summary>One posted value; the server combines it with the player's current one.</summary>
 public sealed record StatisticUpdateItem(string? Name, int Value);
 
-/// <summary>The player's values, as stored after a post or on a read.</summary>
-public sealed record StatisticsResponse(IReadOnlyList<StatisticValueItem> Statistics);
+/// <summary>
+/// The player's values, as stored after a post or on a read. After a post with a replay that verified none of the
+/// values, <see cref="ReplayRefusal"/> says why.
+/// </summary>
+public sealed record StatisticsResponse(IReadOnlyList<StatisticValueItem> Statistics, string? ReplayRefusal = null);
 
-public sealed record StatisticValueItem(string Name, long Value);
+/// <summary>A stored value; <see cref="Verified"/> when the replay kept with it reached it.</summary>
+public sealed record StatisticValueItem(string Name, long Value, bool Verified = false);
 
 /// <summary>
 /// A page of a board in its current period. <see cref="ResetsAt"/> is null for a board that never resets;

@@ -1,3 +1,4 @@
+using FlumboozleBirds.Backend.Replays;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -24,6 +25,9 @@ public sealed class EmbeddedServerOptions
 
     /// <summary>Where the server's log goes; nowhere when null.</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
+
+    /// <summary>Replays posted runs in place of the server's own verifier; for tests.</summary>
+    public IReplayVerifier? ReplayVerifier { get; init; }
 }
 
 /// <summary>
@@ -68,6 +72,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (options.LoggerProvider is not null)
             builder.Logging.AddProvider(options.LoggerProvider);
+        if (options.ReplayVerifier is not null)
+            builder.Services.AddSingleton(options.ReplayVerifier);
         var app = ServerApp.Build(builder, options.TimeProvider, forcedAddress: $"http://127.0.0.1:{options.Port}");
         try
         {

@@ -37,12 +37,15 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         BackendErrorCode.AccountNotFound or BackendErrorCode.UnknownStatistic
             or BackendErrorCode.UnknownAdUnit or BackendErrorCode.UnknownAdCreative => StatusCodes.Status404NotFound,
         BackendErrorCode.UserNameTaken => StatusCodes.Status409Conflict,
+        BackendErrorCode.VerificationBusy => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status400BadRequest,
     };
 
     /// <summary>Answers a refusal of the service with its status, in the error shape.</summary>
     public static Task Write(HttpContext context, BackendException refusal) =>
-        Write(context, StatusOf(refusal.Code), new ErrorResponse(refusal.Code.ToString(), refusal.Message, refusal.Details.Count > 0 ? refusal.Details : null));
+        Write(context, StatusOf(refusal.Code), new ErrorResponse(refusal.Code.ToString(), refusal.Message, refusal.Details.Count > 0 ? refusal.Details : null),
+            // A replay finishes within seconds, so a busy post may come again soon.
+            refusal.Code == BackendErrorCode.VerificationBusy ? "2" : null);
 
     /// <summary>For answers that carry only a status so far: the router's refusals.</summary>
     public static Task WriteStatusOnly(HttpContext context) =>
@@ -59,10 +62,12 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
     };
 
     /// <summary>Answers <paramref name="error"/> with its status, tagged with the request's id.</summary>
-    public static Task Write(HttpContext context, int status, ErrorResponse error)
+    public static Task Write(HttpContext context, int status, ErrorResponse error, string? retryAfterSeconds = null)
     {
         context.Response.Clear();
         context.Response.StatusCode = status;
+        if (retryAfterSeconds is not null)
+            context.Response.Headers.RetryAfter = retryAfterSeconds;
         return context.Response.WriteAsJsonAsync(error with { RequestId = context.TraceIdentifier });
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Serialization;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Backend.Ads;
+using FlumboozleBirds.Backend.Replays;
 using FlumboozleBirds.Server.Authentication;
 using FlumboozleBirds.Server.Endpoints;
 using FlumboozleBirds.Server.Limits;
@@ -42,7 +43,8 @@ internal static class ServerApp
 
         builder.Services.AddSingleton(serverSettings);
         builder.Services.AddSingleton<IBackendStore>(_ => DatabaseOpening.Open(serverSettings.DatabasePath));
-        builder.Services.AddSingleton(services => new BackendService(services.GetRequiredService<IBackendStore>(), backendOptions, clock));
+        builder.Services.AddSingleton(services => new BackendService(services.GetRequiredService<IBackendStore>(), backendOptions, clock,
+            services.GetService<IReplayVerifier>(), serverSettings.Verification));
         // Made here, so bad limit settings stop the start instead of the first request.
         builder.Services.AddSingleton(new AuthThrottle(rateLimits, clock));
         builder.Services.AddSingleton(new PlayerWriteLimit(rateLimits, clock));

@@ -1,3 +1,5 @@
+using FlumboozleBirds.Backend.Replays;
+
 namespace FlumboozleBirds.Server;
 
 /// <summary>Hosting settings, section "Server".</summary>
@@ -27,6 +29,9 @@ public sealed class ServerSettings
     /// Off by default: they tell a stranger about the process.
     /// </summary>
     public bool MeasuringEndpoints { get; set; }
+
+    /// <summary>Which boards take only replayed values, and the budget for replaying posted runs.</summary>
+    public VerificationOptions Verification { get; set; } = new();
 }
 
 /// <summary>Limits on log-in and registration attempts and on each player's writes, section "RateLimits".</summary>

@@ -52,7 +52,7 @@ public sealed class ResetTests : IDisposable
         stored.Release.Set();
         var answer = await late;
 
-        Assert.Equal([new StatisticValue(Weekly, 50)], answer);
+        Assert.Equal([new StatisticValue(Weekly, 50)], answer.Values);
         Assert.Equal(loadsBeforeTheLatePostLands, _watch.BoardLoads.Count);
         Assert.Equal(1, _watch.BoardLoads.Count(load => load == (Weekly, MondayMidnight)));
         Assert.Equal((MondayMidnight, 0), (newWeek.PeriodStart, newWeek.TotalEntries));

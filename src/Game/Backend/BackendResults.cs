@@ -86,8 +86,11 @@ public sealed record StatisticUpdate(string StatisticName, int Value);
 /// <summary>A player's value of a statistic in its current period.</summary>
 public sealed record StatisticValue(string StatisticName, long Value);
 
-/// <summary>One row of a board. Position counts from 0; the display name is empty when the player has none.</summary>
-public sealed record LeaderboardEntry(int Position, string PlayerId, string DisplayName, long StatValue);
+/// <summary>
+/// One row of a board. Position counts from 0; the display name is empty when the player has none.
+/// <see cref="Verified"/> when the server replayed the run behind the value; its replay can then be fetched.
+/// </summary>
+public sealed record LeaderboardEntry(int Position, string PlayerId, string DisplayName, long StatValue, bool Verified = false);
 
 /// <summary>
 /// A page of a board for its current period. <see cref="NextReset"/> is when the period ends (null for all-time boards);

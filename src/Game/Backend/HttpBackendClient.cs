@@ -142,6 +142,29 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         return Map(result, Leaderboard);
     }
 
+    public async Task<byte[]?> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default)
+    {
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timer.CancelAfter(_requestTimeout);
+        using var request = new HttpRequestMessage(HttpMethod.Get,
+            string.Create(CultureInfo.InvariantCulture, $"v1/leaderboards/{Uri.EscapeDataString(statistic)}/replays/{playerId}"));
+        if (_sessionToken is { } token)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        try
+        {
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
+            return response.IsSuccessStatusCode ? await response.Content.ReadAsByteArrayAsync(timer.Token).ConfigureAwait(false) : null;
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            return null;
+        }
+        catch (HttpRequestException)
+        {
+            return null;
+        }
+    }
+
     public void Dispose() => _http.Dispose();
 
     private BackendResult<LoginResult> Login(BackendResult<LoginResponse> result)
@@ -221,7 +244,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
 
     private static LeaderboardResult Leaderboard(LeaderboardResponse answer) => new(
         answer.Statistic,
-        [.. answer.Entries.Select(e => new LeaderboardEntry(e.Position, Id(e.PlayerId), e.DisplayName, e.StatValue))],
+        [.. answer.Entries.Select(e => new LeaderboardEntry(e.Position, Id(e.PlayerId), e.DisplayName, e.StatValue, e.Verified))],
         answer.PeriodStart,
         answer.ResetsAt,
         answer.TotalEntries,

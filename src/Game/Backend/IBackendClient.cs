@@ -55,4 +55,10 @@ public interface IBackendClient
 
     /// <summary>Up to <paramref name="maxResultsCount"/> (1-100) rows with the player in the middle, or the top rows when the player has no entry.</summary>
     Task<BackendResult<LeaderboardResult>> GetLeaderboardAroundPlayerAsync(string statisticName, int maxResultsCount, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// The replay file that verified the player's entry on the board's current period (see <see cref="LeaderboardEntry.Verified"/>);
+    /// null when the entry has none, and when the server could not be asked or refused.
+    /// </summary>
+    Task<byte[]?> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default);
 }

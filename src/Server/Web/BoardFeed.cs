@@ -1,7 +1,7 @@
 namespace FlumboozleBirds.Server.Web;
 
-/// <summary>One row of the public feed; <c>rank</c> counts from 1.</summary>
-public sealed record BoardFeedEntry(int Rank, long PlayerId, string DisplayName, long Score);
+/// <summary>One row of the public feed; <c>rank</c> counts from 1. A <c>verified</c> row's replay can be downloaded.</summary>
+public sealed record BoardFeedEntry(int Rank, long PlayerId, string DisplayName, long Score, bool Verified);
 
 /// <summary>
 /// A board page for other sites: the same rows the web page shows. <c>page</c> and <c>pageCount</c> count pages of
@@ -34,5 +34,5 @@ public sealed record BoardFeed(
         view.ResetsAt,
         view.Player,
         view.Search,
-        [.. view.Rows.Select(r => new BoardFeedEntry(r.Rank, r.PlayerId, r.DisplayName, r.Score))]);
+        [.. view.Rows.Select(r => new BoardFeedEntry(r.Rank, r.PlayerId, r.DisplayName, r.Score, r.Verified))]);
 }

@@ -62,6 +62,13 @@ internal sealed class BoardReader(BackendService service)
         return View(found, tab, BoardViewKind.Player, read.Entries[0].Position / PageSize + 1, read) with { Player = playerId };
     }
 
+    /// <summary>The replay that verified the player's row, or null when the row has none.</summary>
+    public (string Statistic, byte[]? Replay) Replay(string board, string period, long playerId)
+    {
+        var (_, tab) = Find(board, period);
+        return (tab.Statistic, service.GetReplay(tab.Statistic, playerId));
+    }
+
     /// <summary>Every player on the board whose name contains the text, best first, up to a page of them.</summary>
     public BoardView Search(string board, string period, string? name)
     {
@@ -93,5 +100,5 @@ internal sealed class BoardReader(BackendService service)
         Math.Max(1, (read.TotalEntries + PageSize - 1) / PageSize),
         read.TotalEntries,
         read.ResetsAt,
-        [.. read.Entries.Select(e => new BoardRow(e.Position + 1, e.PlayerId, e.DisplayName, e.StatValue))]);
+        [.. read.Entries.Select(e => new BoardRow(e.Position + 1, e.PlayerId, e.DisplayName, e.StatValue, e.Verified))]);
 }

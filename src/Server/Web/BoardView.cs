@@ -8,8 +8,8 @@ public enum BoardViewKind
     Search,
 }
 
-/// <summary>One row as the web shows it; ranks count from 1.</summary>
-public sealed record BoardRow(int Rank, long PlayerId, string DisplayName, long Score);
+/// <summary>One row as the web shows it; ranks count from 1. A verified row's replay can be downloaded.</summary>
+public sealed record BoardRow(int Rank, long PlayerId, string DisplayName, long Score, bool Verified);
 
 /// <summary>Everything a board page or its feed shows, already read and checked.</summary>
 public sealed record BoardView(

@@ -56,7 +56,39 @@ internal static class WebEndpoints
             FeedAsync(context, cache, Reader(service), board, period, r => r.Player(board, period, playerId.ToString(CultureInfo.InvariantCulture))));
         feed.MapGet("/{board}/{period}/search", (HttpContext context, string board, string period, string? name, BackendService service) =>
             FeedAsync(context, cache, Reader(service), board, period, r => r.Search(board, period, name)));
+        // Beside the feed, not in its group: it answers a file, not a page.
+        routes.MapGet(FeedRoot + "/{board}/{period}/players/{playerId}/replay",
+                (HttpContext context, string board, string period, long playerId, BackendService service) => ReplayAsync(context, Reader(service), board, period, playerId))
+            .WithTags("Public leaderboards")
+            .Produces(StatusCodes.Status200OK, contentType: ReplayFile.ContentType)
+            .Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status404NotFound);
         return routes;
+    }
+
+    /// <summary>The address of the replay behind a row, which the board page links to.</summary>
+    public static string ReplayAddress(string board, string period, long playerId) =>
+        string.Create(CultureInfo.InvariantCulture, $"{FeedRoot}/{Uri.EscapeDataString(board)}/{Uri.EscapeDataString(period)}/players/{playerId}/replay");
+
+    private static async Task ReplayAsync(HttpContext context, BoardReader reader, string board, string period, long playerId)
+    {
+        string statistic;
+        byte[]? replay;
+        try
+        {
+            (statistic, replay) = reader.Replay(board, period, playerId);
+        }
+        catch (BoardRequestException refusal)
+        {
+            await WriteErrorAsync(context, refusal.Status, new ErrorResponse("NotFound", refusal.Message));
+            return;
+        }
+        if (replay is null)
+        {
+            await WriteErrorAsync(context, StatusCodes.Status404NotFound, ReplayFile.NoneBehindEntry);
+            return;
+        }
+        ReplayFile.Name(context.Response, statistic, playerId);
+        await WriteAsync(context, StatusCodes.Status200OK, ReplayFile.ContentType, replay, ETagOf(replay));
     }
 
     private static IResult DefaultPage(BoardReader reader) =>
@@ -114,10 +146,7 @@ internal static class WebEndpoints
         }
         catch (BoardRequestException refusal)
         {
-            var code = refusal.Status == StatusCodes.Status404NotFound ? "NotFound" : "InvalidParams";
-            context.Response.StatusCode = refusal.Status;
-            SetSafetyHeaders(context.Response);
-            await context.Response.WriteAsJsonAsync(new ErrorResponse(code, refusal.Message));
+            await WriteErrorAsync(context, refusal.Status, new ErrorResponse(refusal.Status == StatusCodes.Status404NotFound ? "NotFound" : "InvalidParams", refusal.Message));
             return;
         }
         var json = context.RequestServices.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
@@ -172,6 +201,13 @@ internal static class WebEndpoints
         response.ContentType = contentType;
         response.ContentLength = body.Length;
         await response.Body.WriteAsync(body, context.RequestAborted);
+    }
+
+    private static async Task WriteErrorAsync(HttpContext context, int status, ErrorResponse error)
+    {
+        context.Response.StatusCode = status;
+        SetSafetyHeaders(context.Response);
+        await context.Response.WriteAsJsonAsync(error);
     }
 
     private static string ETagOf(byte[] body) => $"\"{Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 16))}\"";

@@ -99,5 +99,7 @@ public sealed class BackendCallsTests
         public Task<BackendResult<LeaderboardResult>> GetLeaderboardAsync(string statisticName, int startPosition, int maxResultsCount, CancellationToken cancellationToken = default) => throw new NotSupportedException();
 
         public Task<BackendResult<LeaderboardResult>> GetLeaderboardAroundPlayerAsync(string statisticName, int maxResultsCount, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+
+        public Task<byte[]?> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
     }
 }
