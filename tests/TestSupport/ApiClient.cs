@@ -61,7 +61,22 @@ public sealed class ApiClient : IDisposable
         Map(await Send<UserDataResponse>(HttpMethod.Post, "v1/player/data", new UpdateUserDataRequest(data!)), r => r.Data);
 
     public async Task<ApiResult<IReadOnlyList<StatisticValueItem>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdateItem> statistics) =>
-        Map(await Send<StatisticsResponse>(HttpMethod.Post, "v1/player/statistics", new UpdateStatisticsRequest(statistics)), r => r.Statistics);
+        Map(await PostStatisticsAsync(statistics, replay: null), r => r.Statistics);
+
+    /// <summary>Posts values with the replay field as given: base64 of a replay file, or whatever a test sends instead.</summary>
+    public Task<ApiResult<StatisticsResponse>> PostStatisticsAsync(IReadOnlyList<StatisticUpdateItem> statistics, string? replay) =>
+        Send<StatisticsResponse>(HttpMethod.Post, "v1/player/statistics", new UpdateStatisticsRequest(statistics, replay));
+
+    /// <summary>The replay behind a player's entry as the server answered it: status, content type and bytes.</summary>
+    public async Task<(int Status, string? ContentType, byte[] Body)> GetReplayAsync(string statistic, long playerId)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get,
+            string.Create(CultureInfo.InvariantCulture, $"v1/leaderboards/{Uri.EscapeDataString(statistic)}/replays/{playerId}"));
+        if (_sessionToken is { } token)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await _http.SendAsync(request).ConfigureAwait(false);
+        return ((int)response.StatusCode, response.Content.Headers.ContentType?.MediaType, await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false));
+    }
 
     public async Task<ApiResult<IReadOnlyList<StatisticValueItem>>> GetPlayerStatisticsAsync(IReadOnlyList<string> names)
     {

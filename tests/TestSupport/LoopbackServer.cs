@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using FlumboozleBirds.Backend.Replays;
 using FlumboozleBirds.Server;
 
 namespace FlumboozleBirds.TestSupport;
@@ -29,11 +30,14 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
 
     private readonly TempFolder _folder = new();
     private readonly ConcurrentBag<IDisposable> _owned = [];
+    private readonly IReplayVerifier? _replayVerifier;
 
     /// <summary>Starts the server and waits until it listens.</summary>
     /// <param name="overrides">Settings in the server's keys that replace the fast test defaults, e.g. "RateLimits:PerAccount:PermitLimit".</param>
-    public LoopbackServer(IReadOnlyDictionary<string, string?>? overrides = null)
+    /// <param name="replayVerifier">Replays posted runs in place of the server's own verifier.</param>
+    public LoopbackServer(IReadOnlyDictionary<string, string?>? overrides = null, IReplayVerifier? replayVerifier = null)
     {
+        _replayVerifier = replayVerifier;
         foreach (var (key, value) in overrides ?? new Dictionary<string, string?>())
             _settings[key] = value;
         // Off the caller's synchronization context, so a test constructor can wait for it without a deadlock.
@@ -104,5 +108,6 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
         Settings = _settings,
         TimeProvider = Clock,
         LoggerProvider = Logs,
+        ReplayVerifier = _replayVerifier,
     });
 }

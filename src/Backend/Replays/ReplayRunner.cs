@@ -14,9 +14,6 @@ internal sealed record ReplayRun(ReplayVerdict Verdict, byte[]? Replay);
     "The semaphore never makes a wait handle, so it holds nothing to free, and a run may still release it after the service stops.")]
 internal sealed class ReplayRunner(IReplayVerifier verifier, VerificationOptions options)
 {
-    // A verifier checks its token every few hundred frames; this is how long its answer may trail the limit.
-    private static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(500);
-
     private readonly SemaphoreSlim _runners = new(options.MaxRunning, options.MaxRunning);
     private readonly ConcurrentDictionary<long, byte> _players = new();
     private int _admitted;
@@ -43,7 +40,9 @@ internal sealed class ReplayRunner(IReplayVerifier verifier, VerificationOptions
             var run = Task.Run(() => Replay(playerId, replay), CancellationToken.None);
             try
             {
-                var (verdict, tooLong) = await run.WaitAsync(TimeSpan.FromMilliseconds(options.TimeLimitMilliseconds) + StopGrace, cancellationToken)
+                // A verifier checks its token every few hundred frames, so it stops soon after the limit; one that
+                // does not is answered for at twice the limit, its run still counted until it ends.
+                var (verdict, tooLong) = await run.WaitAsync(TimeSpan.FromMilliseconds(2.0 * options.TimeLimitMilliseconds), cancellationToken)
                     .ConfigureAwait(false);
                 return tooLong ? TooLong() : new ReplayRun(verdict, replay);
             }
