@@ -5,11 +5,11 @@ namespace FlumboozleBirds.Tests.Backend.Replays;
 
 /// <summary>
 /// A verifier whose "replay files" are short texts that say what the replay does, so a test writes the run it needs:
-/// "Arcade 57" replays to 57 in Arcade; "held Arcade 57" does the same once the test opens <see cref="Gate"/>;
-/// "endless" runs until its token stops it; "deaf" ignores its token until the test opens <see cref="Gate"/>;
+/// "Arcade 57" replays to 57 in Arcade; "held Arcade 57" does the same once the gate is open;
+/// "endless" runs until its token stops it; "deaf" ignores its token until the gate is open;
 /// anything else is not a replay file. It counts the runs under way and the most there were at once.
 /// </summary>
-internal sealed class ScriptedVerifier : IReplayVerifier, IDisposable
+internal sealed class ScriptedVerifier : IReplayVerifier
 {
     public const string NotAReplay = "the file is not a replay";
 
@@ -17,14 +17,19 @@ internal sealed class ScriptedVerifier : IReplayVerifier, IDisposable
     private int _mostRunning;
     private int _runs;
 
-    /// <summary>Held and deaf runs wait for this; open from the start unless the test closes it.</summary>
-    public ManualResetEventSlim Gate { get; } = new(initialState: true);
+    // Held and deaf runs wait for it; open from the start.
+    private volatile TaskCompletionSource _gate = Opened();
 
     public int Running => Volatile.Read(ref _running);
 
     public int MostRunning => Volatile.Read(ref _mostRunning);
 
     public int Runs => Volatile.Read(ref _runs);
+
+    /// <summary>Held and deaf runs started from now on wait until <see cref="OpenGate"/>.</summary>
+    public void CloseGate() => _gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void OpenGate() => _gate.TrySetResult();
 
     /// <summary>The base64 replay field of a scripted run.</summary>
     public static string File(string script) => Convert.ToBase64String(Encoding.UTF8.GetBytes(script));
@@ -44,10 +49,10 @@ internal sealed class ScriptedVerifier : IReplayVerifier, IDisposable
                     cancellationToken.WaitHandle.WaitOne();
                     return new ReplayVerdict(false, "", 0, "stopped");
                 case ["deaf"]:
-                    Gate.Wait(CancellationToken.None);
+                    _gate.Task.Wait(CancellationToken.None);
                     return new ReplayVerdict(true, "Arcade", 1, null);
                 case ["held", var mode, var score]:
-                    Gate.Wait(cancellationToken);
+                    _gate.Task.Wait(cancellationToken);
                     return new ReplayVerdict(true, mode, long.Parse(score, System.Globalization.CultureInfo.InvariantCulture), null);
                 case [var mode, var score] when long.TryParse(score, System.Globalization.CultureInfo.InvariantCulture, out var value):
                     return new ReplayVerdict(true, mode, value, null);
@@ -61,5 +66,10 @@ internal sealed class ScriptedVerifier : IReplayVerifier, IDisposable
         }
     }
 
-    public void Dispose() => Gate.Dispose();
+    private static TaskCompletionSource Opened()
+    {
+        var open = new TaskCompletionSource();
+        open.SetResult();
+        return open;
+    }
 }

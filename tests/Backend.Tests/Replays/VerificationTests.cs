@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using FlumboozleBirds.Contracts;
 using static FlumboozleBirds.Tests.Backend.Replays.ScriptedVerifier;
 
@@ -8,7 +9,7 @@ namespace FlumboozleBirds.Tests.Backend.Replays;
 /// Statistics posted with their run's replay: which values it verifies, what a board that requires verification
 /// refuses, and what a board that does not stores.
 /// </summary>
-public sealed class VerificationTests : IDisposable
+public sealed partial class VerificationTests : IDisposable
 {
     // Requires verification here; the all-time board takes any value.
     private const string Weekly = "Arcade_BestScore_Weekly";
@@ -25,11 +26,7 @@ public sealed class VerificationTests : IDisposable
         ["Server:Verification:TimeLimitMilliseconds"] = "1000",
     }, _verifier);
 
-    public void Dispose()
-    {
-        _server.Dispose();
-        _verifier.Dispose();
-    }
+    public void Dispose() => _server.Dispose();
 
     /// <summary>Each way a replay posted with a value of 57 can fail: the replay field, the refusal on a board that requires verification, what it says.</summary>
     private static readonly (string Failure, string? Replay, string Error, string Says)[] Failures =
@@ -155,6 +152,30 @@ public sealed class VerificationTests : IDisposable
     }
 
     [Fact]
+    public async Task The_boards_the_web_page_and_the_feed_mark_the_verified_row_and_the_page_links_its_replay()
+    {
+        var (alice, aliceId) = await _server.NewGuestAsync("Alice");
+        var (bob, bobId) = await _server.NewGuestAsync("Bob");
+        _ = (await alice.PostStatisticsAsync([new(AllTime, 57)], File("Arcade 57"))).Value;
+        _ = (await bob.PostStatisticsAsync([new(AllTime, 40)], File("Arcade 41"))).Value;
+        using var http = _server.NewHttp();
+
+        var page = (await bob.GetLeaderboardAsync(AllTime, 0, 10)).Value.Entries;
+        var around = (await bob.GetLeaderboardAroundPlayerAsync(AllTime, 10)).Value.Entries;
+        var html = await http.GetStringAsync("leaderboards/arcade/all-time");
+        var feed = await http.GetStringAsync("v1/public/leaderboards/arcade/all-time");
+        var search = await http.GetStringAsync("v1/public/leaderboards/arcade/all-time/search?name=o");
+
+        Assert.Equal([(aliceId, true), (bobId, false)], page.Select(e => (e.PlayerId, e.Verified)));
+        Assert.Equal(page, around);
+        Assert.Single(ReplayLink().Matches(html), link => link.Groups["player"].Value == aliceId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(1, ReplayLink().Count(html));
+        Assert.Contains($"\"playerId\":{aliceId},\"displayName\":\"Alice\",\"score\":57,\"verified\":true", feed, StringComparison.Ordinal);
+        Assert.Contains($"\"playerId\":{bobId},\"displayName\":\"Bob\",\"score\":40,\"verified\":false", feed, StringComparison.Ordinal);
+        Assert.Contains($"\"playerId\":{bobId},\"displayName\":\"Bob\",\"score\":40,\"verified\":false", search, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Verified_marks_and_kept_replays_outlast_a_restart()
     {
         var (client, playerId) = await _server.NewGuestAsync("Alice");
@@ -165,4 +186,7 @@ public sealed class VerificationTests : IDisposable
         Assert.True(Assert.Single((await client.GetLeaderboardAsync(Weekly, 0, 10)).Value.Entries).Verified);
         Assert.Equal("Arcade 57", Encoding.UTF8.GetString((await client.GetReplayAsync(Weekly, playerId)).Body));
     }
+
+    [GeneratedRegex("""<a class="verified" href="/v1/public/leaderboards/arcade/all-time/players/(?<player>[0-9]+)/replay" download""")]
+    private static partial Regex ReplayLink();
 }

@@ -127,6 +127,20 @@ public sealed class BoardPagesInBrowserTests(SeededBoards boards, ChromiumBrowse
         Assert.Equal("", onTop);
     }
 
+    [SkippableFact]
+    public async Task A_verified_rows_mark_downloads_the_replay_of_its_run_and_other_rows_have_none()
+    {
+        var page = await OpenAsync("leaderboards/arcade/weekly");
+        var rows = page.Locator("tbody tr");
+
+        var marked = await rows.EvaluateAllAsync<bool[]>("rows => rows.map(r => r.querySelector('.replay a.verified') !== null)");
+        var download = await page.RunAndWaitForDownloadAsync(() => rows.Nth(3).Locator(".replay a").ClickAsync());
+
+        Assert.Equal(Enumerable.Range(0, 25).Select(SeededBoards.Verified), marked);
+        Assert.Equal($"{SeededBoards.Weekly}-{boards.Ids[3]}.replay", download.SuggestedFilename);
+        Assert.Equal($"Arcade {SeededBoards.ScoreAt(3)}", await File.ReadAllTextAsync(await download.PathAsync()));
+    }
+
     [SkippableTheory]
     [InlineData(1280, 900, false, "leaderboards-desktop.png")]
     [InlineData(390, 844, false, "leaderboards-phone.png")]

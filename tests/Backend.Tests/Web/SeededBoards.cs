@@ -1,10 +1,11 @@
 using FlumboozleBirds.Contracts;
+using FlumboozleBirds.Tests.Backend.Replays;
 
 namespace FlumboozleBirds.Tests.Backend.Web;
 
 /// <summary>
-/// A server whose boards hold 60 players posted through the API: ties, duplicate, long, right-to-left and hostile names.
-/// Shared by the tests of one class, which only read it.
+/// A server whose boards hold 60 players posted through the API: ties, duplicate, long, right-to-left and hostile names,
+/// every third one with the replay of the run. Shared by the tests of one class, which only read it.
 /// </summary>
 public sealed class SeededBoards : IAsyncLifetime
 {
@@ -28,7 +29,14 @@ public sealed class SeededBoards : IAsyncLifetime
     /// <summary>The names in the order of the weekly board, best first.</summary>
     public static readonly IReadOnlyList<string> Names = BuildNames();
 
-    public LoopbackServer Server { get; } = new();
+    private readonly ScriptedVerifier _verifier = new();
+
+    public SeededBoards() => Server = new LoopbackServer(replayVerifier: _verifier);
+
+    public LoopbackServer Server { get; }
+
+    /// <summary>Whether the player at <paramref name="index"/> of <see cref="Names"/> posted the run's replay.</summary>
+    public static bool Verified(int index) => index % 3 == 0;
 
     /// <summary>Player ids in the order of <see cref="Names"/>.</summary>
     public List<long> Ids { get; } = [];
@@ -47,7 +55,7 @@ public sealed class SeededBoards : IAsyncLifetime
                 posts.Add(new(Monthly, ScoreAt(i)));
             if (i < StagePlayers)
                 posts.Add(new(StageAllTime, i + 1));
-            _ = (await client.UpdatePlayerStatisticsAsync(posts)).Value;
+            _ = (await client.PostStatisticsAsync(posts, Verified(i) ? ScriptedVerifier.File($"Arcade {ScoreAt(i)}") : null)).Value;
         }
     }
 
