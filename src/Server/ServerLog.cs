@@ -17,6 +17,12 @@ internal static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a {Operation} attempt from {Address}: {Limit} rate limit reached")]
     public static partial void RateLimited(this ILogger logger, string operation, IPAddress? address, string limit);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Player {PlayerId} posted a replay that verified {Verified} of {Count} values{Refusal}")]
+    public static partial void ReplayChecked(this ILogger logger, long playerId, int verified, int count, string refusal);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Refused a post of player {PlayerId}: {Refusal}")]
+    public static partial void ReplayRefused(this ILogger logger, long playerId, string refusal);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Unreadable request to {Path}: {Status}")]
     public static partial void UnreadableRequest(this ILogger logger, PathString path, int status);
 

@@ -24,10 +24,24 @@ internal static class StatisticsEndpoints
         return routes;
     }
 
-    private static async Task<Ok<StatisticsResponse>> Post(UpdateStatisticsRequest body, ClaimsPrincipal user, BackendService service, CancellationToken cancellationToken)
+    private static async Task<Ok<StatisticsResponse>> Post(UpdateStatisticsRequest body, ClaimsPrincipal user, BackendService service,
+        ILogger<BackendService> logger, CancellationToken cancellationToken)
     {
-        var stored = await service.UpdateStatisticsAsync(user.PlayerId(),
-            body.Statistics?.Select(s => s is null ? null : new StatisticUpdate(s.Name, s.Value)).ToList(), body.Replay, cancellationToken);
+        var playerId = user.PlayerId();
+        PostedStatistics stored;
+        try
+        {
+            stored = await service.UpdateStatisticsAsync(playerId,
+                body.Statistics?.Select(s => s is null ? null : new StatisticUpdate(s.Name, s.Value)).ToList(), body.Replay, cancellationToken);
+        }
+        // An operator sees replays that fail on the boards that need them, and a budget that runs out.
+        catch (BackendException e) when (e.Code is BackendErrorCode.ReplayRefused or BackendErrorCode.VerificationBusy)
+        {
+            logger.ReplayRefused(playerId, e.Message);
+            throw;
+        }
+        if (body.Replay is not null && logger.IsEnabled(LogLevel.Information))
+            logger.ReplayChecked(playerId, stored.Values.Count(v => v.Verified), stored.Values.Count, stored.ReplayRefusal is { } why ? $": {why}" : "");
         return TypedResults.Ok(Answer(stored.Values) with { ReplayRefusal = stored.ReplayRefusal });
     }
 

@@ -104,6 +104,22 @@ public sealed partial class VerificationTests : IDisposable
     }
 
     [Fact]
+    public async Task The_log_says_what_each_posted_replay_verified_and_why_a_post_was_refused_without_the_replay_itself()
+    {
+        var (client, playerId) = await _server.NewGuestAsync("Alice");
+
+        _ = await client.PostStatisticsAsync([new(Weekly, 57)], File("Arcade 50"));
+        _ = (await client.PostStatisticsAsync([new(AllTime, 57)], File("Stage 57"))).Value;
+        _ = (await client.PostStatisticsAsync([new(Weekly, 57), new(AllTime, 57)], File("Arcade 57"))).Value;
+
+        var lines = _server.Logs.Lines.ToList();
+        Assert.Contains(lines, l => l.Contains($"Refused a post of player {playerId}: The replay was refused for {Weekly}: it replays to 50, not to the posted 57", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains($"Player {playerId} posted a replay that verified 0 of 1 values: it is a run of Stage", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains($"Player {playerId} posted a replay that verified 2 of 2 values", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(File("Arcade 57"), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task The_kept_replay_is_served_by_the_players_download_and_the_public_one_and_an_unverified_entry_has_none()
     {
         var (alice, aliceId) = await _server.NewGuestAsync("Alice");
