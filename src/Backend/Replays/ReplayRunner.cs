@@ -37,7 +37,8 @@ internal sealed class ReplayRunner(IReplayVerifier verifier, VerificationOptions
             // From here the run owns the player's turn and the runner until the verifier returns, even when a verifier
             // that ignores its token outlives the answer: the work in flight stays within the budget.
             left = true;
-            var run = Task.Run(() => Replay(playerId, replay), CancellationToken.None);
+            // A thread of its own: a replay runs for up to the time limit and must not hold a thread the requests need.
+            var run = Task.Factory.StartNew(() => Replay(playerId, replay), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             try
             {
                 // A verifier checks its token every few hundred frames, so it stops soon after the limit; one that

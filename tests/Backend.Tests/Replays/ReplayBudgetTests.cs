@@ -47,10 +47,12 @@ public sealed class ReplayBudgetTests : IDisposable
         Assert.Equal(8, answers.Count(a => a.IsSuccess && Assert.Single(a.Value.Statistics).Verified));
         Assert.Equal(2, _verifier.MostRunning);
 
-        // Nothing was lost: the refused ones go through when sent again.
-        var again = await Task.WhenAll(players.Select((p, i) => (p, i)).Where(x => !answers[x.i].IsSuccess)
-            .Select(x => x.p.Client.PostStatisticsAsync([new(Weekly, 100 + x.i)], File($"held Arcade {100 + x.i}"))));
-        Assert.All(again, a => Assert.True(a.IsSuccess, a.Error?.Report));
+        // Nothing was lost: the refused ones go through when sent again, one after another as the budget allows.
+        for (var i = 0; i < players.Length; i++)
+        {
+            if (!answers[i].IsSuccess)
+                Assert.True((await players[i].Client.PostStatisticsAsync([new(Weekly, 100 + i)], File($"held Arcade {100 + i}"))).IsSuccess);
+        }
         var board = (await players[0].Client.GetLeaderboardAsync(Weekly, 0, 100)).Value;
         Assert.Equal(Enumerable.Range(100, 32).Reverse().Select(v => (long)v), board.Entries.Select(e => e.StatValue));
         Assert.All(board.Entries, e => Assert.True(e.Verified));
