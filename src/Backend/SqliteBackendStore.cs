@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Contracts;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace FlumboozleBirds.Backend;
 
@@ -475,43 +475,79 @@ public sealed class SqliteBackendStore : IBackendStore
             lastId = (long)Scalar(connection, "SELECT COALESCE(MAX(id), 0) FROM players;")!;
         var slices = (int)Math.Clamp(lastId / MinPlayersPerSlice, 1, Math.Min(Environment.ProcessorCount, MaxSlices));
         var width = lastId / slices + 1;
-        var sorted = new List<RankedValue>[slices];
+        var sorted = new RankedValue[slices][];
         Parallel.For(0, slices, slice =>
         {
             // Its own connection, closed after: a scan reads each page once, so it keeps no cache in the pool.
             using var connection = new SqliteConnection(_scanConnectionString);
             connection.Open();
             Execute(connection, "PRAGMA cache_size = -256;");
-            using var command = Command(connection,
-                "SELECT value, reached_at_ms, player_id FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id >= $from AND player_id < $to;",
-                ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()), ("$from", slice * width), ("$to", (slice + 1) * width));
-            var rows = new List<RankedValue>();
-            using (var reader = command.ExecuteReader())
-            {
-                while (reader.Read())
-                    rows.Add(new RankedValue(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
-            }
-            CollectionsMarshal.AsSpan(rows).Sort();
-            sorted[slice] = rows;
+            var rows = ScanSlice(connection, statistic, periodStart.ToUnixTimeMilliseconds(), slice * width, (slice + 1) * width);
+            rows.Sort();
+            sorted[slice] = rows.ToArray();
         });
-        return Merge(sorted);
+        return MergeAll(sorted);
     }
 
-    /// <summary>One sorted array of a few sorted lists.</summary>
-    private static RankedValue[] Merge(List<RankedValue>[] sorted)
+    /// <summary>
+    /// One slice of a board, in the table's order. Stepped on SQLite's own statement: a million rows through the data
+    /// reader cost more in its per-row bookkeeping than SQLite took to find them.
+    /// </summary>
+    private static Span<RankedValue> ScanSlice(SqliteConnection connection, string statistic, long periodStartMs, long fromId, long toId)
     {
-        var merged = new RankedValue[sorted.Sum(s => s.Count)];
-        var next = new int[sorted.Length];
-        for (var i = 0; i < merged.Length; i++)
+        const string sql =
+            "SELECT value, reached_at_ms, player_id FROM statistics WHERE statistic = ?1 AND period_start_ms = ?2 AND player_id >= ?3 AND player_id < ?4;";
+        var database = connection.Handle!;
+        Check(raw.sqlite3_prepare_v2(database, sql, out var statement), database);
+        using (statement)
         {
-            var best = -1;
-            for (var s = 0; s < sorted.Length; s++)
+            Check(raw.sqlite3_bind_text(statement, 1, statistic), database);
+            Check(raw.sqlite3_bind_int64(statement, 2, periodStartMs), database);
+            Check(raw.sqlite3_bind_int64(statement, 3, fromId), database);
+            Check(raw.sqlite3_bind_int64(statement, 4, toId), database);
+            var rows = new RankedValue[(int)Math.Clamp(toId - fromId, 16, 1 << 16)];
+            var count = 0;
+            int step;
+            while ((step = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
             {
-                if (next[s] < sorted[s].Count && (best < 0 || sorted[s][next[s]] < sorted[best][next[best]]))
-                    best = s;
+                if (count == rows.Length)
+                    Array.Resize(ref rows, rows.Length * 2);
+                rows[count++] = new RankedValue(raw.sqlite3_column_int64(statement, 0), raw.sqlite3_column_int64(statement, 1), raw.sqlite3_column_int64(statement, 2));
             }
-            merged[i] = sorted[best][next[best]++];
+            if (step != raw.SQLITE_DONE)
+                Check(step, database);
+            return rows.AsSpan(0, count);
         }
+    }
+
+    private static void Check(int result, sqlite3 database)
+    {
+        if (result != raw.SQLITE_OK)
+            SqliteException.ThrowExceptionForRC(result, database);
+    }
+
+    /// <summary>One sorted array of a few sorted ones, merged in pairs side by side.</summary>
+    private static RankedValue[] MergeAll(RankedValue[][] sorted)
+    {
+        while (sorted.Length > 1)
+        {
+            var level = sorted;
+            var next = new RankedValue[(level.Length + 1) / 2][];
+            Parallel.For(0, next.Length, i =>
+                next[i] = 2 * i + 1 < level.Length ? Merge(level[2 * i], level[2 * i + 1]) : level[2 * i]);
+            sorted = next;
+        }
+        return sorted[0];
+    }
+
+    private static RankedValue[] Merge(RankedValue[] left, RankedValue[] right)
+    {
+        var merged = new RankedValue[left.Length + right.Length];
+        int l = 0, r = 0, m = 0;
+        while (l < left.Length && r < right.Length)
+            merged[m++] = right[r] < left[l] ? right[r++] : left[l++];
+        left.AsSpan(l).CopyTo(merged.AsSpan(m));
+        right.AsSpan(r).CopyTo(merged.AsSpan(m + left.Length - l));
         return merged;
     }
 

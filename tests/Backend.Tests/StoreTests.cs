@@ -92,6 +92,23 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(expected, board);
     }
 
+    /// <summary>Rows of other statistics and of other periods share the table; a board read takes only its own.</summary>
+    [Theory]
+    [InlineData("Arcade_BestScore_Weekly", 0)]
+    [InlineData("Arcade_BestScore_AllTime", 7)]
+    public void A_board_read_leaves_out_other_boards_rows(string otherStatistic, int otherPeriodDays)
+    {
+        var statistic = BackendOptions.GameStatistics.Single(s => s.Name == "Arcade_BestScore_AllTime");
+        var other = BackendOptions.GameStatistics.Single(s => s.Name == otherStatistic);
+        var otherPeriod = Now.AddDays(-otherPeriodDays);
+        using var store = new SqliteBackendStore(Path.Combine(_root.Path, "boards.db"));
+        var ids = store.ImportPlayers(statistic, Now, [("Own", 5L, Now)], Now);
+        var otherIds = store.ImportPlayers(other, otherPeriod, [("Other", 9L, Now)], Now);
+
+        Assert.Equal([new RankedValue(5, Now.ToUnixTimeMilliseconds(), ids[0])], store.ReadBoard(statistic.Name, Now));
+        Assert.Equal([new RankedValue(9, Now.ToUnixTimeMilliseconds(), otherIds[0])], store.ReadBoard(other.Name, otherPeriod));
+    }
+
     private const string FirstSchema = """
         CREATE TABLE players (
             id INTEGER PRIMARY KEY, created_at_ms INTEGER NOT NULL, custom_id_digest BLOB, user_name TEXT COLLATE NOCASE,
