@@ -5,6 +5,7 @@ using FlumboozleBirds.Game.Flow;
 namespace FlumboozleBirds.Game.Tests.Bot;
 
 /// <summary>The bots run on every frame of the benchmark and of the window's autoplay: once warm they allocate nothing.</summary>
+[Collection(AllocationMeasurements.Name)]
 public sealed class BotAllocationTests
 {
     /// <summary>Keeps the managed bytes the bot allocates while it fills a frame's input.</summary>
