@@ -9,23 +9,21 @@ namespace FlumboozleBirds.App;
 
 /// <summary>
 /// The backend the game talks to: a remote server, or the same server started inside the app. The embedded
-/// one starts on the thread pool once <see cref="StartEmbedded"/> is called (after the first frame, so it does
-/// not compete with the window for the CPU); a request sent before it listens waits for it.
+/// one starts on the thread pool while the window opens and the game is built; a request sent before it
+/// listens waits for it.
 /// </summary>
 public sealed class GameBackend : IDisposable
 {
     // Requests still running when the app closes get this long before their connections are cut.
     private static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(500);
 
-    private readonly TaskCompletionSource<bool>? _mayStart;
     private readonly Task<EmbeddedServer?>? _embedded;
     private readonly HttpBackendClient? _client;
     private readonly IAdsClient? _ads;
     private readonly IDisposable? _adsConnection;
 
-    private GameBackend(TaskCompletionSource<bool>? mayStart, Task<EmbeddedServer?>? embedded, Uri? address)
+    private GameBackend(Task<EmbeddedServer?>? embedded, Uri? address)
     {
-        _mayStart = mayStart;
         _embedded = embedded;
         Address = address;
         if (address is null)
@@ -58,15 +56,14 @@ public sealed class GameBackend : IDisposable
 
     /// <summary>
     /// Connects to <paramref name="server"/>, or starts the embedded server on a free loopback port with its
-    /// database in the data folder. Returns at once: the embedded server starts in the background after
-    /// <see cref="StartEmbedded"/>.
+    /// database in the data folder. Returns at once: the embedded server's start goes on in the background.
     /// </summary>
     public static GameBackend Connect(Uri? server, DataFolders folders, Log log)
     {
         if (server is not null)
         {
             log.Info($"Game backend: {server}");
-            return new GameBackend(null, null, server);
+            return new GameBackend(null, server);
         }
 
         var folder = Path.Combine(folders.DataDir, "backend");
@@ -78,25 +75,19 @@ public sealed class GameBackend : IDisposable
         catch (SocketException ex)
         {
             log.Error($"The game backend has no loopback port to listen on ({ex.Message}); playing offline.");
-            return new GameBackend(null, null, null);
+            return new GameBackend(null, null);
         }
 
         // The address is known before the server listens, so the game is built with its clients at once.
-        var mayStart = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var starting = StartWhenLet(mayStart.Task, folder, port, log);
-        return new GameBackend(mayStart, starting, new Uri($"http://127.0.0.1:{port}/"));
+        var starting = Task.Run(() => Start(folder, port, log));
+        return new GameBackend(starting, new Uri($"http://127.0.0.1:{port}/"));
     }
-
-    /// <summary>Lets the embedded server start; nothing happens for a remote one or on later calls.</summary>
-    public void StartEmbedded() => _mayStart?.TrySetResult(true);
 
     /// <summary>Stops the embedded server, blocking (after its start, if it is still starting), so the window is closed on the thread that opened it.</summary>
     public void Dispose()
     {
         _client?.Dispose();
         _adsConnection?.Dispose();
-        // Closed before it was let start: it never starts, and whatever waited for it finds nothing listening.
-        _mayStart?.TrySetResult(false);
         if (_embedded?.GetAwaiter().GetResult() is { } embedded)
         {
             using var grace = new CancellationTokenSource(StopGrace);
@@ -104,13 +95,8 @@ public sealed class GameBackend : IDisposable
         }
     }
 
-    private static async Task<EmbeddedServer?> StartWhenLet(Task<bool> mayStart, string folder, int port, Log log)
+    private static async Task<EmbeddedServer?> Start(string folder, int port, Log log)
     {
-        if (!await mayStart.ConfigureAwait(false))
-        {
-            return null;
-        }
-
         try
         {
             var embedded = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = folder, Port = port }).ConfigureAwait(false);

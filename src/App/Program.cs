@@ -98,8 +98,7 @@ GameBackend? backend = null;
 using var reminders = DesktopReminders.Create(options, folders, log);
 try
 {
-    // Connected first, so the game is built with its clients; the embedded server itself starts once the
-    // first frame is shown, leaving the CPU to the window until then.
+    // Started first: the embedded server gets going while the window opens and the game is built.
     backend = GameBackend.Connect(options.Server, folders, log);
     host = new DesktopHost(
         new DesktopHostOptions
@@ -112,7 +111,6 @@ try
         },
         log);
     using var closeOnSignal = signals.Stopping.Register(host.RequestClose);
-    host.FirstFrameShown += backend.StartEmbedded;
 
     var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, backend.Client, backend.Ads, backend.Address), options.Stage - 1);
     if (options.Autoplay)

@@ -95,9 +95,6 @@ public sealed class DesktopHost : IGameHost, IDisposable
     /// <summary>True when the app should pause (focus lost or minimised), false when it may resume. Raised on changes only.</summary>
     public event Action<bool>? PauseChanged;
 
-    /// <summary>Raised once, on the window's thread, right after the first frame is on screen.</summary>
-    public event Action? FirstFrameShown;
-
     public Log Log { get; }
 
     public Scene Scene { get; }
@@ -390,7 +387,6 @@ public sealed class DesktopHost : IGameHost, IDisposable
         {
             _shown = true;
             Log.Info("First frame shown.");
-            FirstFrameShown?.Invoke();
         }
     }
 

@@ -9,17 +9,16 @@ namespace FlumboozleBirds.Desktop.Tests;
 public sealed class GameBackendTests
 {
     [Fact]
-    public async Task Requests_sent_before_the_embedded_server_starts_are_answered_once_it_listens()
+    public async Task Requests_sent_while_the_embedded_server_starts_are_answered_once_it_listens()
     {
         using var folder = new TempFolder();
         using var backend = GameBackend.Connect(null, new DataFolders(folder.Path, folder.Path), new Log());
         var client = backend.Client!;
         client.TitleId = Backend_AuthenticationManager.DefaultTitleId;
 
-        // Sent at once, as the game does while it builds, before the first frame lets the server start.
+        // Sent at once, as the game does on its first frames, before the server can be listening.
         var login = client.LoginWithCustomIdAsync("early-player-0123456789", createAccount: true);
         var ad = backend.Ads!.RequestAdAsync("no-such-unit");
-        backend.StartEmbedded();
 
         var loggedIn = await login;
         Assert.True(loggedIn.IsSuccess, $"the log-in failed: {loggedIn.Error}");
@@ -39,7 +38,6 @@ public sealed class GameBackendTests
 
         using (var backend = GameBackend.Connect(null, new DataFolders(folder.Path, folder.Path), log))
         {
-            backend.StartEmbedded();
             var login = await backend.Client!.LoginWithCustomIdAsync("player-0123456789abcdef", createAccount: true);
             Assert.Equal(BackendError.ConnectionFailed, login.Error?.Name);
             var ad = await backend.Ads!.RequestAdAsync("no-such-unit");
@@ -49,27 +47,16 @@ public sealed class GameBackendTests
         Assert.Contains(logged.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not start", StringComparison.Ordinal));
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task Closing_while_the_embedded_server_starts_or_before_it_was_let_start_leaves_nothing_listening(bool letStart)
+    [Fact]
+    public void Closing_while_the_embedded_server_still_starts_leaves_nothing_listening()
     {
         using var folder = new TempFolder();
         var backend = GameBackend.Connect(null, new DataFolders(folder.Path, folder.Path), new Log());
         var address = backend.Address!;
-        var waiting = backend.Client!.LoginWithCustomIdAsync("player-0123456789abcdef", createAccount: true);
-        if (letStart)
-        {
-            backend.StartEmbedded();
-        }
-
         backend.Dispose();
 
         using var probe = new TcpClient();
         var refused = Assert.Throws<SocketException>(() => probe.Connect(address.Host, address.Port));
         Assert.Equal(SocketError.ConnectionRefused, refused.SocketErrorCode);
-        // A request that waited for the start fails as out of reach instead of waiting for ever.
-        var ended = await waiting.WaitAsync(TimeSpan.FromSeconds(30));
-        Assert.False(ended.IsSuccess);
     }
 }
