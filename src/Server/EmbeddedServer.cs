@@ -28,6 +28,9 @@ public sealed class EmbeddedServerOptions
 
     /// <summary>Replays posted runs in place of the server's own verifier; for tests.</summary>
     public IReplayVerifier? ReplayVerifier { get; init; }
+
+    /// <summary>Whether the API description is served at /openapi/v1.json, as the standalone server does. Off by default: it costs memory and start time the game has no use for.</summary>
+    public bool ServesApiDescription { get; init; }
 }
 
 /// <summary>
@@ -58,7 +61,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public static async Task<EmbeddedServer> StartAsync(EmbeddedServerOptions options, CancellationToken cancellationToken = default)
     {
         Directory.CreateDirectory(options.DataDirectory);
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        // The slim builder: plain HTTP on loopback needs none of the standalone server's HTTPS, hosting-startup or static-asset machinery.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ContentRootPath = options.DataDirectory,
             EnvironmentName = Environments.Production,
@@ -74,7 +78,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             builder.Logging.AddProvider(options.LoggerProvider);
         if (options.ReplayVerifier is not null)
             builder.Services.AddSingleton(options.ReplayVerifier);
-        var app = ServerApp.Build(builder, options.TimeProvider, forcedAddress: $"http://127.0.0.1:{options.Port}");
+        var app = ServerApp.Build(builder, options.TimeProvider, forcedAddress: $"http://127.0.0.1:{options.Port}", apiDescription: options.ServesApiDescription);
         try
         {
             await app.StartAsync(cancellationToken);

@@ -21,7 +21,8 @@ namespace FlumboozleBirds.Server;
 /// </summary>
 internal static class ServerApp
 {
-    public static WebApplication Build(WebApplicationBuilder builder, TimeProvider clock, string? forcedAddress = null)
+    /// <param name="apiDescription">Whether /openapi/v1.json is served; the game's own embedded server has no use for it.</param>
+    public static WebApplication Build(WebApplicationBuilder builder, TimeProvider clock, string? forcedAddress = null, bool apiDescription = true)
     {
         var serverSettings = builder.Configuration.GetSection("Server").Get<ServerSettings>() ?? new ServerSettings();
         var backendOptions = builder.Configuration.GetSection("Backend").Get<BackendOptions>() ?? new BackendOptions();
@@ -56,14 +57,17 @@ internal static class ServerApp
         builder.Services.AddAuthentication(SessionAuthenticationHandler.SchemeName)
             .AddScheme<AuthenticationSchemeOptions, SessionAuthenticationHandler>(SessionAuthenticationHandler.SchemeName, null);
         builder.Services.AddAuthorization();
-        builder.Services.AddOpenApi(openApi => openApi
-            .AddDocumentTransformer((document, _, _) =>
-            {
-                document.Info.Title = "Flumboozle Birds backend";
-                return Task.CompletedTask;
-            })
-            .AddDocumentTransformer<BearerSecurity>()
-            .AddOperationTransformer<BearerSecurity>());
+        if (apiDescription)
+        {
+            builder.Services.AddOpenApi(openApi => openApi
+                .AddDocumentTransformer((document, _, _) =>
+                {
+                    document.Info.Title = "Flumboozle Birds backend";
+                    return Task.CompletedTask;
+                })
+                .AddDocumentTransformer<BearerSecurity>()
+                .AddOperationTransformer<BearerSecurity>());
+        }
 
         var app = builder.Build();
         // First, so the log and every limit see the client's own address.
@@ -79,7 +83,8 @@ internal static class ServerApp
         app.UseMiddleware<PlayerWriteLimit>();
         app.UseMiddleware<BodyEncodingCheck>();
         // The API description, at /openapi/v1.json, so others can build clients.
-        app.MapOpenApi();
+        if (apiDescription)
+            app.MapOpenApi();
         app.MapHealth();
         app.MapAccounts();
         app.MapSessions();

@@ -1,3 +1,4 @@
+using System.Net;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Server;
 
@@ -35,6 +36,23 @@ public sealed class EmbeddedServerTests : IDisposable
         await using var two = await EmbeddedServer.StartAsync(Path.Combine(_root.Path, "two"));
 
         Assert.NotEqual(one.BaseAddress, two.BaseAddress);
+    }
+
+    [Theory]
+    [InlineData(false, HttpStatusCode.NotFound)]
+    [InlineData(true, HttpStatusCode.OK)]
+    public async Task The_api_description_is_served_only_when_asked_for_while_the_api_and_board_pages_always_are(bool description, HttpStatusCode expected)
+    {
+        await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = _root.Path, ServesApiDescription = description });
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+
+        using var openApi = await http.GetAsync("/openapi/v1.json");
+        using var health = await http.GetAsync("/health");
+        using var boards = await http.GetAsync("/leaderboards");
+
+        Assert.Equal(expected, openApi.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, boards.StatusCode);
     }
 
     [Theory]

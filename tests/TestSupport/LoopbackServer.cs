@@ -109,5 +109,6 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
         TimeProvider = Clock,
         LoggerProvider = Logs,
         ReplayVerifier = _replayVerifier,
+        ServesApiDescription = true,
     });
 }
