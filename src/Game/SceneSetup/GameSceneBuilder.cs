@@ -15,6 +15,7 @@ using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
 using FlumboozleBirds.Game.Menus.Equipment;
 using FlumboozleBirds.Game.Options;
+using FlumboozleBirds.Game.Replays;
 using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Services;
@@ -86,6 +87,7 @@ public static class GameSceneBuilder
 
         // Pause and the hint overlay.
         typeof(PauseManager),
+        typeof(RunRecorder),
         typeof(TutorialManager),
         typeof(TutorialSystem),
 
@@ -142,6 +144,7 @@ public static class GameSceneBuilder
         var pool = EnemyBuilder.Build(scene, placement, managers, play.Colors, tuning);
         var feedback = FeedbackBuilder.Build(scene, canvas, play, modes);
         var pause = BuildPause(scene, placement, managers, canvas);
+        var recorder = placement.Place(managers, new RunRecorder { ContentVersion = ContentVersion.Of(options.ContentDirectory) });
         var tutorial = BuildTutorial(scene, placement, managers, canvas);
         var settings = progression.Settings;
         var policies = new PolicyPages(settings.TermsPageAddress, settings.PrivacyPolicyPageAddress, settings.UgcPolicyPageAddress, host.Platform.OpenAddress);
@@ -153,7 +156,7 @@ public static class GameSceneBuilder
         var services = ServicesBuilder.Build(scene, placement, managers, canvas, settings);
         var ads = AdsBuilder.Build(scene, placement, managers, settings, options.AdsClient, host.Platform.OpenAddress);
 
-        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services, feedback);
+        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services, feedback, recorder);
         Connect(host, game, master, pool, ads);
         OptionsBuilder.Build(scene, host.Platform, playerOptions, game, FeedbackBuilder.DoubleScoreColor, FeedbackBuilder.PointLabelColor);
         return game;
@@ -200,6 +203,11 @@ public static class GameSceneBuilder
         // Input and the platform: a tap in the run makes the player bird jump; the app going away pauses the game.
         game.Touch.Jump = play.Character.Jump;
         host.Platform.PauseChanged += game.Pause.OnApplicationPause;
+
+        // Every run is recorded from its first tap: the inputs the touch and pause managers read, in their frames.
+        game.Touch.TurnStarting = game.Replays.OnTurnStarting;
+        game.Touch.InputRead = game.Replays.OnInputRead;
+        game.Pause.InputRead = game.Replays.OnInputRead;
 
         // A stage's scheduled spawns are deployed from the enemy pool.
         game.Stages.DeployEnemy = (spawnPlace, birdType) => pool.ManualDeployEnemy(spawnPlace, birdType);
@@ -367,4 +375,5 @@ public sealed record GameScene(
     Progression Progression,
     MenuSet Menus,
     PlatformServiceSet Services,
-    Feedbacks Feedback);
+    Feedbacks Feedback,
+    RunRecorder Replays);
