@@ -29,6 +29,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly DesktopHostOptions _options;
     private readonly PauseTracker _pause = new();
     private readonly WindowPlacementStore? _placementStore;
+    private readonly FixedSteps _steps = new();
 
     // Where the window goes back to from fullscreen, and what the player last chose (the command line's choice is not kept).
     private ScreenRect? _windowedPlacement;
@@ -116,6 +117,12 @@ public sealed class DesktopHost : IGameHost, IDisposable
     /// <summary>How many frames drew a new picture; a frame that drew the same as the one before draws none.</summary>
     public long PicturesDrawn { get; private set; }
 
+    /// <summary>Steps run for each one that falls due: 1 plays in real time, 2 and 4 fast (a replay), 0 holds the scene still.</summary>
+    public int Speed { get; set; } = 1;
+
+    /// <summary>Called before every simulation step (a replay gives the game the notices that arrived between frames).</summary>
+    public Action? BeforeStep { get; set; }
+
     /// <summary>Whether the window is currently unfocused or minimised.</summary>
     public bool IsPaused => _pause.IsPaused;
 
@@ -150,7 +157,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
-    /// <summary>One frame: read the window state, run the scene, draw it when it changed and show it.</summary>
+    /// <summary>One frame: read the window state, run the scene's steps that fell due, draw it when it changed and show it.</summary>
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -159,7 +166,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         UpdatePauseState();
         ApplyFullscreenShortcut();
 
-        Scene.Frame(_options.FixedStep ?? Raylib.GetFrameTime());
+        RunSteps();
 
         Present(letterbox);
     }
@@ -301,95 +308,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
-    /// <summary>Draws this frame's scene into the kept picture when it differs from what the picture shows, then shows the picture.</summary>
-    private void Present(Letterbox letterbox)
-    {
-        _drawing.Reset();
-        _drawing.Clear(_options.Background);
-        Scene.Draw(_drawing);
-
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        // A minimised window has no size to draw at: the picture waits for it to come back.
-        if (width > 0 && height > 0)
-        {
-            var resized = _picture.Fit(width, height);
-            if (resized || !_drawing.SameAs(_pictured))
-            {
-                DrawPicture(letterbox);
-                (_drawing, _pictured) = (_pictured, _drawing);
-                PicturesDrawn++;
-            }
-        }
-
-        Raylib.BeginDrawing();
-        if (_picture.Exists)
-        {
-            _picture.CopyToWindow();
-        }
-        else
-        {
-            Raylib.ClearBackground(Color.Black);
-        }
-
-        Raylib.EndDrawing();
-        NoteFirstFrame();
-    }
-
-    private void DrawPicture(Letterbox letterbox)
-    {
-        _picture.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        // Whatever lies beyond the canvas's edges stays off the bars.
-        var left = (int)MathF.Floor(letterbox.OffsetX);
-        var top = (int)MathF.Floor(letterbox.OffsetY);
-        Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(letterbox.OffsetX + letterbox.Width) - left, (int)MathF.Ceiling(letterbox.OffsetY + letterbox.Height) - top);
-        DrawOnTarget(_drawing, letterbox);
-        Raylib.EndScissorMode();
-        WindowPicture.EndDrawing();
-    }
-
-    /// <summary>The shown frame drawn again on a canvas of its own at full size, read back upright.</summary>
-    private Image DrawCanvasImage()
-    {
-        var canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
-        try
-        {
-            Raylib.BeginTextureMode(canvas);
-            Raylib.ClearBackground(Color.Blank);
-            DrawOnTarget(_pictured, Letterbox.Image);
-            Raylib.EndTextureMode();
-            return Raylib.LoadImageFromTexture(canvas.Texture);
-        }
-        finally
-        {
-            Raylib.UnloadRenderTexture(canvas);
-        }
-    }
-
-    /// <summary>
-    /// Draws <paramref name="record"/> where <paramref name="target"/> places the canvas. Colours blend as
-    /// usual, but coverage adds up, so what is drawn over the opaque background stays opaque: a picture
-    /// saved as PNG is not see-through where something translucent was drawn.
-    /// </summary>
-    private void DrawOnTarget(DrawingRecord record, Letterbox target)
-    {
-        Rlgl.SetBlendFactorsSeparate(SourceAlpha, OneMinusSourceAlpha, One, OneMinusSourceAlpha, Add, Add);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Renderer.Target = target;
-        record.DrawOn(Renderer);
-        Raylib.EndBlendMode();
-    }
-
-    private void NoteFirstFrame()
-    {
-        // How long start-up takes is seen from outside by this line.
-        if (!_shown)
-        {
-            _shown = true;
-            Log.Info("First frame shown.");
-        }
-    }
-
+    /// <summary>One frame: read the window state, run the scene's steps that fell due, draw it when it changed and show it.</summary>
     private bool ShouldStop() => _closeRequested || Raylib.WindowShouldClose();
 
     private static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
