@@ -120,6 +120,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
     /// <summary>Steps run for each one that falls due: 1 plays in real time, 2 and 4 fast (a replay), 0 holds the scene still.</summary>
     public int Speed { get; set; } = 1;
 
+    /// <summary>Called at the start of every window frame, before its steps (a replay reads its keys).</summary>
+    public Action? FrameStarting { get; set; }
+
     /// <summary>Called before every simulation step (a replay gives the game the notices that arrived between frames).</summary>
     public Action? BeforeStep { get; set; }
 
@@ -165,6 +168,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Input.Letterbox = letterbox;
         UpdatePauseState();
         ApplyFullscreenShortcut();
+        FrameStarting?.Invoke();
 
         RunSteps();
 

@@ -52,6 +52,9 @@ public static class GameSceneBuilder
         typeof(MenuManager),
         typeof(TurnManager),
         typeof(TouchManager),
+
+        // Before the score manager: a run's replay is finished when the turn end's score is posted.
+        typeof(RunRecorder),
         typeof(AudioManager),
 
         // Progression, the local store and the backend.
@@ -87,7 +90,6 @@ public static class GameSceneBuilder
 
         // Pause and the hint overlay.
         typeof(PauseManager),
-        typeof(RunRecorder),
         typeof(TutorialManager),
         typeof(TutorialSystem),
 
@@ -132,6 +134,7 @@ public static class GameSceneBuilder
         var menuManager = placement.Place(managers, new MenuManager());
         var turns = placement.Place(managers, new TurnManager());
         var touch = placement.Place(managers, new TouchManager());
+        var recorder = placement.Place(managers, new RunRecorder { ContentVersion = ContentVersion.Of(options.ContentDirectory) });
         var audio = BuildAudio(scene, placement, managers);
         var progression = PlayerDataBuilder.Build(scene, placement, managers, options);
         var playerOptions = placement.Place(managers, new PlayerOptionsManager { Store = progression.Local?.Settings });
@@ -144,7 +147,6 @@ public static class GameSceneBuilder
         var pool = EnemyBuilder.Build(scene, placement, managers, play.Colors, tuning);
         var feedback = FeedbackBuilder.Build(scene, canvas, play, modes);
         var pause = BuildPause(scene, placement, managers, canvas);
-        var recorder = placement.Place(managers, new RunRecorder { ContentVersion = ContentVersion.Of(options.ContentDirectory) });
         var tutorial = BuildTutorial(scene, placement, managers, canvas);
         var settings = progression.Settings;
         var policies = new PolicyPages(settings.TermsPageAddress, settings.PrivacyPolicyPageAddress, settings.UgcPolicyPageAddress, host.Platform.OpenAddress);
@@ -157,7 +159,7 @@ public static class GameSceneBuilder
         var ads = AdsBuilder.Build(scene, placement, managers, settings, options.AdsClient, host.Platform.OpenAddress);
 
         var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services, feedback, recorder);
-        Connect(host, game, master, pool, ads);
+        Connect(host, game, master, pool, ads, new BestRuns(options.ReplayDirectory, scene.Log));
         OptionsBuilder.Build(scene, host.Platform, playerOptions, game, FeedbackBuilder.DoubleScoreColor, FeedbackBuilder.PointLabelColor);
         return game;
     }
@@ -195,7 +197,7 @@ public static class GameSceneBuilder
     /// Every link between the subsystems, in one pass once all are placed. Where several handlers join
     /// one C# event they run in the order they are added here.
     /// </summary>
-    private static void Connect(IGameHost host, GameScene game, GameMaster master, EnemyModeManager pool, GoogleAdMobManager ads)
+    private static void Connect(IGameHost host, GameScene game, GameMaster master, EnemyModeManager pool, GoogleAdMobManager ads, BestRuns bestRuns)
     {
         var play = game.Play;
         var progression = game.Progression;
@@ -208,6 +210,9 @@ public static class GameSceneBuilder
         game.Touch.TurnStarting = game.Replays.OnTurnStarting;
         game.Touch.InputRead = game.Replays.OnInputRead;
         game.Pause.InputRead = game.Replays.OnInputRead;
+
+        // The best run of each mode is kept; the turn end's score post carries it when it is new.
+        game.Replays.RunRecorded += bestRuns.Offer;
 
         // A stage's scheduled spawns are deployed from the enemy pool.
         game.Stages.DeployEnemy = (spawnPlace, birdType) => pool.ManualDeployEnemy(spawnPlace, birdType);
