@@ -213,6 +213,10 @@ public static class GameSceneBuilder
 
         // The best run of each mode is kept; the turn end's score post carries it when it is new.
         game.Replays.RunRecorded += bestRuns.Offer;
+        if (progression.Leaderboards is { } boards)
+        {
+            boards.NewBestReplay = () => bestRuns.NewBest;
+        }
 
         // A stage's scheduled spawns are deployed from the enemy pool.
         game.Stages.DeployEnemy = (spawnPlace, birdType) => pool.ManualDeployEnemy(spawnPlace, birdType);
