@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using FlumboozleBirds.App;
 using FlumboozleBirds.Game.Replays;
@@ -31,6 +32,43 @@ public sealed partial class ReplayEndToEndTests : IDisposable
 
         Assert.True(outcome.Matches(replay), $"recorded {replay.Score} in {replay.Frames} frames, replayed {outcome.Score} in {outcome.Frames}: {outcome.Refusal}");
         Assert.Contains($"score {replay.Score}", kept, StringComparison.Ordinal);
+
+        // Watched in the window, the kept run plays to the same end.
+        var frames = HeadlessReplay.SettleFrames + replay.Frames + 10;
+        var shot = Path.Combine(_data, "replay.png");
+        var (exitCode, watcher) = AppProcess.RunToEnd(display.Name, "--replay", file, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture));
+        using (watcher)
+        {
+            Assert.Equal(0, exitCode);
+            Assert.Contains(watcher.Output, line => line.Contains($"Replay over: score {replay.Score} after", StringComparison.Ordinal));
+            Assert.DoesNotContain(watcher.Output, line => line.Contains("[Warning] The run", StringComparison.Ordinal));
+        }
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Unplayable => new()
+    {
+        { "other content", file => ReplayFormat.Write(ReplayFormat.Read(file) with { ContentVersion = ReplayFormat.Read(file).ContentVersion ^ 1 }), "recorded with other game content" },
+        { "a damaged file", file => [.. file[..^1], (byte)(file[^1] ^ 1)], "checksum does not match" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Unplayable))]
+    public void A_replay_that_cannot_be_played_here_says_why_in_one_line_and_opens_no_window(string what, Func<byte[], byte[]> spoil, string because)
+    {
+        Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
+        using var display = new VirtualDisplay(1280, 1024);
+        var content = ContentVersion.Of(GameStartup.ContentDirectory);
+        var honest = ReplayFormat.Write(new Replay(content, 3, Game.Flow.GameModeTypes.Arcade, 0, false, 0, 60, []));
+        var file = Path.Combine(_data, "spoilt" + BestRuns.Extension);
+        File.WriteAllBytes(file, spoil(honest));
+
+        var (exitCode, app) = AppProcess.RunToEnd(display.Name, "--replay", file);
+        using (app)
+        {
+            Assert.Equal(1, exitCode);
+            Assert.True(app.Errors.Count == 1 && app.Errors[0].Contains(because, StringComparison.Ordinal), $"{what}: {string.Join('\n', app.Errors)}");
+            Assert.DoesNotContain(app.Output, line => line.Contains("Window:", StringComparison.Ordinal));
+        }
     }
 
     [GeneratedRegex(@"A new best Arcade run, score \d+, kept")]
