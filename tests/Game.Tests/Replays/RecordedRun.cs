@@ -27,6 +27,9 @@ public enum RunExtras
 
     /// <summary>The bird steers for the Star whenever one falls.</summary>
     ChasesStar = 8,
+
+    /// <summary>Two games are played to their end before the recorded run, in the same scene.</summary>
+    AfterTwoGames = 16,
 }
 
 /// <summary>
@@ -56,16 +59,37 @@ public sealed class RecordedRun
         var fixture = new GameFixture(seed, playerCanDie: true);
         var game = fixture.Game;
         var host = fixture.Host;
+        var master = game.Scene.FindComponent<GameMaster>()!;
+
+        // As the PLAY button and the mode's button start a game.
+        void StartGame()
+        {
+            master.StartGame();
+            fixture.InitGame(mode, stage);
+        }
 
         // Some frames in menus first, as a player spends them, so the run does not start at the scene's first frame.
         host.RunFrames(37 + seed % 11);
+        if (extras.HasFlag(RunExtras.AfterTwoGames))
+        {
+            for (var earlier = 0; earlier < 2; earlier++)
+            {
+                StartGame();
+                host.Tap();
+                host.InputDriver = new AutoplayBot(host.Scene);
+                Assert.True(host.RunUntil(() => game.Events.OnTurnEnd, 60f), "an earlier game ended");
+                host.InputDriver = null;
+                Assert.True(host.RunUntil(() => game.Events.OnGameEnd, 10f), "an earlier game was over");
+                host.RunFrames(50);
+            }
+        }
+
         if (extras.HasFlag(RunExtras.DoubleScoreTurn))
         {
             game.Play.Abilities.AddDoubleScoreTurn(1);
-            game.Scene.FindComponent<GameMaster>()!.StartGame();
         }
 
-        fixture.InitGame(mode, stage);
+        StartGame();
         host.RunFrames(20);
         host.Tap();
 

@@ -12,7 +12,9 @@ public sealed class ReplayPlaybackTests
         { 11, GameModeTypes.Arcade, 0, RunExtras.AppPauses | RunExtras.Pauses },
         { 10, GameModeTypes.Arcade, 0, RunExtras.DoubleScoreTurn },
         { 4, GameModeTypes.Arcade, 0, RunExtras.ChasesStar },
+        { 12, GameModeTypes.Arcade, 0, RunExtras.AfterTwoGames | RunExtras.Pauses },
         { 1, GameModeTypes.Stage, 0, RunExtras.None },
+        { 2, GameModeTypes.Stage, 1, RunExtras.AfterTwoGames },
         { 4, GameModeTypes.Stage, 3, RunExtras.Pauses | RunExtras.ChasesStar },
     };
 
