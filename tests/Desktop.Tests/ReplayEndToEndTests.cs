@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using FlumboozleBirds.App;
+using FlumboozleBirds.Engine.Hosting;
+using FlumboozleBirds.Game.Bot;
+using FlumboozleBirds.Game.Flow;
+using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.Game.Replays;
 
 namespace FlumboozleBirds.Desktop.Tests;
@@ -33,7 +37,18 @@ public sealed partial class ReplayEndToEndTests : IDisposable
         Assert.True(outcome.Matches(replay), $"recorded {replay.Score} in {replay.Frames} frames, replayed {outcome.Score} in {outcome.Frames}: {outcome.Refusal}");
         Assert.Contains($"score {replay.Score}", kept, StringComparison.Ordinal);
 
-        // Watched in the window, the kept run plays to the same end.
+    }
+
+    [SkippableFact]
+    public void A_run_watched_with_replay_plays_in_the_window_to_its_recorded_end()
+    {
+        Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
+        var replay = ShortRun();
+        var file = Path.Combine(_data, "short" + BestRuns.Extension);
+        File.WriteAllBytes(file, ReplayFormat.Write(replay));
+        using var display = new VirtualDisplay(1280, 1024);
+
+        // Screenshot frames are one step each, so these reach the run's end and a little past it.
         var frames = HeadlessReplay.SettleFrames + replay.Frames + 10;
         var shot = Path.Combine(_data, "replay.png");
         var (exitCode, watcher) = AppProcess.RunToEnd(display.Name, "--replay", file, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture));
@@ -58,7 +73,7 @@ public sealed partial class ReplayEndToEndTests : IDisposable
         Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
         using var display = new VirtualDisplay(1280, 1024);
         var content = ContentVersion.Of(GameStartup.ContentDirectory);
-        var honest = ReplayFormat.Write(new Replay(content, 3, Game.Flow.GameModeTypes.Arcade, 0, false, 0, 60, []));
+        var honest = ReplayFormat.Write(new Replay(content, 3, GameModeTypes.Arcade, 0, false, 0, 60, []));
         var file = Path.Combine(_data, "spoilt" + BestRuns.Extension);
         File.WriteAllBytes(file, spoil(honest));
 
@@ -69,6 +84,22 @@ public sealed partial class ReplayEndToEndTests : IDisposable
             Assert.True(app.Errors.Count == 1 && app.Errors[0].Contains(because, StringComparison.Ordinal), $"{what}: {string.Join('\n', app.Errors)}");
             Assert.DoesNotContain(app.Output, line => line.Contains("Window:", StringComparison.Ordinal));
         }
+    }
+
+    /// <summary>A run of some seconds recorded headless: the bot flies a while, then the bird falls.</summary>
+    private static Replay ShortRun()
+    {
+        var host = new HeadlessHost(8);
+        var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
+        host.RunFrame();
+        game.Modes.SetCurrentGameMode(GameModeTypes.Arcade);
+        game.Modes.InitGameMode();
+        host.Tap();
+        host.InputDriver = new AutoplayBot(host.Scene);
+        host.RunUntil(() => !game.Replays.IsRecording, 8f);
+        host.InputDriver = null;
+        Assert.True(host.RunUntil(() => !game.Replays.IsRecording, 10f), "the short run ended");
+        return game.Replays.LastRun!;
     }
 
     [GeneratedRegex(@"A new best Arcade run, score \d+, kept")]

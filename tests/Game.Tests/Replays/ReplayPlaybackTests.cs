@@ -35,6 +35,22 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(RecordedRun.StateOf(run.Fixture.Game), RecordedRun.StateOf(replay.Game));
     }
 
+    [Fact]
+    public void The_resume_countdown_ends_in_the_frame_the_replay_says_not_when_the_clock_says()
+    {
+        var run = RecordedRun.Play(3, extras: RunExtras.Pauses).Replay;
+        var firstEnd = run.Events.First(e => e.Input == ReplayInput.CountdownEnd);
+        var later = firstEnd with { Frame = firstEnd.Frame + 40 };
+        var edited = run with { Events = [.. run.Events.Select(e => e == firstEnd ? later : e).OrderBy(e => e.Frame)] };
+        var replay = new HeadlessReplay(edited, GameFixture.DefaultContentDirectory);
+
+        var ended = 0;
+        replay.Game.Events.AddListener(GameEvents.OnGameRun, () => ended = ended == 0 && replay.Game.Pause.canGameResume ? replay.Game.Replays.RunFrame : ended);
+        replay.Run();
+
+        Assert.Equal(later.Frame, ended);
+    }
+
     /// <summary>A run that did not do what its case names would prove nothing about replaying it.</summary>
     private static void AssertPlayedAsScripted(RecordedRun run, RunExtras extras)
     {
