@@ -63,15 +63,7 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
             return;
         }
 
-        var statistics = new[] { new StatisticUpdate(StatisticNames.ForPosting(mode, type, period), score) };
-        backend.Send(c => c.UpdatePlayerStatisticsAsync(statistics), result =>
-        {
-            if (!result.IsSuccess)
-            {
-                Log.Error("UpdateScore Error: " + result.Error!.Report);
-                Scene.Messages.SendMessage(this, EventList.ScoreUpdateFailure);
-            }
-        });
+        Post(backend, [new StatisticUpdate(StatisticNames.ForPosting(mode, type, period), score)], null);
     }
 
     public void GetLeaderboard(GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period, int startPosition, int maxResultsCount)
@@ -183,13 +175,18 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
             return;
         }
 
-        var statistics = new[]
-        {
-            new StatisticUpdate(StatisticNames.ForPosting(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.AllTime), score),
-            new StatisticUpdate(StatisticNames.ForPosting(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Weekly), score),
-            new StatisticUpdate(StatisticNames.ForPosting(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Monthly), score),
-        };
-        backend.Send(c => c.UpdatePlayerStatisticsAsync(statistics, replay), result =>
+        StatisticUpdate[] statistics =
+        [
+            new(StatisticNames.ForPosting(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.AllTime), score),
+            new(StatisticNames.ForPosting(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Weekly), score),
+            new(StatisticNames.ForPosting(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Monthly), score),
+        ];
+        Post(backend, statistics, replay);
+    }
+
+    private void Post(BackendCalls backend, StatisticUpdate[] statistics, byte[]? replay)
+    {
+        backend.Send(c => replay is null ? c.UpdatePlayerStatisticsAsync(statistics) : c.UpdatePlayerStatisticsAsync(statistics, replay), result =>
         {
             if (!result.IsSuccess)
             {
