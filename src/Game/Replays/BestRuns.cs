@@ -34,6 +34,16 @@ public sealed class BestRuns(string? folder, Log log)
         return best;
     }
 
+    /// <summary>Keeps the recorder's last run when it beats the best of its mode; only then is its replay built.</summary>
+    public void OfferLastRun(RunRecorder recorder)
+    {
+        NewBest = null;
+        if (recorder.LastScore > (BestOf(recorder.LastMode)?.Score ?? 0) && recorder.LastRun is { } run)
+        {
+            Offer(run);
+        }
+    }
+
     /// <summary>Keeps the run when it beats the best of its mode (a first run with points beats none).</summary>
     public void Offer(Replay run)
     {

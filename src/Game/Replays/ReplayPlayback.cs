@@ -136,10 +136,10 @@ public sealed class ReplayPlayback : IInputSource
         }
     }
 
-    private void OnRunRecorded(Replay run)
+    private void OnRunRecorded()
     {
         _game.Replays.RunRecorded -= OnRunRecorded;
         _game.Pause.CountdownOver = null;
-        Result = run;
+        Result = _game.Replays.LastRun;
     }
 }

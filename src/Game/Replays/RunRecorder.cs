@@ -7,7 +7,8 @@ namespace FlumboozleBirds.Game.Replays;
 /// <summary>
 /// Records every run from its first tap to its turn end: the seed it reseeds the game with at that
 /// tap, the mode, the stage and a double-score turn, and the frame of every input the game reads.
-/// Inputs go into a buffer allocated once, so recording allocates nothing in play.
+/// Inputs go into a buffer allocated once, and the replay is built from it only when asked for, so
+/// recording allocates nothing in play nor at a run's end.
 /// </summary>
 public sealed class RunRecorder : Singleton<RunRecorder>
 {
@@ -20,6 +21,9 @@ public sealed class RunRecorder : Singleton<RunRecorder>
     private int _stage;
     private bool _doubleScoreTurn;
     private int _runs;
+    private int _frames;
+    private bool _ended;
+    private Replay? _lastRun;
 
     /// <summary>The version of the content the game was built from.</summary>
     public ulong ContentVersion { get; init; }
@@ -36,11 +40,20 @@ public sealed class RunRecorder : Singleton<RunRecorder>
     /// <summary>Frames since the run's first tap; that tap's frame is 0.</summary>
     public int RunFrame => (int)(Clock.FrameCount - _startFrame);
 
-    /// <summary>The last finished run, or null before the first.</summary>
-    public Replay? LastRun { get; private set; }
+    /// <summary>The mode of the last finished run.</summary>
+    public GameModeTypes LastMode => _mode;
 
-    /// <summary>Raised at every turn end with the run just played.</summary>
-    public event Action<Replay>? RunRecorded;
+    /// <summary>The score the last finished run ended with.</summary>
+    public int LastScore { get; private set; }
+
+    /// <summary>
+    /// The last finished run, built when first asked for until the next run starts; null before the
+    /// first run, while a run is on, and for a run too long to keep.
+    /// </summary>
+    public Replay? LastRun => _lastRun ??= _ended ? new Replay(ContentVersion, _seed, _mode, _stage, _doubleScoreTurn, LastScore, _frames, _events.AsSpan(0, _count).ToArray()) : null;
+
+    /// <summary>Raised at every turn end of a run that could be kept; <see cref="LastRun"/> is the run.</summary>
+    public event Action? RunRecorded;
 
     /// <summary>The run's first tap: the game is reseeded so the run depends on nothing before it.</summary>
     public void OnTurnStarting()
@@ -49,6 +62,8 @@ public sealed class RunRecorder : Singleton<RunRecorder>
         _runs++;
         NextSeed = null;
         Scene.Random.Reseed(seed);
+        _ended = false;
+        _lastRun = null;
         _seed = seed;
         _startFrame = Clock.FrameCount;
         _count = 0;
@@ -92,15 +107,15 @@ public sealed class RunRecorder : Singleton<RunRecorder>
         }
 
         IsRecording = false;
-        var frames = RunFrame;
-        if (_overflowed || frames > ReplayFormat.MaxFrames)
+        _frames = RunFrame;
+        if (_overflowed || _frames > ReplayFormat.MaxFrames)
         {
             Log.Warning("This run was too long to keep as a replay.");
             return;
         }
 
-        var score = ScoreManager.Instance?.Counter_Score ?? 0;
-        LastRun = new Replay(ContentVersion, _seed, _mode, _stage, _doubleScoreTurn, score, frames, _events.AsSpan(0, _count).ToArray());
-        RunRecorded?.Invoke(LastRun);
+        LastScore = ScoreManager.Instance?.Counter_Score ?? 0;
+        _ended = true;
+        RunRecorded?.Invoke();
     }
 }

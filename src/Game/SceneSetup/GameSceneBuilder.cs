@@ -212,7 +212,7 @@ public static class GameSceneBuilder
         game.Pause.InputRead = game.Replays.OnInputRead;
 
         // The best run of each mode is kept; the turn end's score post carries it when it is new.
-        game.Replays.RunRecorded += bestRuns.Offer;
+        game.Replays.RunRecorded += () => bestRuns.OfferLastRun(game.Replays);
         if (progression.Leaderboards is { } boards)
         {
             boards.NewBestReplay = () => bestRuns.NewBest;
