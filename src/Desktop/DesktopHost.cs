@@ -30,6 +30,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly PauseTracker _pause = new();
     private readonly WindowPlacementStore? _placementStore;
     private readonly FixedSteps _steps = new();
+    private readonly FrameInput _frameInput;
 
     // Where the window goes back to from fullscreen, and what the player last chose (the command line's choice is not kept).
     private ScreenRect? _windowedPlacement;
@@ -89,7 +90,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Audio = OpenAudio(log);
         Input = new DesktopInput(RawPointerButtons.TryOpen(log) ?? (IPointerButtons)new RaylibPointerButtons()) { Letterbox = CurrentLetterbox() };
         Platform = new DesktopPlatformServices(this, options);
-        Scene = new Scene(new SceneServices(log, new SeededRandom(options.Seed), Input, Audio, Renderer));
+        _frameInput = new FrameInput(Input);
+        Scene = new Scene(new SceneServices(log, new SeededRandom(options.Seed), _frameInput, Audio, Renderer));
         Scene.Ui.Platform = Platform;
     }
 
@@ -312,7 +314,32 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
-    /// <summary>One frame: read the window state, run the scene's steps that fell due, draw it when it changed and show it.</summary>
+    /// <summary>
+    /// The scene runs on fixed 60 Hz steps as the headless host runs it; with a fixed step given
+    /// (screenshots) every frame is one step of it.
+    /// </summary>
+    private void RunSteps()
+    {
+        _frameInput.NextFrame();
+        if (_options.FixedStep is { } fixedStep)
+        {
+            RunStep(fixedStep);
+            return;
+        }
+
+        var steps = _steps.Due(Raylib.GetFrameTime()) * Speed;
+        for (var i = 0; i < steps; i++)
+        {
+            RunStep(FixedSteps.Step);
+        }
+    }
+
+    private void RunStep(float seconds)
+    {
+        BeforeStep?.Invoke();
+        Scene.Frame(seconds);
+    }
+
     private bool ShouldStop() => _closeRequested || Raylib.WindowShouldClose();
 
     private static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
