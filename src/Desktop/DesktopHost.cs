@@ -314,6 +314,95 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
+    /// <summary>Draws this frame's scene into the kept picture when it differs from what the picture shows, then shows the picture.</summary>
+    private void Present(Letterbox letterbox)
+    {
+        _drawing.Reset();
+        _drawing.Clear(_options.Background);
+        Scene.Draw(_drawing);
+
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // A minimised window has no size to draw at: the picture waits for it to come back.
+        if (width > 0 && height > 0)
+        {
+            var resized = _picture.Fit(width, height);
+            if (resized || !_drawing.SameAs(_pictured))
+            {
+                DrawPicture(letterbox);
+                (_drawing, _pictured) = (_pictured, _drawing);
+                PicturesDrawn++;
+            }
+        }
+
+        Raylib.BeginDrawing();
+        if (_picture.Exists)
+        {
+            _picture.CopyToWindow();
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.Black);
+        }
+
+        Raylib.EndDrawing();
+        NoteFirstFrame();
+    }
+
+    private void DrawPicture(Letterbox letterbox)
+    {
+        _picture.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        // Whatever lies beyond the canvas's edges stays off the bars.
+        var left = (int)MathF.Floor(letterbox.OffsetX);
+        var top = (int)MathF.Floor(letterbox.OffsetY);
+        Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(letterbox.OffsetX + letterbox.Width) - left, (int)MathF.Ceiling(letterbox.OffsetY + letterbox.Height) - top);
+        DrawOnTarget(_drawing, letterbox);
+        Raylib.EndScissorMode();
+        WindowPicture.EndDrawing();
+    }
+
+    /// <summary>The shown frame drawn again on a canvas of its own at full size, read back upright.</summary>
+    private Image DrawCanvasImage()
+    {
+        var canvas = Raylib.LoadRenderTexture(Letterbox.CanvasWidth, Letterbox.CanvasHeight);
+        try
+        {
+            Raylib.BeginTextureMode(canvas);
+            Raylib.ClearBackground(Color.Blank);
+            DrawOnTarget(_pictured, Letterbox.Image);
+            Raylib.EndTextureMode();
+            return Raylib.LoadImageFromTexture(canvas.Texture);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(canvas);
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="record"/> where <paramref name="target"/> places the canvas. Colours blend as
+    /// usual, but coverage adds up, so what is drawn over the opaque background stays opaque: a picture
+    /// saved as PNG is not see-through where something translucent was drawn.
+    /// </summary>
+    private void DrawOnTarget(DrawingRecord record, Letterbox target)
+    {
+        Rlgl.SetBlendFactorsSeparate(SourceAlpha, OneMinusSourceAlpha, One, OneMinusSourceAlpha, Add, Add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Renderer.Target = target;
+        record.DrawOn(Renderer);
+        Raylib.EndBlendMode();
+    }
+
+    private void NoteFirstFrame()
+    {
+        // How long start-up takes is seen from outside by this line.
+        if (!_shown)
+        {
+            _shown = true;
+            Log.Info("First frame shown.");
+        }
+    }
+
     /// <summary>
     /// The scene runs on fixed 60 Hz steps as the headless host runs it; with a fixed step given
     /// (screenshots) every frame is one step of it.
