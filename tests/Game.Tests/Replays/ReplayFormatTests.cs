@@ -5,6 +5,7 @@ using FlumboozleBirds.Game.Replays;
 
 namespace FlumboozleBirds.Game.Tests.Replays;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class ReplayFormatTests
 {
     private static readonly Replay Sample = new(

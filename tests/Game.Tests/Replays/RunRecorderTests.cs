@@ -2,6 +2,7 @@ using FlumboozleBirds.Game.Replays;
 
 namespace FlumboozleBirds.Game.Tests.Replays;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class RunRecorderTests
 {
     [Fact]
