@@ -44,6 +44,9 @@ public sealed record AppOptions
     /// <summary>True when this run should keep still; the stored choice when null.</summary>
     public bool? ReducedMotion { get; init; }
 
+    /// <summary>A replay file to watch in the window instead of playing.</summary>
+    public string? ReplayFile { get; init; }
+
     public static string HelpText
     {
         get
@@ -67,6 +70,10 @@ public sealed record AppOptions
             text.AppendLine("                       --data-dir) and none of its scores goes on a leaderboard.");
             text.AppendLine("  --stage N            Start stage N (from 1 to the number of stages) once the profile has");
             text.AppendLine("                       loaded, in place of the pre-game menu; after it the menu opens as usual.");
+            text.AppendLine("  --replay FILE        Watch a recorded run in the window instead of playing. The best run of each");
+            text.AppendLine(CultureInfo.InvariantCulture, $"                       mode is kept as {DataFolders.ReplaysFolderName}/best-arcade.fbreplay and best-stage.fbreplay in the");
+            text.AppendLine("                       data folder. Keys: Space pauses and goes on, 1, 2 and 4 play at that speed,");
+            text.AppendLine("                       Escape or Q quits.");
             text.AppendLine("  --test-mode          Write the game's diagnostic trail to the log.");
             text.AppendLine("  --screenshot PATH    Run some frames, save the canvas (1080 x 1920) as the PNG file PATH, exit.");
             text.AppendLine(CultureInfo.InvariantCulture, $"  --frames N           With --screenshot: how many frames to run first (default {DefaultScreenshotFrames}).");
@@ -200,6 +207,14 @@ public sealed record AppOptions
 
                     options = options with { Seed = seed };
                     break;
+                case "--replay":
+                    if (!TakeValue(args, ref i, name, inlineValue, out var replayFile, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { ReplayFile = replayFile };
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inlineValue, out var path, out error))
                     {
@@ -235,6 +250,12 @@ public sealed record AppOptions
                         : $"Unexpected argument '{arg}'; this program takes only options.";
                     return false;
             }
+        }
+
+        if (options.ReplayFile is not null && (options.Autoplay || options.Stage is not null || options.Server is not null))
+        {
+            error = "--replay plays a recorded run by itself: it does not go with --autoplay, --stage or --server.";
+            return false;
         }
 
         if (framesGiven && options.ScreenshotPath is null)

@@ -9,7 +9,12 @@ public sealed record DataFolders(string ConfigDir, string DataDir)
     public const string AppFolderName = "flumboozle-birds";
     public const string BotFolderName = "flumboozle-birds-bot";
 
+    public const string ReplaysFolderName = "replays";
+
     public string LogFile => Path.Combine(DataDir, "flumboozle-birds.log");
+
+    /// <summary>Where the best run of each mode is kept.</summary>
+    public string ReplaysDir => Path.Combine(DataDir, ReplaysFolderName);
 
     /// <summary>The window's size and position between runs.</summary>
     public string WindowPlacementFile => Path.Combine(ConfigDir, "window.json");

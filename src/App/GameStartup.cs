@@ -21,6 +21,7 @@ public static class GameStartup
             ContentDirectory = ContentDirectory,
             IsTestMode = options.TestMode,
             DataDirectory = folders.ConfigDir,
+            ReplayDirectory = folders.ReplaysDir,
             BackendClient = backend,
             AdsClient = ads,
             BackendAddress = backendAddress,

@@ -32,6 +32,28 @@ if (options.ShowVersion)
     return 0;
 }
 
+// A replay is watched in a window of its own: no data folder, no backend, nothing stored.
+if (options.ReplayFile is not null)
+{
+    var replayLog = new Log();
+    replayLog.AddSink(new TextLogSink(Console.Out));
+    using var replaySignals = new ShutdownSignals(replayLog);
+    try
+    {
+        return ReplayCommand.Run(options, replayLog, replaySignals.Stopping);
+    }
+    catch (NoDisplayException ex)
+    {
+        replayLog.Error(ex.Message);
+        return 1;
+    }
+    catch (ContentException ex)
+    {
+        replayLog.Error($"A content file of the game cannot be used: {ex.Message}");
+        return 1;
+    }
+}
+
 // Every option is checked before anything opens.
 if (options.Stage is not null)
 {

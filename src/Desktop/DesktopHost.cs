@@ -29,6 +29,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly DesktopHostOptions _options;
     private readonly PauseTracker _pause = new();
     private readonly WindowPlacementStore? _placementStore;
+    private readonly FixedSteps _steps = new();
+    private readonly FrameInput _frameInput;
 
     // Where the window goes back to from fullscreen, and what the player last chose (the command line's choice is not kept).
     private ScreenRect? _windowedPlacement;
@@ -88,7 +90,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Audio = OpenAudio(log);
         Input = new DesktopInput(RawPointerButtons.TryOpen(log) ?? (IPointerButtons)new RaylibPointerButtons()) { Letterbox = CurrentLetterbox() };
         Platform = new DesktopPlatformServices(this, options);
-        Scene = new Scene(new SceneServices(log, new SeededRandom(options.Seed), Input, Audio, Renderer));
+        _frameInput = new FrameInput(Input);
+        Scene = new Scene(new SceneServices(log, new SeededRandom(options.Seed), _frameInput, Audio, Renderer));
         Scene.Ui.Platform = Platform;
     }
 
@@ -115,6 +118,15 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
     /// <summary>How many frames drew a new picture; a frame that drew the same as the one before draws none.</summary>
     public long PicturesDrawn { get; private set; }
+
+    /// <summary>Steps run for each one that falls due: 1 plays in real time, 2 and 4 fast (a replay), 0 holds the scene still.</summary>
+    public int Speed { get; set; } = 1;
+
+    /// <summary>Called at the start of every window frame, before its steps (a replay reads its keys).</summary>
+    public Action? FrameStarting { get; set; }
+
+    /// <summary>Called before every simulation step (a replay gives the game the notices that arrived between frames).</summary>
+    public Action? BeforeStep { get; set; }
 
     /// <summary>Whether the window is currently unfocused or minimised.</summary>
     public bool IsPaused => _pause.IsPaused;
@@ -150,7 +162,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
-    /// <summary>One frame: read the window state, run the scene, draw it when it changed and show it.</summary>
+    /// <summary>One frame: read the window state, run the scene's steps that fell due, draw it when it changed and show it.</summary>
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -158,8 +170,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Input.Letterbox = letterbox;
         UpdatePauseState();
         ApplyFullscreenShortcut();
+        FrameStarting?.Invoke();
 
-        Scene.Frame(_options.FixedStep ?? Raylib.GetFrameTime());
+        RunSteps();
 
         Present(letterbox);
     }
@@ -388,6 +401,32 @@ public sealed class DesktopHost : IGameHost, IDisposable
             _shown = true;
             Log.Info("First frame shown.");
         }
+    }
+
+    /// <summary>
+    /// The scene runs on fixed 60 Hz steps as the headless host runs it; with a fixed step given
+    /// (screenshots) every frame is one step of it.
+    /// </summary>
+    private void RunSteps()
+    {
+        _frameInput.NextFrame();
+        if (_options.FixedStep is { } fixedStep)
+        {
+            RunStep(fixedStep);
+            return;
+        }
+
+        var steps = _steps.Due(Raylib.GetFrameTime()) * Speed;
+        for (var i = 0; i < steps; i++)
+        {
+            RunStep(FixedSteps.Step);
+        }
+    }
+
+    private void RunStep(float seconds)
+    {
+        BeforeStep?.Invoke();
+        Scene.Frame(seconds);
     }
 
     private bool ShouldStop() => _closeRequested || Raylib.WindowShouldClose();

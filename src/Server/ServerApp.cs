@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Backend.Replays;
+using FlumboozleBirds.ReplayVerifier;
 using FlumboozleBirds.Server.Authentication;
 using FlumboozleBirds.Server.Endpoints;
 using FlumboozleBirds.Server.Limits;
@@ -12,6 +13,7 @@ using FlumboozleBirds.Server.Startup;
 using FlumboozleBirds.Server.Web;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace FlumboozleBirds.Server;
 
@@ -43,6 +45,8 @@ internal static class ServerApp
         builder.Logging.AddFilter(typeof(SessionAuthenticationHandler).FullName, LogLevel.Warning);
 
         builder.Services.AddSingleton(serverSettings);
+        // Posted runs are replayed by the game itself; a test may have put a stand-in first.
+        builder.Services.TryAddSingleton<IReplayVerifier, GameReplayVerifier>();
         builder.Services.AddSingleton<IBackendStore>(_ => DatabaseOpening.Open(serverSettings.DatabasePath));
         builder.Services.AddSingleton(services => new BackendService(services.GetRequiredService<IBackendStore>(), backendOptions, clock,
             services.GetService<IReplayVerifier>(), serverSettings.Verification));

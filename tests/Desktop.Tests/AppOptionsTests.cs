@@ -28,6 +28,8 @@ public sealed class AppOptionsTests
         { ["--palette", "colour-blind"], new AppOptions { ColourBlindPalette = true } },
         { ["--palette=standard"], new AppOptions { ColourBlindPalette = false } },
         { ["--palette", "standard", "--palette", "colour-blind"], new AppOptions { ColourBlindPalette = true } },
+        { ["--replay", "best-arcade.fbreplay"], new AppOptions { ReplayFile = "best-arcade.fbreplay" } },
+        { ["--replay=r.fbreplay", "--screenshot", "s.png"], new AppOptions { ReplayFile = "r.fbreplay", ScreenshotPath = "s.png" } },
     };
 
     [Theory]
@@ -67,6 +69,9 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--stage", "two" }, "'two'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs the path of a .png file, not 'shot.jpg'")]
     [InlineData(new[] { "--screenshot", "shots/" }, ".png file")]
+    [InlineData(new[] { "--replay" }, "--replay needs a value")]
+    [InlineData(new[] { "--replay", "r.fbreplay", "--autoplay" }, "--replay plays a recorded run by itself")]
+    [InlineData(new[] { "--stage", "2", "--replay", "r.fbreplay" }, "--replay plays a recorded run by itself")]
     public void Refused_command_lines_say_why(string[] args, string because)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -86,6 +91,7 @@ public sealed class AppOptionsTests
     [InlineData("--fullscreen")]
     [InlineData("--palette")]
     [InlineData("--reduced-motion")]
+    [InlineData("--replay")]
     public void Help_explains_every_option(string option)
     {
         Assert.Contains(option, AppOptions.HelpText, StringComparison.Ordinal);

@@ -44,6 +44,9 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
 
     public IScoreSource? Score { get; set; }
 
+    /// <summary>The replay of the run just finished when it set a new best of its mode, else null; the scene connects it to the kept best runs.</summary>
+    public Func<byte[]?>? NewBestReplay { get; set; }
+
     public static string GetScoreTitle(string statisticName) =>
         statisticName.Contains(StatisticNames.BestScorePrefix, StringComparison.Ordinal) ? "Best Score" : string.Empty;
 
@@ -60,15 +63,7 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
             return;
         }
 
-        var statistics = new[] { new StatisticUpdate(StatisticNames.ForPosting(mode, type, period), score) };
-        backend.Send(c => c.UpdatePlayerStatisticsAsync(statistics), result =>
-        {
-            if (!result.IsSuccess)
-            {
-                Log.Error("UpdateScore Error: " + result.Error!.Report);
-                Scene.Messages.SendMessage(this, EventList.ScoreUpdateFailure);
-            }
-        });
+        Post(backend, [new StatisticUpdate(StatisticNames.ForPosting(mode, type, period), score)], null);
     }
 
     public void GetLeaderboard(GameModeTypes mode, LeaderboardTypes type, RefreshTimeTypes period, int startPosition, int maxResultsCount)
@@ -156,10 +151,49 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
 
     private void OnAllScoreCalculated(Message message)
     {
-        if (this.Require(Score) is { } score)
+        if (this.Require(Score) is not { } score)
         {
-            PostToAllPeriods(score.CurrentScore);
+            return;
         }
+
+        if (NewBestReplay?.Invoke() is { } replay)
+        {
+            PostWithReplay(score.CurrentScore, replay);
+            return;
+        }
+
+        PostToAllPeriods(score.CurrentScore);
+    }
+
+    /// <summary>A new best goes to the three boards in one post with its replay, so the server plays the run once for all of them.</summary>
+    private void PostWithReplay(int score, byte[] replay)
+    {
+        var mode = GameModeManager.Instance?.CurrentGameMode ?? GameModeTypes.Arcade;
+        GameDebugLogger.Log_Focus("Update Score with its replay for game mode: " + mode);
+        if (!PostsScores || this.Require(Backend) is not { } backend)
+        {
+            return;
+        }
+
+        StatisticUpdate[] statistics =
+        [
+            new(StatisticNames.ForPosting(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.AllTime), score),
+            new(StatisticNames.ForPosting(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Weekly), score),
+            new(StatisticNames.ForPosting(mode, LeaderboardTypes.BestScore, RefreshTimeTypes.Monthly), score),
+        ];
+        Post(backend, statistics, replay);
+    }
+
+    private void Post(BackendCalls backend, StatisticUpdate[] statistics, byte[]? replay)
+    {
+        backend.Send(c => replay is null ? c.UpdatePlayerStatisticsAsync(statistics) : c.UpdatePlayerStatisticsAsync(statistics, replay), result =>
+        {
+            if (!result.IsSuccess)
+            {
+                Log.Error("UpdateScore Error: " + result.Error!.Report);
+                Scene.Messages.SendMessage(this, EventList.ScoreUpdateFailure);
+            }
+        });
     }
 
     private void PostToAllPeriods(int score)

@@ -112,9 +112,15 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         return Map(result, r => r.DisplayName);
     }
 
-    public async Task<BackendResult<IReadOnlyList<StatisticValue>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken = default)
+    public Task<BackendResult<IReadOnlyList<StatisticValue>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken = default) =>
+        PostStatistics(statistics, null, cancellationToken);
+
+    public Task<BackendResult<IReadOnlyList<StatisticValue>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, byte[] replay, CancellationToken cancellationToken = default) =>
+        PostStatistics(statistics, Convert.ToBase64String(replay), cancellationToken);
+
+    private async Task<BackendResult<IReadOnlyList<StatisticValue>>> PostStatistics(IReadOnlyList<StatisticUpdate> statistics, string? replay, CancellationToken cancellationToken)
     {
-        var body = new UpdateStatisticsRequest([.. statistics.Select(s => new StatisticUpdateItem(s.StatisticName, s.Value))]);
+        var body = new UpdateStatisticsRequest([.. statistics.Select(s => new StatisticUpdateItem(s.StatisticName, s.Value))], replay);
         var result = await Send<StatisticsResponse>(HttpMethod.Post, "v1/player/statistics", body, cancellationToken).ConfigureAwait(false);
         return Map(result, Statistics);
     }

@@ -47,6 +47,13 @@ public interface IBackendClient
     /// <summary>Posts values; the backend combines each with the current one (the game's boards keep the highest) and answers the results.</summary>
     Task<BackendResult<IReadOnlyList<StatisticValue>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// Posts values with the replay of the run that reached them, which the server plays to verify them. A client
+    /// that has no way to carry a replay posts the values alone.
+    /// </summary>
+    Task<BackendResult<IReadOnlyList<StatisticValue>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, byte[] replay, CancellationToken cancellationToken = default) =>
+        UpdatePlayerStatisticsAsync(statistics, cancellationToken);
+
     /// <summary>The player's values for the named statistics; a statistic without a value this period is left out.</summary>
     Task<BackendResult<IReadOnlyList<StatisticValue>>> GetPlayerStatisticsAsync(IReadOnlyList<string> statisticNames, CancellationToken cancellationToken = default);
 

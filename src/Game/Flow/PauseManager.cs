@@ -1,5 +1,6 @@
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Replays;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Flow;
@@ -30,7 +31,22 @@ public sealed class PauseManager : Singleton<PauseManager>
 
     public int OnAppPause_Counter { get; private set; }
 
+    /// <summary>Told of every pause and resume press, app pause and countdown end; the replays record them.</summary>
+    public Action<ReplayInput>? InputRead { get; set; }
+
+    /// <summary>
+    /// When set, says in which frame the countdown ends instead of real time: a replay ends it in the
+    /// frame it ended in when the run was played.
+    /// </summary>
+    public Func<bool>? CountdownOver { get; set; }
+
     public void PauseGame()
+    {
+        InputRead?.Invoke(ReplayInput.PausePress);
+        Pause();
+    }
+
+    private void Pause()
     {
         EventStateManager.Instance?.Dispatch(GameEvents.OnGamePause, nameof(PauseManager));
         Clock.TimeScale = 0f;
@@ -44,12 +60,14 @@ public sealed class PauseManager : Singleton<PauseManager>
             return;
         }
 
+        InputRead?.Invoke(ReplayInput.ResumePress);
         SetLastInterval();
         canGameResume = true;
     }
 
     public void ResumeGame()
     {
+        InputRead?.Invoke(ReplayInput.CountdownEnd);
         // The digit sits on the game canvas, outside the pause panel: nothing else hides it.
         Counter_UnPause?.SceneObject.SetActive(false);
         EventStateManager.Instance?.Dispatch(GameEvents.OnGameRun, nameof(PauseManager));
@@ -66,10 +84,11 @@ public sealed class PauseManager : Singleton<PauseManager>
     /// <summary>The platform's notice that the app goes to the background (true) or comes back (false).</summary>
     public void OnApplicationPause(bool paused)
     {
+        InputRead?.Invoke(paused ? ReplayInput.AppPaused : ReplayInput.AppResumed);
         OnAppPause_Counter++;
         if (paused && EventStateManager.Instance is { OnGameRun: true, OnGamePause: false })
         {
-            PauseGame();
+            Pause();
         }
     }
 
@@ -113,7 +132,7 @@ public sealed class PauseManager : Singleton<PauseManager>
             Counter_UnPause.Text = "1";
         }
 
-        if (TimeNow > LastInterval + UpdateInterval + 2f)
+        if (CountdownOver?.Invoke() ?? TimeNow > LastInterval + UpdateInterval + 2f)
         {
             ResumeGame();
         }

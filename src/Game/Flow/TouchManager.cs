@@ -1,4 +1,5 @@
 using FlumboozleBirds.Engine.Scenes;
+using FlumboozleBirds.Game.Replays;
 using FlumboozleBirds.Game.Support;
 
 namespace FlumboozleBirds.Game.Flow;
@@ -12,6 +13,12 @@ public sealed class TouchManager : Singleton<TouchManager>
     /// <summary>Makes the player bird jump; the scene connects it to the bird.</summary>
     public Action? Jump { get; set; }
 
+    /// <summary>Called by the run's first tap just before the turn starts: the replays start their run there.</summary>
+    public Action? TurnStarting { get; set; }
+
+    /// <summary>Told of every tap that reaches the game; the replays record it.</summary>
+    public Action<ReplayInput>? InputRead { get; set; }
+
     public void TouchAction()
     {
         if (this.Require(EventStateManager.Instance) is not { } events)
@@ -23,6 +30,7 @@ public sealed class TouchManager : Singleton<TouchManager>
         {
             if (!events.OnTurnStart)
             {
+                TurnStarting?.Invoke();
                 events.Dispatch(GameEvents.OnTurnStart, nameof(TouchManager));
             }
 
@@ -45,6 +53,7 @@ public sealed class TouchManager : Singleton<TouchManager>
         var input = Scene.InputState;
         if (input.Tap && !input.PointerOverUi)
         {
+            InputRead?.Invoke(ReplayInput.Tap);
             TouchAction();
         }
     }

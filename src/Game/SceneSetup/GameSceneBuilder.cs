@@ -15,6 +15,7 @@ using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Menus.Accounts;
 using FlumboozleBirds.Game.Menus.Equipment;
 using FlumboozleBirds.Game.Options;
+using FlumboozleBirds.Game.Replays;
 using FlumboozleBirds.Game.Scoring;
 using FlumboozleBirds.Game.Scoring.Currencies;
 using FlumboozleBirds.Game.Services;
@@ -51,6 +52,9 @@ public static class GameSceneBuilder
         typeof(MenuManager),
         typeof(TurnManager),
         typeof(TouchManager),
+
+        // Before the score manager: a run's replay is finished when the turn end's score is posted.
+        typeof(RunRecorder),
         typeof(AudioManager),
 
         // Progression, the local store and the backend.
@@ -130,6 +134,7 @@ public static class GameSceneBuilder
         var menuManager = placement.Place(managers, new MenuManager());
         var turns = placement.Place(managers, new TurnManager());
         var touch = placement.Place(managers, new TouchManager());
+        var recorder = placement.Place(managers, new RunRecorder { ContentVersion = ContentVersion.Of(options.ContentDirectory) });
         var audio = BuildAudio(scene, placement, managers);
         var progression = PlayerDataBuilder.Build(scene, placement, managers, options);
         var playerOptions = placement.Place(managers, new PlayerOptionsManager { Store = progression.Local?.Settings });
@@ -153,8 +158,8 @@ public static class GameSceneBuilder
         var services = ServicesBuilder.Build(scene, placement, managers, canvas, settings);
         var ads = AdsBuilder.Build(scene, placement, managers, settings, options.AdsClient, host.Platform.OpenAddress);
 
-        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services, feedback);
-        Connect(host, game, master, pool, ads);
+        var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services, feedback, recorder);
+        Connect(host, game, master, pool, ads, new BestRuns(options.ReplayDirectory, scene.Log));
         OptionsBuilder.Build(scene, host.Platform, playerOptions, game, FeedbackBuilder.DoubleScoreColor, FeedbackBuilder.PointLabelColor);
         return game;
     }
@@ -192,7 +197,7 @@ public static class GameSceneBuilder
     /// Every link between the subsystems, in one pass once all are placed. Where several handlers join
     /// one C# event they run in the order they are added here.
     /// </summary>
-    private static void Connect(IGameHost host, GameScene game, GameMaster master, EnemyModeManager pool, GoogleAdMobManager ads)
+    private static void Connect(IGameHost host, GameScene game, GameMaster master, EnemyModeManager pool, GoogleAdMobManager ads, BestRuns bestRuns)
     {
         var play = game.Play;
         var progression = game.Progression;
@@ -200,6 +205,18 @@ public static class GameSceneBuilder
         // Input and the platform: a tap in the run makes the player bird jump; the app going away pauses the game.
         game.Touch.Jump = play.Character.Jump;
         host.Platform.PauseChanged += game.Pause.OnApplicationPause;
+
+        // Every run is recorded from its first tap: the inputs the touch and pause managers read, in their frames.
+        game.Touch.TurnStarting = game.Replays.OnTurnStarting;
+        game.Touch.InputRead = game.Replays.OnInputRead;
+        game.Pause.InputRead = game.Replays.OnInputRead;
+
+        // The best run of each mode is kept; the turn end's score post carries it when it is new.
+        game.Replays.RunRecorded += () => bestRuns.OfferLastRun(game.Replays);
+        if (progression.Leaderboards is { } boards)
+        {
+            boards.NewBestReplay = () => bestRuns.NewBest;
+        }
 
         // A stage's scheduled spawns are deployed from the enemy pool.
         game.Stages.DeployEnemy = (spawnPlace, birdType) => pool.ManualDeployEnemy(spawnPlace, birdType);
@@ -367,4 +384,5 @@ public sealed record GameScene(
     Progression Progression,
     MenuSet Menus,
     PlatformServiceSet Services,
-    Feedbacks Feedback);
+    Feedbacks Feedback,
+    RunRecorder Replays);

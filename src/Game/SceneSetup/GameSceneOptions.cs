@@ -32,6 +32,9 @@ public sealed record GameSceneOptions
     /// <summary>The options the command line sets for this run over the stored ones.</summary>
     public PlayerOptionOverrides PlayerOptions { get; init; } = new();
 
+    /// <summary>The folder the best run of each mode is kept in, as a replay file; without it they are kept in memory only.</summary>
+    public string? ReplayDirectory { get; init; }
+
     /// <summary>A stage index to start once the profile has loaded, in place of the pre-game menu (for practice and tests).</summary>
     public int? Stage { get; init; }
 }

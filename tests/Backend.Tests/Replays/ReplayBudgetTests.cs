@@ -113,9 +113,19 @@ public sealed class ReplayBudgetTests : IDisposable
         Assert.True((await player.PostStatisticsAsync([new(Weekly, 1)], File("Arcade 1"))).Value.Statistics[0].Verified);
     }
 
+    /// <summary>The server always has the game's own verifier now; the check stays for a backend built without one.</summary>
+    [Fact]
+    public void Boards_that_require_replays_are_refused_without_a_verifier_to_check_them()
+    {
+        var options = new VerificationOptions { RequiredStatistics = [Weekly] };
+
+        var failure = Assert.Throws<InvalidOperationException>(() => options.Validate([new FlumboozleBirds.Backend.StatisticDefinition { Name = Weekly }], hasVerifier: false));
+
+        Assert.Contains("Server:Verification:RequiredStatistics lists boards, but this server has no replay verifier", failure.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Server:Verification:RequiredStatistics:0", "Arcade_BestScore_Daily", true, "Server:Verification:RequiredStatistics names 'Arcade_BestScore_Daily', which is not a configured statistic")]
-    [InlineData("Server:Verification:RequiredStatistics:0", Weekly, false, "Server:Verification:RequiredStatistics lists boards, but this server has no replay verifier")]
     [InlineData("Server:Verification:MaxReplayBytes", "0", true, "Server:Verification:MaxReplayBytes must be positive")]
     [InlineData("Server:Verification:TimeLimitMilliseconds", "0", true, "Server:Verification:TimeLimitMilliseconds must be positive")]
     [InlineData("Server:Verification:MaxRunning", "0", true, "Server:Verification:MaxRunning must be positive")]

@@ -52,6 +52,10 @@ public sealed class RecordingBackendClient(IBackendClient inner) : IBackendClien
     public Task<BackendResult<IReadOnlyList<StatisticValue>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken = default) =>
         Note("UpdatePlayerStatistics " + string.Join(',', statistics.Select(s => $"{s.StatisticName}={s.Value}")), inner.UpdatePlayerStatisticsAsync(statistics, cancellationToken));
 
+    public Task<BackendResult<IReadOnlyList<StatisticValue>>> UpdatePlayerStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, byte[] replay, CancellationToken cancellationToken = default) =>
+        Note($"UpdatePlayerStatistics with a replay of {replay.Length} bytes " + string.Join(',', statistics.Select(s => $"{s.StatisticName}={s.Value}")),
+            inner.UpdatePlayerStatisticsAsync(statistics, replay, cancellationToken));
+
     public Task<BackendResult<IReadOnlyList<StatisticValue>>> GetPlayerStatisticsAsync(IReadOnlyList<string> statisticNames, CancellationToken cancellationToken = default) =>
         Note("GetPlayerStatistics " + string.Join(',', statisticNames), inner.GetPlayerStatisticsAsync(statisticNames, cancellationToken));
 
