@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 
 namespace FlumboozleBirds.TestSupport;
@@ -7,8 +8,6 @@ namespace FlumboozleBirds.TestSupport;
 /// <summary>Writes 8-bit RGB pixels as a PNG file that <see cref="PngImage"/> and image viewers read.</summary>
 public static class PngWriter
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     /// <param name="rgb">Rows from the top, three bytes a pixel.</param>
     public static void Save(string path, int width, int height, ReadOnlySpan<byte> rgb)
     {
@@ -51,35 +50,16 @@ public static class PngWriter
         file.Write(typeBytes);
         file.Write(data);
         var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(typeBytes, data));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, ChunkCrc(typeBytes, data));
         file.Write(crc);
     }
 
-    private static uint Crc(byte[] type, byte[] data)
+    // A chunk's check covers its type and its data: the usual CRC-32, as zlib computes it.
+    private static uint ChunkCrc(byte[] type, byte[] data)
     {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in type.Concat(data))
-        {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        return crc ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        return crc.GetCurrentHashAsUInt32();
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 
 namespace FlumboozleBirds.IconRenderer;
@@ -7,8 +8,6 @@ namespace FlumboozleBirds.IconRenderer;
 /// <summary>Saves a <see cref="PixelCanvas"/> as an 8-bit RGBA PNG file, the format icon themes take.</summary>
 public static class PngFile
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     public static void Save(PixelCanvas canvas, string path)
     {
         using var compressed = new MemoryStream();
@@ -51,34 +50,16 @@ public static class PngFile
         var typeBytes = Encoding.ASCII.GetBytes(type);
         file.Write(typeBytes);
         file.Write(data);
-        BinaryPrimitives.WriteUInt32BigEndian(number, Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu);
+        BinaryPrimitives.WriteUInt32BigEndian(number, ChunkCrc(typeBytes, data));
         file.Write(number);
     }
 
-    private static uint Crc(uint crc, byte[] bytes)
+    // A chunk's check covers its type and its data: the usual CRC-32, as zlib computes it.
+    private static uint ChunkCrc(byte[] type, byte[] data)
     {
-        foreach (var b in bytes)
-        {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        return crc.GetCurrentHashAsUInt32();
     }
 }
