@@ -4,6 +4,7 @@ using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Server;
+using Microsoft.AspNetCore.Connections;
 
 namespace FlumboozleBirds.App;
 
@@ -40,8 +41,8 @@ public sealed class GameBackend : IDisposable
         else
         {
             _client = new HttpBackendClient(address, handler: new AfterStartHandler(embedded));
-            var ads = new HttpAdsClient(address);
-            (_ads, _adsConnection) = (new AdsAfterStart(embedded, ads), ads);
+            var ads = new HttpAdsClient(address, handler: new AfterStartHandler(embedded));
+            (_ads, _adsConnection) = (ads, ads);
         }
     }
 
@@ -66,7 +67,6 @@ public sealed class GameBackend : IDisposable
             return new GameBackend(null, server);
         }
 
-        var folder = Path.Combine(folders.DataDir, "backend");
         int port;
         try
         {
@@ -77,6 +77,17 @@ public sealed class GameBackend : IDisposable
             log.Error($"The game backend has no loopback port to listen on ({ex.Message}); playing offline.");
             return new GameBackend(null, null);
         }
+
+        return StartEmbedded(folders, port, log);
+    }
+
+    /// <summary>
+    /// Starts the embedded server on <paramref name="port"/> in the background; when another program holds
+    /// that port by then, it listens on another one and the requests follow it.
+    /// </summary>
+    public static GameBackend StartEmbedded(DataFolders folders, int port, Log log)
+    {
+        var folder = Path.Combine(folders.DataDir, "backend");
 
         // The address is known before the server listens, so the game is built with its clients at once.
         var starting = Task.Run(() => Start(folder, port, log));
@@ -99,7 +110,19 @@ public sealed class GameBackend : IDisposable
     {
         try
         {
-            var embedded = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = folder, Port = port }).ConfigureAwait(false);
+            EmbeddedServer embedded;
+            try
+            {
+                embedded = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = folder, Port = port }).ConfigureAwait(false);
+            }
+            catch (IOException ex) when (ex.InnerException is AddressInUseException)
+            {
+                // Another program took the port between choosing it and listening: any free one will do,
+                // since the requests go to wherever the server ends up listening.
+                log.Warning($"The game backend's port {port} was taken meanwhile; starting on another one.");
+                embedded = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = folder, Port = FreeLoopbackPort() }).ConfigureAwait(false);
+            }
+
             log.Info($"Game backend: started inside the app at {embedded.BaseAddress}");
             return embedded;
         }
@@ -127,29 +150,20 @@ public sealed class GameBackend : IDisposable
         }
     }
 
-    /// <summary>Holds each request until the embedded server has started (or failed to), then sends it.</summary>
-    private sealed class AfterStartHandler(Task started) : DelegatingHandler(new SocketsHttpHandler())
+    /// <summary>
+    /// Holds each request until the embedded server has started (or failed to), then sends it to where the
+    /// server listens.
+    /// </summary>
+    private sealed class AfterStartHandler(Task<EmbeddedServer?> started) : DelegatingHandler(new SocketsHttpHandler())
     {
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
-            await started.WaitAsync(cancellationToken).ConfigureAwait(false);
+            if (await started.WaitAsync(cancellationToken).ConfigureAwait(false) is { } embedded && request.RequestUri is { } uri)
+            {
+                request.RequestUri = new UriBuilder(uri) { Port = embedded.BaseAddress.Port }.Uri;
+            }
+
             return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
-        }
-    }
-
-    /// <summary>The ad client, each call held until the embedded server has started (or failed to).</summary>
-    private sealed class AdsAfterStart(Task started, IAdsClient ads) : IAdsClient
-    {
-        public async Task<BackendResult<AdCreative>> RequestAdAsync(string unitId, CancellationToken cancellationToken = default)
-        {
-            await started.WaitAsync(cancellationToken).ConfigureAwait(false);
-            return await ads.RequestAdAsync(unitId, cancellationToken).ConfigureAwait(false);
-        }
-
-        public async Task<BackendResult<bool>> ReportAsync(string unitId, string creativeId, AdEvent adEvent, CancellationToken cancellationToken = default)
-        {
-            await started.WaitAsync(cancellationToken).ConfigureAwait(false);
-            return await ads.ReportAsync(unitId, creativeId, adEvent, cancellationToken).ConfigureAwait(false);
         }
     }
 }

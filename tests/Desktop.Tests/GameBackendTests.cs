@@ -27,6 +27,35 @@ public sealed class GameBackendTests
     }
 
     [Fact]
+    public async Task A_port_taken_before_the_embedded_server_listens_moves_the_server_and_its_requests_to_another()
+    {
+        using var folder = new TempFolder();
+        var taken = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        try
+        {
+            var log = new Log();
+            var sink = new MemoryLogSink();
+            log.AddSink(sink);
+            var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+            using var backend = GameBackend.StartEmbedded(new DataFolders(folder.Path, folder.Path), port, log);
+            var client = backend.Client!;
+            client.TitleId = Backend_AuthenticationManager.DefaultTitleId;
+
+            var loggedIn = await client.LoginWithCustomIdAsync("moved-player-0123456789", createAccount: true);
+            var ad = await backend.Ads!.RequestAdAsync("no-such-unit");
+
+            Assert.True(loggedIn.IsSuccess, $"the log-in failed: {loggedIn.Error}");
+            Assert.True(ad.Error?.Name != BackendError.ConnectionFailed, $"the ad request found no server: {ad.Error}");
+            Assert.Contains(sink.AtLeast(LogLevel.Warning), e => e.Message.Contains($"port {port} was taken", StringComparison.Ordinal));
+        }
+        finally
+        {
+            taken.Stop();
+        }
+    }
+
+    [Fact]
     public async Task A_backend_that_cannot_start_fails_each_request_as_out_of_reach_and_logs_why()
     {
         using var folder = new TempFolder();

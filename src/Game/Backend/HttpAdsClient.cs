@@ -18,10 +18,11 @@ public sealed class HttpAdsClient : IAdsClient, IDisposable
 
     /// <param name="baseAddress">The server's root, e.g. http://127.0.0.1:5080/.</param>
     /// <param name="requestTimeout">How long one call may take; 10 s by default, since an ad is never worth a long wait.</param>
-    public HttpAdsClient(Uri baseAddress, TimeSpan? requestTimeout = null)
+    /// <param name="handler">The HTTP handler to send through; a pooled socket handler by default.</param>
+    public HttpAdsClient(Uri baseAddress, TimeSpan? requestTimeout = null, HttpMessageHandler? handler = null)
     {
         _requestTimeout = requestTimeout ?? TimeSpan.FromSeconds(10);
-        var handler = new SocketsHttpHandler { ConnectTimeout = _requestTimeout, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        handler ??= new SocketsHttpHandler { ConnectTimeout = _requestTimeout, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
         _http = new HttpClient(handler, disposeHandler: true) { BaseAddress = baseAddress, Timeout = Timeout.InfiniteTimeSpan };
     }
 
