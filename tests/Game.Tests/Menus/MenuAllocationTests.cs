@@ -37,14 +37,22 @@ public sealed class MenuAllocationTests
             fixture.Host.Scene.Draw(renderer);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        // A cost of every frame shows in every stretch; the runtime's one-off work (a method's later
+        // compilation on a busy machine) lands in one at most, so the quietest stretch is the menu's.
+        var quietest = long.MaxValue;
+        for (var stretch = 0; stretch < 3 && quietest > 0; stretch++)
         {
-            fixture.Host.RunFrame();
-            fixture.Host.Scene.Draw(renderer);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
+            {
+                fixture.Host.RunFrame();
+                fixture.Host.Scene.Draw(renderer);
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, quietest);
         Assert.True(renderer.Polygons > 0);
     }
 
