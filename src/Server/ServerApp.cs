@@ -11,7 +11,6 @@ using FlumboozleBirds.Server.OpenApi;
 using FlumboozleBirds.Server.Requests;
 using FlumboozleBirds.Server.Startup;
 using FlumboozleBirds.Server.Web;
-using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http.Json;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
@@ -40,9 +39,8 @@ internal static class ServerApp
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = serverSettings.MaxRequestBodyBytes;
         });
-        // The framework's own request lines are noise next to ours, and so is a line per refused session; keep their warnings.
+        // The framework's own request lines are noise next to ours; keep their warnings.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.Logging.AddFilter(typeof(SessionAuthenticationHandler).FullName, LogLevel.Warning);
 
         builder.Services.AddSingleton(serverSettings);
         // Posted runs are replayed by the game itself; a test may have put a stand-in first.
@@ -58,9 +56,6 @@ internal static class ServerApp
         builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.Converters.Add(new JsonStringEnumConverter()));
         // Binding failures become exceptions so the error middleware can answer them in the error shape.
         builder.Services.Configure<RouteHandlerOptions>(route => route.ThrowOnBadRequest = true);
-        builder.Services.AddAuthentication(SessionAuthenticationHandler.SchemeName)
-            .AddScheme<AuthenticationSchemeOptions, SessionAuthenticationHandler>(SessionAuthenticationHandler.SchemeName, null);
-        builder.Services.AddAuthorization();
         if (apiDescription)
         {
             builder.Services.AddOpenApi(openApi => openApi
@@ -81,8 +76,7 @@ internal static class ServerApp
         // Answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
         app.UseStatusCodePages(pages => ErrorHandling.WriteStatusOnly(pages.HttpContext));
         // After the error middleware, so a database fault while checking a session is answered in the error shape too.
-        app.UseAuthentication();
-        app.UseAuthorization();
+        app.UseMiddleware<SessionCheck>();
         // Needs the signed-in player; runs before any endpoint reads a body.
         app.UseMiddleware<PlayerWriteLimit>();
         app.UseMiddleware<BodyEncodingCheck>();

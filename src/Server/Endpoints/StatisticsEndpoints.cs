@@ -1,4 +1,3 @@
-using System.Security.Claims;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server.Authentication;
@@ -11,12 +10,12 @@ internal static class StatisticsEndpoints
 {
     public static IEndpointRouteBuilder MapStatistics(this IEndpointRouteBuilder routes)
     {
-        var statistics = routes.MapGroup("/v1/player/statistics").WithTags("Statistics").RequireAuthorization()
+        var statistics = routes.MapGroup("/v1/player/statistics").WithTags("Statistics").RequirePlayer()
             .Refuses(StatusCodes.Status401Unauthorized, StatusCodes.Status404NotFound);
         statistics.MapPost("", Post).Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status503ServiceUnavailable);
         statistics.MapGet("", Read);
 
-        var boards = routes.MapGroup("/v1/leaderboards").WithTags("Statistics").RequireAuthorization()
+        var boards = routes.MapGroup("/v1/leaderboards").WithTags("Statistics").RequirePlayer()
             .Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status401Unauthorized, StatusCodes.Status404NotFound);
         boards.MapGet("/{statistic}", Page);
         boards.MapGet("/{statistic}/around-player", AroundPlayer);
@@ -24,10 +23,10 @@ internal static class StatisticsEndpoints
         return routes;
     }
 
-    private static async Task<Ok<StatisticsResponse>> Post(UpdateStatisticsRequest body, ClaimsPrincipal user, BackendService service,
+    private static async Task<Ok<StatisticsResponse>> Post(UpdateStatisticsRequest body, HttpContext context, BackendService service,
         ILogger<BackendService> logger, CancellationToken cancellationToken)
     {
-        var playerId = user.PlayerId();
+        var playerId = context.PlayerId();
         PostedStatistics stored;
         try
         {
@@ -50,14 +49,14 @@ internal static class StatisticsEndpoints
             ? ReplayFile.WriteAsync(context, statistic, playerId, replay)
             : ErrorHandling.Write(context, StatusCodes.Status404NotFound, ReplayFile.NoneBehindEntry);
 
-    private static Ok<StatisticsResponse> Read(string[]? names, ClaimsPrincipal user, BackendService service) =>
-        TypedResults.Ok(Answer(service.GetStatistics(user.PlayerId(), names)));
+    private static Ok<StatisticsResponse> Read(string[]? names, HttpContext context, BackendService service) =>
+        TypedResults.Ok(Answer(service.GetStatistics(context.PlayerId(), names)));
 
-    private static Ok<LeaderboardResponse> Page(string statistic, int? startPosition, int? maxResultsCount, ClaimsPrincipal user, BackendService service) =>
-        TypedResults.Ok(Answer(service.GetLeaderboard(user.PlayerId(), statistic, startPosition ?? 0, maxResultsCount ?? 10)));
+    private static Ok<LeaderboardResponse> Page(string statistic, int? startPosition, int? maxResultsCount, HttpContext context, BackendService service) =>
+        TypedResults.Ok(Answer(service.GetLeaderboard(context.PlayerId(), statistic, startPosition ?? 0, maxResultsCount ?? 10)));
 
-    private static Ok<LeaderboardResponse> AroundPlayer(string statistic, int? maxResultsCount, ClaimsPrincipal user, BackendService service) =>
-        TypedResults.Ok(Answer(service.GetLeaderboardAroundPlayer(user.PlayerId(), statistic, maxResultsCount ?? 10)));
+    private static Ok<LeaderboardResponse> AroundPlayer(string statistic, int? maxResultsCount, HttpContext context, BackendService service) =>
+        TypedResults.Ok(Answer(service.GetLeaderboardAroundPlayer(context.PlayerId(), statistic, maxResultsCount ?? 10)));
 
     private static StatisticsResponse Answer(IReadOnlyList<StatisticValue> values) =>
         new([.. values.Select(v => new StatisticValueItem(v.Name, v.Value, v.Verified))]);

@@ -26,12 +26,12 @@ internal sealed partial class PlayerWriteLimit : IMiddleware
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
         if (HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method)
-            || context.User.Identity?.IsAuthenticated != true)
+            || context.Features.Get<SignedInPlayer>() is not { } player)
         {
             await next(context);
             return;
         }
-        var playerId = context.User.PlayerId();
+        var playerId = player.Id;
         if (_writes.TryAdd(playerId, _limit.PermitLimit))
         {
             await next(context);
