@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json.Serialization;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Backend.Replays;
@@ -53,7 +52,7 @@ internal static class ServerApp
         builder.Services.AddSingleton(new PlayerWriteLimit(rateLimits, clock));
         builder.Services.AddSingleton(services => new AdService(adContent, services.GetRequiredService<IBackendStore>(), clock));
         builder.Services.AddHostedService<BoardWarmUp>();
-        builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.Converters.Add(new JsonStringEnumConverter()));
+        builder.Services.Configure<JsonOptions>(json => ServerJson.Configure(json.SerializerOptions));
         // Binding failures become exceptions so the error middleware can answer them in the error shape.
         builder.Services.Configure<RouteHandlerOptions>(route => route.ThrowOnBadRequest = true);
         if (apiDescription)
