@@ -5,10 +5,11 @@ namespace FlumboozleBirds.Contracts;
 
 /// <summary>
 /// The wire shapes' JSON metadata, generated at build time instead of found by reflection on every first use. In the
-/// web defaults (camelCase names, case-insensitive reading); a server or client puts it first in its own options'
-/// resolver chain, so those options still decide how it reads and writes.
+/// web defaults (camelCase names, case-insensitive reading, enums by name); a server or client puts it first in its own
+/// options' resolver chain, so those options still decide how it reads and writes. Options without converters of
+/// their own let it write on the generated fast path.
 /// </summary>
-[JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, UseStringEnumConverter = true)]
 [JsonSerializable(typeof(CustomIdLoginRequest))]
 [JsonSerializable(typeof(RegisterRequest))]
 [JsonSerializable(typeof(PasswordLoginRequest))]
