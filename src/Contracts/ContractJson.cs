@@ -6,8 +6,7 @@ namespace FlumboozleBirds.Contracts;
 /// <summary>
 /// The wire shapes' JSON metadata, generated at build time instead of found by reflection on every first use. In the
 /// web defaults (camelCase names, case-insensitive reading, enums by name); a server or client puts it first in its own
-/// options' resolver chain, so those options still decide how it reads and writes. Options without converters of
-/// their own let it write on the generated fast path.
+/// options' resolver chain, so those options still decide how it reads and writes.
 /// </summary>
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, UseStringEnumConverter = true)]
 [JsonSerializable(typeof(CustomIdLoginRequest))]

@@ -7,10 +7,9 @@ using FlumboozleBirds.Server.Web;
 namespace FlumboozleBirds.Server;
 
 /// <summary>
-/// How the server reads and writes JSON: the web defaults with enums as their names. The wire shapes' metadata comes
-/// from generated contexts, so no request pays for reflection; anything else still falls back to it. No converter is
-/// added to the options themselves, since any would keep the generated writers off their fast path: enums are named by
-/// the contexts (and the contracts' own enums by their attributes).
+/// How the server reads and writes JSON: the framework's web options with enums as their names. The wire shapes'
+/// metadata comes from generated contexts, so no request pays for reflection; anything else still falls back to it.
+/// The framework's relaxed escaping stays as it was, so the generated writers run in metadata mode, not their fast path.
 /// </summary>
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, UseStringEnumConverter = true)]
 [JsonSerializable(typeof(BoardFeed))]
@@ -20,6 +19,7 @@ internal sealed partial class ServerJson : JsonSerializerContext
 {
     public static void Configure(JsonSerializerOptions options)
     {
+        options.Converters.Add(new JsonStringEnumConverter());
         options.TypeInfoResolverChain.Insert(0, ContractJson.Default);
         options.TypeInfoResolverChain.Insert(1, Default);
     }

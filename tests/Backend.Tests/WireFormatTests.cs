@@ -5,6 +5,7 @@ using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server;
 using FlumboozleBirds.Server.Endpoints;
 using FlumboozleBirds.Server.Web;
+using Microsoft.AspNetCore.Http.Json;
 
 namespace FlumboozleBirds.Tests.Backend;
 
@@ -16,11 +17,12 @@ public sealed class WireFormatTests
 {
     private static readonly JsonSerializerOptions Server = Configured();
 
-    private static readonly JsonSerializerOptions Reflection = new(JsonSerializerDefaults.Web)
+    /// <summary>The framework's options as the server had them: reflection, and string enums by a converter.</summary>
+    private static readonly JsonSerializerOptions Reflection = Framework(options =>
     {
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
-        Converters = { new JsonStringEnumConverter() },
-    };
+        options.TypeInfoResolver = new DefaultJsonTypeInfoResolver();
+        options.Converters.Add(new JsonStringEnumConverter());
+    });
 
     private static readonly DateTimeOffset Moment = new(2026, 3, 4, 10, 0, 0, 123, TimeSpan.Zero);
 
@@ -98,10 +100,12 @@ public sealed class WireFormatTests
             Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize(json, type, Reflection)).Path,
             Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize(json, type, Server)).Path);
 
-    private static JsonSerializerOptions Configured()
+    private static JsonSerializerOptions Configured() => Framework(ServerJson.Configure);
+
+    private static JsonSerializerOptions Framework(Action<JsonSerializerOptions> configure)
     {
-        var options = new JsonSerializerOptions(JsonSerializerDefaults.Web);
-        ServerJson.Configure(options);
+        var options = new JsonOptions().SerializerOptions;
+        configure(options);
         return options;
     }
 }
