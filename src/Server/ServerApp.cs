@@ -6,6 +6,7 @@ using FlumboozleBirds.ReplayVerifier;
 using FlumboozleBirds.Server.Authentication;
 using FlumboozleBirds.Server.Endpoints;
 using FlumboozleBirds.Server.Limits;
+using FlumboozleBirds.Server.Logging;
 using FlumboozleBirds.Server.OpenApi;
 using FlumboozleBirds.Server.Requests;
 using FlumboozleBirds.Server.Startup;
@@ -40,6 +41,9 @@ internal static class ServerApp
         });
         // The framework's own request lines are noise next to ours; keep their warnings.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Its hosting writes no warnings, yet while it logs at all it starts an activity and a scope per request;
+        // RequestLogScope gives the lines the same request id and path.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         builder.Services.AddSingleton(serverSettings);
         // Posted runs are replayed by the game itself; a test may have put a stand-in first.
@@ -68,16 +72,19 @@ internal static class ServerApp
         }
 
         var app = builder.Build();
-        // First, so the log and every limit see the client's own address.
+        var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FlumboozleBirds.Server.Requests");
+        // First, so every line of the request carries its id.
+        app.Use((context, next) => LogRequest(context, next, requests));
+        // Before the rest, so every limit sees the client's own address.
         app.UseTrustedProxies(forwarding);
-        app.Use(LogRequest);
         app.UseMiddleware<ErrorHandling>();
         // Answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
         app.UseStatusCodePages(pages => ErrorHandling.WriteStatusOnly(pages.HttpContext));
         // After the error middleware, so a database fault while checking a session is answered in the error shape too.
         app.UseMiddleware<SessionCheck>();
         // Needs the signed-in player; runs before any endpoint reads a body.
-        app.UseMiddleware<PlayerWriteLimit>();
+        var writeLimit = app.Services.GetRequiredService<PlayerWriteLimit>();
+        app.Use((context, next) => writeLimit.InvokeAsync(context, next));
         app.UseMiddleware<BodyEncodingCheck>();
         // The API description, at /openapi/v1.json, so others can build clients.
         if (apiDescription)
@@ -121,13 +128,16 @@ internal static class ServerApp
         var address => address.ToString(),
     };
 
-    private static async Task LogRequest(HttpContext context, RequestDelegate next)
+    private static async Task LogRequest(HttpContext context, RequestDelegate next, ILogger logger)
     {
         var started = Stopwatch.GetTimestamp();
-        await next(context);
-        var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("FlumboozleBirds.Server.Requests");
-        // Path only: query strings and headers may carry what a log must never hold.
-        if (logger.IsEnabled(LogLevel.Information))
-            logger.Answered(context.Request.Method, context.Request.Path, ClientOf(context), context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        var path = context.Request.PathBase.HasValue ? (context.Request.PathBase + context.Request.Path).Value : context.Request.Path.Value;
+        using (logger.BeginScope(new RequestLogScope(context.TraceIdentifier, path ?? "")))
+        {
+            await next(context);
+            // Path only: query strings and headers may carry what a log must never hold.
+            if (logger.IsEnabled(LogLevel.Information))
+                logger.Answered(context.Request.Method, context.Request.Path, ClientOf(context), context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
     }
 }

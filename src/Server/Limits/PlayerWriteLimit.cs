@@ -8,7 +8,7 @@ namespace FlumboozleBirds.Server.Limits;
 /// Limits each signed-in player's writes, so one player flooding the single database writer cannot hold up everyone
 /// else. Runs after authentication and before the endpoint reads the body, so a refused write costs next to nothing.
 /// </summary>
-internal sealed partial class PlayerWriteLimit : IMiddleware
+internal sealed partial class PlayerWriteLimit
 {
     private readonly WindowCounters<long> _writes;
     private readonly WindowLimit _limit;
