@@ -5,7 +5,9 @@ using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server;
 using FlumboozleBirds.Server.Endpoints;
 using FlumboozleBirds.Server.Web;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace FlumboozleBirds.Tests.Backend;
 
@@ -73,6 +75,32 @@ public sealed class WireFormatTests
         _ = what;
     }
 
+    public static TheoryData<object> Answers() => new()
+    {
+        new LeaderboardResponse("Arcade", Moment, null, 3, true,
+            [new LeaderboardEntryItem(0, 9, "Dörte \"<b>\" & 🐦\u2028", 100, true), new LeaderboardEntryItem(1, 3, "", 90), new LeaderboardEntryItem(2, 4, "Bo+1", -1)]),
+        new LeaderboardResponse("Arcade_Weekly", Moment, Moment.AddDays(7), 0, false, []),
+        new StatisticsResponse([new StatisticValueItem("Arcade", 12, true), new StatisticValueItem("Stage", 0)]),
+        new StatisticsResponse([], "the replay's \"frames\" ended <early>"),
+    };
+
+    /// <summary>The hot answers are written by their generated writers; the framework's JSON answer is the reference.</summary>
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task An_answer_written_by_its_generated_writer_is_the_frameworks_json_answer(object value)
+    {
+        var (expected, actual) = value switch
+        {
+            LeaderboardResponse board => (await Framework(board), await Generated(board)),
+            StatisticsResponse statistics => (await Framework(statistics), await Generated(statistics)),
+            _ => throw new ArgumentOutOfRangeException(nameof(value)),
+        };
+
+        Assert.Equal(expected, actual);
+        // A second answer on the same thread reuses the writer: it must start clean.
+        Assert.Equal(expected, value is LeaderboardResponse again ? await Generated(again) : await Generated((StatisticsResponse)value));
+    }
+
     /// <summary>Bodies as clients send them: any casing, numbers in strings, enums by name or number, unknown fields.</summary>
     [Theory]
     [InlineData(typeof(CustomIdLoginRequest), """{"TITLEID":"t","customid":"c","CreateAccount":true,"extra":[1]}""")]
@@ -99,6 +127,30 @@ public sealed class WireFormatTests
         Assert.Equal(
             Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize(json, type, Reflection)).Path,
             Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize(json, type, Server)).Path);
+
+    /// <summary>Status, content type and body of the framework's JSON answer as the server wrote it before, by reflection.</summary>
+    private static async Task<(int, string?, string)> Framework<T>(T value) =>
+        await Answered(Reflection, context => context.Response.WriteAsJsonAsync(value, Reflection));
+
+    private static async Task<(int, string?, string)> Generated<T>(T value) =>
+        await Answered(Server, context => new JsonAnswer<T>(value).ExecuteAsync(context));
+
+    private static async Task<(int, string?, string)> Answered(JsonSerializerOptions json, Func<HttpContext, Task> answer)
+    {
+        var services = new ServiceCollection().AddLogging().AddOptions();
+        services.Configure<JsonOptions>(options =>
+        {
+            options.SerializerOptions.TypeInfoResolver = json.TypeInfoResolver;
+            options.SerializerOptions.Encoder = json.Encoder;
+        });
+        await using var provider = services.BuildServiceProvider();
+        using var body = new MemoryStream();
+        var context = new DefaultHttpContext { RequestServices = provider };
+        context.Response.Body = body;
+        await answer(context);
+        await context.Response.BodyWriter.CompleteAsync();
+        return (context.Response.StatusCode, context.Response.ContentType, System.Text.Encoding.UTF8.GetString(body.ToArray()));
+    }
 
     private static JsonSerializerOptions Configured() => Framework(ServerJson.Configure);
 

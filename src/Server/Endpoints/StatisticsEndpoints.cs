@@ -1,7 +1,6 @@
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server.Authentication;
-using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace FlumboozleBirds.Server.Endpoints;
 
@@ -23,7 +22,7 @@ internal static class StatisticsEndpoints
         return routes;
     }
 
-    private static async Task<Ok<StatisticsResponse>> Post(UpdateStatisticsRequest body, HttpContext context, BackendService service,
+    private static async Task<JsonAnswer<StatisticsResponse>> Post(UpdateStatisticsRequest body, HttpContext context, BackendService service,
         ILogger<BackendService> logger, CancellationToken cancellationToken)
     {
         var playerId = context.PlayerId();
@@ -41,7 +40,7 @@ internal static class StatisticsEndpoints
         }
         if (body.Replay is not null && logger.IsEnabled(LogLevel.Information))
             logger.ReplayChecked(playerId, stored.Values.Count(v => v.Verified), stored.Values.Count, stored.ReplayRefusal is { } why ? $": {why}" : "");
-        return TypedResults.Ok(Answer(stored.Values) with { ReplayRefusal = stored.ReplayRefusal });
+        return new(Answer(stored.Values) with { ReplayRefusal = stored.ReplayRefusal });
     }
 
     private static Task Replay(HttpContext context, string statistic, long playerId, BackendService service) =>
@@ -49,14 +48,14 @@ internal static class StatisticsEndpoints
             ? ReplayFile.WriteAsync(context, statistic, playerId, replay)
             : ErrorHandling.Write(context, StatusCodes.Status404NotFound, ReplayFile.NoneBehindEntry);
 
-    private static Ok<StatisticsResponse> Read(string[]? names, HttpContext context, BackendService service) =>
-        TypedResults.Ok(Answer(service.GetStatistics(context.PlayerId(), names)));
+    private static JsonAnswer<StatisticsResponse> Read(string[]? names, HttpContext context, BackendService service) =>
+        new(Answer(service.GetStatistics(context.PlayerId(), names)));
 
-    private static Ok<LeaderboardResponse> Page(string statistic, int? startPosition, int? maxResultsCount, HttpContext context, BackendService service) =>
-        TypedResults.Ok(Answer(service.GetLeaderboard(context.PlayerId(), statistic, startPosition ?? 0, maxResultsCount ?? 10)));
+    private static JsonAnswer<LeaderboardResponse> Page(string statistic, int? startPosition, int? maxResultsCount, HttpContext context, BackendService service) =>
+        new(Answer(service.GetLeaderboard(context.PlayerId(), statistic, startPosition ?? 0, maxResultsCount ?? 10)));
 
-    private static Ok<LeaderboardResponse> AroundPlayer(string statistic, int? maxResultsCount, HttpContext context, BackendService service) =>
-        TypedResults.Ok(Answer(service.GetLeaderboardAroundPlayer(context.PlayerId(), statistic, maxResultsCount ?? 10)));
+    private static JsonAnswer<LeaderboardResponse> AroundPlayer(string statistic, int? maxResultsCount, HttpContext context, BackendService service) =>
+        new(Answer(service.GetLeaderboardAroundPlayer(context.PlayerId(), statistic, maxResultsCount ?? 10)));
 
     private static StatisticsResponse Answer(IReadOnlyList<StatisticValue> values) =>
         new([.. values.Select(v => new StatisticValueItem(v.Name, v.Value, v.Verified))]);
