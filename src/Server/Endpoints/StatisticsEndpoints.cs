@@ -57,14 +57,23 @@ internal static class StatisticsEndpoints
     private static JsonAnswer<LeaderboardResponse> AroundPlayer(string statistic, int? maxResultsCount, HttpContext context, BackendService service) =>
         new(Answer(service.GetLeaderboardAroundPlayer(context.PlayerId(), statistic, maxResultsCount ?? 10)));
 
-    private static StatisticsResponse Answer(IReadOnlyList<StatisticValue> values) =>
-        new([.. values.Select(v => new StatisticValueItem(v.Name, v.Value, v.Verified))]);
+    // Each answer fills an array of its own size: no iterator or list on the way, since every game asks for these often.
+    private static StatisticsResponse Answer(IReadOnlyList<StatisticValue> values)
+    {
+        var items = new StatisticValueItem[values.Count];
+        for (var i = 0; i < items.Length; i++)
+            items[i] = new StatisticValueItem(values[i].Name, values[i].Value, values[i].Verified);
+        return new StatisticsResponse(items);
+    }
 
-    private static LeaderboardResponse Answer(LeaderboardPage page) => new(
-        page.Statistic,
-        page.PeriodStart,
-        page.ResetsAt,
-        page.TotalEntries,
-        page.PlayerHasEntry,
-        [.. page.Entries.Select(e => new LeaderboardEntryItem(e.Position, e.PlayerId, e.DisplayName, e.StatValue, e.Verified))]);
+    private static LeaderboardResponse Answer(LeaderboardPage page)
+    {
+        var entries = new LeaderboardEntryItem[page.Entries.Count];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var e = page.Entries[i];
+            entries[i] = new LeaderboardEntryItem(e.Position, e.PlayerId, e.DisplayName, e.StatValue, e.Verified);
+        }
+        return new LeaderboardResponse(page.Statistic, page.PeriodStart, page.ResetsAt, page.TotalEntries, page.PlayerHasEntry, entries);
+    }
 }
