@@ -47,9 +47,18 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
             // A replay finishes within seconds, so a busy post may come again soon.
             refusal.Code == BackendErrorCode.VerificationBusy ? "2" : null);
 
-    /// <summary>For answers that carry only a status so far: the router's refusals.</summary>
-    public static Task WriteStatusOnly(HttpContext context) =>
-        Write(context, context.Response.StatusCode, ErrorFor(context.Response.StatusCode));
+    /// <summary>
+    /// Gives a refusal that carries only a status when the rest of the pipeline is done (the router's: unknown path,
+    /// wrong method or media type) the error shape. Does what the framework's status code pages did for us, without the
+    /// feature and request item they set on every request.
+    /// </summary>
+    public static async Task AnswerStatusOnly(HttpContext context, RequestDelegate next)
+    {
+        await next(context);
+        var response = context.Response;
+        if (!response.HasStarted && response.StatusCode is >= 400 and < 600 && response.ContentLength is null && string.IsNullOrEmpty(response.ContentType))
+            await Write(context, response.StatusCode, ErrorFor(response.StatusCode));
+    }
 
     private static ErrorResponse ErrorFor(int status) => status switch
     {

@@ -79,7 +79,7 @@ internal static class ServerApp
         app.UseTrustedProxies(forwarding);
         app.UseMiddleware<ErrorHandling>();
         // Answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
-        app.UseStatusCodePages(pages => ErrorHandling.WriteStatusOnly(pages.HttpContext));
+        app.Use(ErrorHandling.AnswerStatusOnly);
         // After the error middleware, so a database fault while checking a session is answered in the error shape too.
         app.UseMiddleware<SessionCheck>();
         // Needs the signed-in player; runs before any endpoint reads a body.
