@@ -77,9 +77,8 @@ internal static class ServerApp
         app.Use((context, next) => LogRequest(context, next, requests));
         // Before the rest, so every limit sees the client's own address.
         app.UseTrustedProxies(forwarding);
+        // Also answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
         app.UseMiddleware<ErrorHandling>();
-        // Answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
-        app.Use(ErrorHandling.AnswerStatusOnly);
         // After the error middleware, so a database fault while checking a session is answered in the error shape too.
         app.UseMiddleware<SessionCheck>();
         // Needs the signed-in player; runs before any endpoint reads a body.

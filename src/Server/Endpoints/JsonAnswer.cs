@@ -61,7 +61,9 @@ internal sealed class JsonAnswer<T>(T value) : IResult, IStatusCodeHttpResult, I
             // Holds no body past its answer.
             writer.Reset(Stream.Null);
         }
-        return response.BodyWriter.FlushAsync(httpContext.RequestAborted).AsTask();
+        // Sent as the framework's serializer sends it: flushed, so the answer goes out chunked as before.
+        var flushed = response.BodyWriter.FlushAsync(httpContext.RequestAborted);
+        return flushed.IsCompletedSuccessfully ? Task.CompletedTask : flushed.AsTask();
     }
 
     public static void PopulateMetadata(MethodInfo method, EndpointBuilder builder) =>
