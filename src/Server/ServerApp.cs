@@ -41,7 +41,8 @@ internal static class ServerApp
         });
         // The framework's own request lines are noise next to ours; keep their warnings.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        // Its hosting writes no warnings, yet while it logs at all it starts an activity and a scope per request;
+        // Its hosting logs request starts and ends (below what is kept) and a pipeline that fails to build, which also
+        // stops the start with its exception; while it logs at all it starts an activity and a scope per request.
         // RequestLogScope gives the lines the same request id and path.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
