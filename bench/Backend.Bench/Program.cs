@@ -13,6 +13,8 @@ var players = IntOption("--players", 1_000_000);
 var clients = IntOption("--clients", 16);
 var seconds = IntOption("--seconds", 10);
 const int maxRequestsPerPhase = 2_000_000;
+// Turns per phase at least, each with its own reading of the server's allocations.
+const int bytesReadings = 10;
 const string board = "Arcade_BestScore_AllTime";
 var random = new Random(20261223);
 var folder = Directory.CreateTempSubdirectory("flumboozle-backend-bench-").FullName;
@@ -100,6 +102,8 @@ try
         Console.WriteLine($"{name,-20} {m.Count,10:N0} {m.PerSecond,11:N0} {m.Percentile(50),8:0.000} {m.Percentile(99),8:0.000} {m.Percentile(100),8:0.00} "
             + $"{m.BytesPerRequest,10:N0} {m.Percentile(50) / noOp.Percentile(50),9:0.00}x {m.PerSecond / noOp.PerSecond,10:0.00}x");
     }
+    foreach (var (name, m) in results.Where(r => r.Result.BytesReadingsBack > 0))
+        Console.WriteLine($"{name}: the server's allocation count went back in {m.BytesReadingsBack} turns; B/request is the median of all turns");
     Console.WriteLine($"start-up: boards rebuilt in {boardsLoadedMs:0} ms (without players {emptyBoardsLoadedMs:0} ms); "
         + $"resident {residentAfterStart / 1e6:0} MB after start ({residentAfterStart / (double)emptyResident:0.00}x the {emptyResident / 1e6:0} MB without players), {residentAfterRun / 1e6:0} MB after the run");
 
@@ -142,7 +146,10 @@ try
 
     async Task<Measurement> Measure(Func<int, Task> operation) => (await MeasureAlternating(operation, null)).First;
 
-    // Two operations measured in turns of one second each, so a change in the machine's load falls on both alike.
+    // Two operations measured in turns of a second or less, so a change in the machine's load falls on both alike; one
+    // operation alone also runs in turns, so its bytes per request are a median of several readings. The runtime's
+    // count of allocated bytes, read while other requests run, now and then stands megabytes lower than a moment
+    // before: a single reading over a phase came out negative for the cheapest pages.
     async Task<(Measurement First, Measurement? Second)> MeasureAlternating(Func<int, Task> first, Func<int, Task>? second)
     {
         Func<int, Task>[] operations = second is null ? [first] : [first, second];
@@ -155,9 +162,9 @@ try
                     await operation(c);
             }));
         }
-        var turns = second is null ? 1 : seconds;
+        var turns = Math.Max(seconds, bytesReadings);
         var latencies = operations.Select(_ => new List<double>()).ToArray();
-        var allocated = new long[operations.Length];
+        var bytesPerRequest = operations.Select(_ => new List<double>()).ToArray();
         var elapsed = new double[operations.Length];
         for (var turn = 0; turn < turns; turn++)
         {
@@ -165,7 +172,9 @@ try
             {
                 var allocatedBefore = await server.AllocatedBytesAsync();
                 var (taken, took) = await RunFor(operations[o], (double)seconds / turns, maxRequestsPerPhase / turns);
-                allocated[o] += await server.AllocatedBytesAsync() - allocatedBefore;
+                var allocated = await server.AllocatedBytesAsync() - allocatedBefore;
+                if (taken.Count > 0)
+                    bytesPerRequest[o].Add((double)allocated / taken.Count);
                 elapsed[o] += took;
                 latencies[o].AddRange(taken);
             }
@@ -174,7 +183,7 @@ try
         {
             var all = latencies[o].ToArray();
             Array.Sort(all);
-            return new Measurement(all, elapsed[o], all.Length == 0 ? 0 : allocated[o] / all.Length);
+            return new Measurement(all, elapsed[o], Median(bytesPerRequest[o]), bytesPerRequest[o].Count(b => b < 0));
         }).ToArray();
         return (measured[0], second is null ? null : measured[1]);
     }
@@ -215,14 +224,22 @@ int IntOption(string name, int fallback)
     return index >= 0 && index + 1 < args.Length ? int.Parse(args[index + 1], CultureInfo.InvariantCulture) : fallback;
 }
 
+static long Median(List<double> values)
+{
+    if (values.Count == 0)
+        return 0;
+    var sorted = values.Order().ToList();
+    return (long)Math.Round(sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2);
+}
+
 static void Require<T>(ApiResult<T> result)
 {
     if (!result.IsSuccess)
         throw new InvalidOperationException($"A benchmark request failed: {result.Error!.Report}");
 }
 
-/// <summary>Latencies of one phase; the server's allocations per request when they were read.</summary>
-internal sealed record Measurement(double[] SortedMs, double Seconds, long? BytesPerRequest = null)
+/// <summary>Latencies of one phase; the server's allocations per request (the median of its turns) and the turns whose reading went back.</summary>
+internal sealed record Measurement(double[] SortedMs, double Seconds, long? BytesPerRequest = null, int BytesReadingsBack = 0)
 {
     public int Count => SortedMs.Length;
 

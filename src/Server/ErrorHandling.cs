@@ -4,7 +4,11 @@ using FlumboozleBirds.Server.Requests;
 
 namespace FlumboozleBirds.Server;
 
-/// <summary>Turns every failure into the error shape; internals (messages, stack traces) stay in the log.</summary>
+/// <summary>
+/// Turns every failure into the error shape; internals (messages, stack traces) stay in the log. A refusal that has
+/// only a status when the rest of the pipeline is done (the router's: unknown path, wrong method or media type) gets
+/// the shape too, as the framework's status code pages did, without the feature and request item they set on every request.
+/// </summary>
 internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling> logger)
 {
     public async Task InvokeAsync(HttpContext context)
@@ -12,6 +16,9 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         try
         {
             await next(context);
+            var response = context.Response;
+            if (!response.HasStarted && response.StatusCode is >= 400 and < 600 && response.ContentLength is null && string.IsNullOrEmpty(response.ContentType))
+                await Write(context, response.StatusCode, ErrorFor(response.StatusCode));
         }
         catch (BackendException e) when (!context.Response.HasStarted)
         {
@@ -46,10 +53,6 @@ internal sealed class ErrorHandling(RequestDelegate next, ILogger<ErrorHandling>
         Write(context, StatusOf(refusal.Code), new ErrorResponse(refusal.Code.ToString(), refusal.Message, refusal.Details.Count > 0 ? refusal.Details : null),
             // A replay finishes within seconds, so a busy post may come again soon.
             refusal.Code == BackendErrorCode.VerificationBusy ? "2" : null);
-
-    /// <summary>For answers that carry only a status so far: the router's refusals.</summary>
-    public static Task WriteStatusOnly(HttpContext context) =>
-        Write(context, context.Response.StatusCode, ErrorFor(context.Response.StatusCode));
 
     private static ErrorResponse ErrorFor(int status) => status switch
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json.Serialization;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Backend.Replays;
@@ -7,11 +6,11 @@ using FlumboozleBirds.ReplayVerifier;
 using FlumboozleBirds.Server.Authentication;
 using FlumboozleBirds.Server.Endpoints;
 using FlumboozleBirds.Server.Limits;
+using FlumboozleBirds.Server.Logging;
 using FlumboozleBirds.Server.OpenApi;
 using FlumboozleBirds.Server.Requests;
 using FlumboozleBirds.Server.Startup;
 using FlumboozleBirds.Server.Web;
-using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http.Json;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
@@ -40,9 +39,12 @@ internal static class ServerApp
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = serverSettings.MaxRequestBodyBytes;
         });
-        // The framework's own request lines are noise next to ours, and so is a line per refused session; keep their warnings.
+        // The framework's own request lines are noise next to ours; keep their warnings.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.Logging.AddFilter(typeof(SessionAuthenticationHandler).FullName, LogLevel.Warning);
+        // Its hosting logs request starts and ends (below what is kept) and a pipeline that fails to build, which also
+        // stops the start with its exception; while it logs at all it starts an activity and a scope per request.
+        // RequestLogScope gives the lines the same request id and path.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         builder.Services.AddSingleton(serverSettings);
         // Posted runs are replayed by the game itself; a test may have put a stand-in first.
@@ -55,12 +57,9 @@ internal static class ServerApp
         builder.Services.AddSingleton(new PlayerWriteLimit(rateLimits, clock));
         builder.Services.AddSingleton(services => new AdService(adContent, services.GetRequiredService<IBackendStore>(), clock));
         builder.Services.AddHostedService<BoardWarmUp>();
-        builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.Converters.Add(new JsonStringEnumConverter()));
+        builder.Services.Configure<JsonOptions>(json => ServerJson.Configure(json.SerializerOptions));
         // Binding failures become exceptions so the error middleware can answer them in the error shape.
         builder.Services.Configure<RouteHandlerOptions>(route => route.ThrowOnBadRequest = true);
-        builder.Services.AddAuthentication(SessionAuthenticationHandler.SchemeName)
-            .AddScheme<AuthenticationSchemeOptions, SessionAuthenticationHandler>(SessionAuthenticationHandler.SchemeName, null);
-        builder.Services.AddAuthorization();
         if (apiDescription)
         {
             builder.Services.AddOpenApi(openApi => openApi
@@ -74,17 +73,18 @@ internal static class ServerApp
         }
 
         var app = builder.Build();
-        // First, so the log and every limit see the client's own address.
+        var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FlumboozleBirds.Server.Requests");
+        // First, so every line of the request carries its id.
+        app.Use((context, next) => LogRequest(context, next, requests));
+        // Before the rest, so every limit sees the client's own address.
         app.UseTrustedProxies(forwarding);
-        app.Use(LogRequest);
+        // Also answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
         app.UseMiddleware<ErrorHandling>();
-        // Answers the router's own refusals (unknown path, wrong method or media type) in the error shape.
-        app.UseStatusCodePages(pages => ErrorHandling.WriteStatusOnly(pages.HttpContext));
         // After the error middleware, so a database fault while checking a session is answered in the error shape too.
-        app.UseAuthentication();
-        app.UseAuthorization();
+        app.UseMiddleware<SessionCheck>();
         // Needs the signed-in player; runs before any endpoint reads a body.
-        app.UseMiddleware<PlayerWriteLimit>();
+        var writeLimit = app.Services.GetRequiredService<PlayerWriteLimit>();
+        app.Use((context, next) => writeLimit.InvokeAsync(context, next));
         app.UseMiddleware<BodyEncodingCheck>();
         // The API description, at /openapi/v1.json, so others can build clients.
         if (apiDescription)
@@ -128,13 +128,16 @@ internal static class ServerApp
         var address => address.ToString(),
     };
 
-    private static async Task LogRequest(HttpContext context, RequestDelegate next)
+    private static async Task LogRequest(HttpContext context, RequestDelegate next, ILogger logger)
     {
         var started = Stopwatch.GetTimestamp();
-        await next(context);
-        var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("FlumboozleBirds.Server.Requests");
-        // Path only: query strings and headers may carry what a log must never hold.
-        if (logger.IsEnabled(LogLevel.Information))
-            logger.Answered(context.Request.Method, context.Request.Path, ClientOf(context), context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        var path = context.Request.PathBase.HasValue ? (context.Request.PathBase + context.Request.Path).Value : context.Request.Path.Value;
+        using (logger.BeginScope(new RequestLogScope(context.TraceIdentifier, path ?? "")))
+        {
+            await next(context);
+            // Path only: query strings and headers may carry what a log must never hold.
+            if (logger.IsEnabled(LogLevel.Information))
+                logger.Answered(context.Request.Method, context.Request.Path, ClientOf(context), context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
     }
 }

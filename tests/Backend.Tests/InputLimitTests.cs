@@ -161,6 +161,36 @@ public sealed class InputLimitTests : IDisposable
         Assert.StartsWith($"{{\"error\":\"{error}\"", text);
     }
 
+    /// <summary>
+    /// A refusal that has only a status when the pipeline is done gets the whole error shape; one an endpoint wrote
+    /// itself (a replay that is not there) keeps its own words.
+    /// </summary>
+    [Theory]
+    [InlineData("GET", "v1/no/such/thing", null, HttpStatusCode.NotFound, "NotFound", "No such endpoint")]
+    [InlineData("DELETE", "v1/player/data", null, HttpStatusCode.MethodNotAllowed, "MethodNotAllowed", "This endpoint does not take that method")]
+    [InlineData("POST", "v1/auth/login", "application/x-www-form-urlencoded", HttpStatusCode.UnsupportedMediaType, "UnsupportedMediaType", "Send the body as application/json")]
+    [InlineData("GET", "v1/leaderboards/Arcade_BestScore_AllTime/replays/123456", null, HttpStatusCode.NotFound, "NotFound", "This player has no verified replay on the board in its current period")]
+    public async Task A_refusal_is_answered_whole_in_the_error_shape(string method, string path, string? mediaType, HttpStatusCode status, string error, string message)
+    {
+        using var http = _server.NewHttp();
+        using (var login = await http.PostAsync("v1/auth/custom-id", new StringContent(
+            $"{{\"titleId\":\"{LoopbackServer.TitleId}\",\"customId\":\"{Guid.NewGuid()}\",\"createAccount\":true}}", Encoding.UTF8, "application/json")))
+        using (var answer = System.Text.Json.JsonDocument.Parse(await login.Content.ReadAsStringAsync()))
+            http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", answer.RootElement.GetProperty("sessionToken").GetString());
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (mediaType is not null)
+            request.Content = new StringContent("name=a", Encoding.UTF8, mediaType);
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType?.ToString());
+        using var body = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal(["error", "message", "requestId"], body.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(error, body.RootElement.GetProperty("error").GetString());
+        Assert.Equal(message, body.RootElement.GetProperty("message").GetString());
+    }
+
     [Fact]
     public async Task A_body_over_the_cap_is_refused_with_413()
     {

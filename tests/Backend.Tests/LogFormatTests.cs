@@ -50,6 +50,26 @@ public sealed partial class LogFormatTests : IDisposable
         Assert.Contains(ofTheFault, line => line.Raw.Contains("no such table: user_data", StringComparison.Ordinal));
     }
 
+    /// <summary>A log collector keys on the request's scope: its id, its path and the scope's own text, as the framework wrote them.</summary>
+    [Fact]
+    public async Task A_requests_lines_in_the_json_log_carry_its_scope_in_the_frameworks_shape()
+    {
+        using var server = await ServerProcess.StartAsync(
+            [$"--Server:DatabasePath={_folder.File("backend.db")}", "--Server:Address=http://127.0.0.1:0", "--Server:LogFormat=Json"]);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        using var missing = await http.GetAsync("no/such/page?secret=1");
+        using var answer = JsonDocument.Parse(await missing.Content.ReadAsStringAsync());
+        var requestId = answer.RootElement.GetProperty("requestId").GetString()!;
+
+        var line = (await server.StopAsync()).Single(line => line.Contains("answered 404", StringComparison.Ordinal));
+
+        using var json = JsonDocument.Parse(line);
+        var scope = json.RootElement.GetProperty("Scopes").EnumerateArray().Single(scope => scope.TryGetProperty("RequestId", out _));
+        Assert.Equal(
+            $$"""{"Message":"RequestPath:/no/such/page RequestId:{{requestId}}","RequestId":"{{requestId}}","RequestPath":"/no/such/page"}""",
+            scope.GetRawText());
+    }
+
     [Fact]
     public async Task An_unknown_log_format_ends_the_start_with_one_line()
     {

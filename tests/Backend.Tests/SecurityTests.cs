@@ -105,6 +105,69 @@ public sealed class SecurityTests : IDisposable
         }
     }
 
+    /// <summary>However a session fails, the refusal is the same answer: 401, the error shape with the request's id, no challenge header.</summary>
+    [Theory]
+    [InlineData("none")]
+    [InlineData("unknown")]
+    [InlineData("expired")]
+    [InlineData("logged out")]
+    [InlineData("logged out everywhere")]
+    public async Task A_refused_session_gets_the_same_whole_answer_whatever_failed(string failure)
+    {
+        using var http = _server.NewHttp();
+        var token = await MalloryToken(http);
+        using var signedIn = _server.NewHttp();
+        signedIn.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        switch (failure)
+        {
+            case "expired":
+                _server.Clock.Advance(TimeSpan.FromDays(8));
+                break;
+            case "logged out":
+                (await signedIn.PostAsync("v1/auth/logout", null)).EnsureSuccessStatusCode();
+                break;
+            case "logged out everywhere":
+                (await signedIn.PostAsync("v1/auth/logout-everywhere", null)).EnsureSuccessStatusCode();
+                break;
+        }
+        using var request = new HttpRequestMessage(HttpMethod.Get, "v1/leaderboards/Arcade_BestScore_AllTime/around-player?maxResultsCount=3");
+        if (failure != "none")
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", failure == "unknown" ? token + "x" : token);
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType?.ToString());
+        Assert.Empty(response.Headers.WwwAuthenticate);
+        using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal(["error", "message", "requestId"], body.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("NotAuthenticated", body.RootElement.GetProperty("error").GetString());
+        Assert.Equal("Log in first: the session is missing, unknown or expired", body.RootElement.GetProperty("message").GetString());
+        Assert.False(string.IsNullOrEmpty(body.RootElement.GetProperty("requestId").GetString()));
+    }
+
+    /// <summary>The scheme is read in any case and the token without the spaces around it; only per-player endpoints read it at all.</summary>
+    [Theory]
+    [InlineData("Bearer {0}", "v1/player/data", HttpStatusCode.OK)]
+    [InlineData("bearer {0}", "v1/player/data", HttpStatusCode.OK)]
+    [InlineData("BEARER   {0}  ", "v1/player/data", HttpStatusCode.OK)]
+    [InlineData("Bearer{0}", "v1/player/data", HttpStatusCode.Unauthorized)]
+    [InlineData("Token {0}", "v1/player/data", HttpStatusCode.Unauthorized)]
+    [InlineData("Bearer {0}x", "health", HttpStatusCode.OK)]
+    [InlineData("Bearer {0}x", "v1/public/leaderboards/arcade/all-time", HttpStatusCode.OK)]
+    [InlineData("Bearer {0}x", "leaderboards/arcade/all-time", HttpStatusCode.OK)]
+    public async Task The_authorization_header_is_read_as_a_bearer_token(string header, string path, HttpStatusCode expected)
+    {
+        using var http = _server.NewHttp();
+        var token = await MalloryToken(http);
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.TryAddWithoutValidation("Authorization", string.Format(System.Globalization.CultureInfo.InvariantCulture, header, token));
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(expected, response.StatusCode);
+    }
+
     [Theory]
     [InlineData("POST", "v1/player/data", "{not json")]
     [InlineData("POST", "v1/player/statistics", "[1,2,3]")]

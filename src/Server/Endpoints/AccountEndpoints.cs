@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Claims;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server.Authentication;
@@ -18,7 +17,7 @@ internal static class AccountEndpoints
         auth.MapPost("/register", Register).Refuses(StatusCodes.Status409Conflict);
         auth.MapPost("/login", LoginWithPassword).Refuses(StatusCodes.Status401Unauthorized);
 
-        var account = routes.MapGroup("/v1/player").WithTags("Accounts").RequireAuthorization()
+        var account = routes.MapGroup("/v1/player").WithTags("Accounts").RequirePlayer()
             .Refuses(StatusCodes.Status401Unauthorized);
         account.MapGet("/account", GetAccount);
         account.MapPut("/display-name", UpdateDisplayName).Refuses(StatusCodes.Status400BadRequest);
@@ -106,14 +105,14 @@ internal static class AccountEndpoints
         }
     }
 
-    private static Ok<AccountInfoResponse> GetAccount(ClaimsPrincipal user, BackendService service)
+    private static Ok<AccountInfoResponse> GetAccount(HttpContext context, BackendService service)
     {
-        var record = service.GetAccountInfo(user.PlayerId());
+        var record = service.GetAccountInfo(context.PlayerId());
         return TypedResults.Ok(new AccountInfoResponse(record.Id, record.UserName, record.Email, record.DisplayName, record.CreatedAt));
     }
 
-    private static Ok<DisplayNameResponse> UpdateDisplayName(DisplayNameRequest body, ClaimsPrincipal user, BackendService service) =>
-        TypedResults.Ok(new DisplayNameResponse(service.UpdateDisplayName(user.PlayerId(), body.DisplayName)));
+    private static Ok<DisplayNameResponse> UpdateDisplayName(DisplayNameRequest body, HttpContext context, BackendService service) =>
+        TypedResults.Ok(new DisplayNameResponse(service.UpdateDisplayName(context.PlayerId(), body.DisplayName)));
 
     /// <summary>The answer that carries a session token: no cache along the way may keep it.</summary>
     private static LoginResponse Answer(HttpContext context, Session session)

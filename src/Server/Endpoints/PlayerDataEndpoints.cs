@@ -1,4 +1,3 @@
-using System.Security.Claims;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server.Authentication;
@@ -11,16 +10,16 @@ internal static class PlayerDataEndpoints
 {
     public static IEndpointRouteBuilder MapPlayerData(this IEndpointRouteBuilder routes)
     {
-        var data = routes.MapGroup("/v1/player/data").WithTags("Player data").RequireAuthorization()
+        var data = routes.MapGroup("/v1/player/data").WithTags("Player data").RequirePlayer()
             .Refuses(StatusCodes.Status401Unauthorized);
         data.MapGet("", Read);
         data.MapPost("", Write).Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status413PayloadTooLarge);
         return routes;
     }
 
-    private static Ok<UserDataResponse> Read(ClaimsPrincipal user, BackendService service) =>
-        TypedResults.Ok(new UserDataResponse(service.GetUserData(user.PlayerId())));
+    private static Ok<UserDataResponse> Read(HttpContext context, BackendService service) =>
+        TypedResults.Ok(new UserDataResponse(service.GetUserData(context.PlayerId())));
 
-    private static Ok<UserDataResponse> Write(UpdateUserDataRequest body, ClaimsPrincipal user, BackendService service) =>
-        TypedResults.Ok(new UserDataResponse(service.UpdateUserData(user.PlayerId(), body.Data)));
+    private static Ok<UserDataResponse> Write(UpdateUserDataRequest body, HttpContext context, BackendService service) =>
+        TypedResults.Ok(new UserDataResponse(service.UpdateUserData(context.PlayerId(), body.Data)));
 }

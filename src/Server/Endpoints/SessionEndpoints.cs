@@ -1,4 +1,3 @@
-using System.Security.Claims;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server.Authentication;
@@ -11,7 +10,7 @@ internal static class SessionEndpoints
 {
     public static IEndpointRouteBuilder MapSessions(this IEndpointRouteBuilder routes)
     {
-        var sessions = routes.MapGroup("/v1/auth").WithTags("Accounts").RequireAuthorization()
+        var sessions = routes.MapGroup("/v1/auth").WithTags("Accounts").RequirePlayer()
             .Refuses(StatusCodes.Status401Unauthorized);
         sessions.MapPost("/logout", Logout);
         sessions.MapPost("/logout-everywhere", LogoutEverywhere);
@@ -22,9 +21,9 @@ internal static class SessionEndpoints
     private static Ok<LogoutResponse> Logout(HttpContext context, BackendService service) =>
         TypedResults.Ok(new LogoutResponse(service.EndSession(BearerToken.Of(context.Request)!)));
 
-    private static Ok<LogoutResponse> LogoutEverywhere(ClaimsPrincipal user, BackendService service, ILogger<BackendService> logger)
+    private static Ok<LogoutResponse> LogoutEverywhere(HttpContext context, BackendService service, ILogger<BackendService> logger)
     {
-        var playerId = user.PlayerId();
+        var playerId = context.PlayerId();
         var ended = service.EndAllSessions(playerId);
         logger.LoggedOutEverywhere(playerId, ended);
         return TypedResults.Ok(new LogoutResponse(ended));

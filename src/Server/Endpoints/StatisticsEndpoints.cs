@@ -1,8 +1,6 @@
-using System.Security.Claims;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server.Authentication;
-using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace FlumboozleBirds.Server.Endpoints;
 
@@ -11,12 +9,12 @@ internal static class StatisticsEndpoints
 {
     public static IEndpointRouteBuilder MapStatistics(this IEndpointRouteBuilder routes)
     {
-        var statistics = routes.MapGroup("/v1/player/statistics").WithTags("Statistics").RequireAuthorization()
+        var statistics = routes.MapGroup("/v1/player/statistics").WithTags("Statistics").RequirePlayer()
             .Refuses(StatusCodes.Status401Unauthorized, StatusCodes.Status404NotFound);
         statistics.MapPost("", Post).Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status503ServiceUnavailable);
         statistics.MapGet("", Read);
 
-        var boards = routes.MapGroup("/v1/leaderboards").WithTags("Statistics").RequireAuthorization()
+        var boards = routes.MapGroup("/v1/leaderboards").WithTags("Statistics").RequirePlayer()
             .Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status401Unauthorized, StatusCodes.Status404NotFound);
         boards.MapGet("/{statistic}", Page);
         boards.MapGet("/{statistic}/around-player", AroundPlayer);
@@ -24,10 +22,10 @@ internal static class StatisticsEndpoints
         return routes;
     }
 
-    private static async Task<Ok<StatisticsResponse>> Post(UpdateStatisticsRequest body, ClaimsPrincipal user, BackendService service,
+    private static async Task<JsonAnswer<StatisticsResponse>> Post(UpdateStatisticsRequest body, HttpContext context, BackendService service,
         ILogger<BackendService> logger, CancellationToken cancellationToken)
     {
-        var playerId = user.PlayerId();
+        var playerId = context.PlayerId();
         PostedStatistics stored;
         try
         {
@@ -42,7 +40,7 @@ internal static class StatisticsEndpoints
         }
         if (body.Replay is not null && logger.IsEnabled(LogLevel.Information))
             logger.ReplayChecked(playerId, stored.Values.Count(v => v.Verified), stored.Values.Count, stored.ReplayRefusal is { } why ? $": {why}" : "");
-        return TypedResults.Ok(Answer(stored.Values) with { ReplayRefusal = stored.ReplayRefusal });
+        return new(Answer(stored.Values) with { ReplayRefusal = stored.ReplayRefusal });
     }
 
     private static Task Replay(HttpContext context, string statistic, long playerId, BackendService service) =>
@@ -50,23 +48,32 @@ internal static class StatisticsEndpoints
             ? ReplayFile.WriteAsync(context, statistic, playerId, replay)
             : ErrorHandling.Write(context, StatusCodes.Status404NotFound, ReplayFile.NoneBehindEntry);
 
-    private static Ok<StatisticsResponse> Read(string[]? names, ClaimsPrincipal user, BackendService service) =>
-        TypedResults.Ok(Answer(service.GetStatistics(user.PlayerId(), names)));
+    private static JsonAnswer<StatisticsResponse> Read(string[]? names, HttpContext context, BackendService service) =>
+        new(Answer(service.GetStatistics(context.PlayerId(), names)));
 
-    private static Ok<LeaderboardResponse> Page(string statistic, int? startPosition, int? maxResultsCount, ClaimsPrincipal user, BackendService service) =>
-        TypedResults.Ok(Answer(service.GetLeaderboard(user.PlayerId(), statistic, startPosition ?? 0, maxResultsCount ?? 10)));
+    private static JsonAnswer<LeaderboardResponse> Page(string statistic, int? startPosition, int? maxResultsCount, HttpContext context, BackendService service) =>
+        new(Answer(service.GetLeaderboard(context.PlayerId(), statistic, startPosition ?? 0, maxResultsCount ?? 10)));
 
-    private static Ok<LeaderboardResponse> AroundPlayer(string statistic, int? maxResultsCount, ClaimsPrincipal user, BackendService service) =>
-        TypedResults.Ok(Answer(service.GetLeaderboardAroundPlayer(user.PlayerId(), statistic, maxResultsCount ?? 10)));
+    private static JsonAnswer<LeaderboardResponse> AroundPlayer(string statistic, int? maxResultsCount, HttpContext context, BackendService service) =>
+        new(Answer(service.GetLeaderboardAroundPlayer(context.PlayerId(), statistic, maxResultsCount ?? 10)));
 
-    private static StatisticsResponse Answer(IReadOnlyList<StatisticValue> values) =>
-        new([.. values.Select(v => new StatisticValueItem(v.Name, v.Value, v.Verified))]);
+    // Each answer fills an array of its own size: no iterator or list on the way, since every game asks for these often.
+    private static StatisticsResponse Answer(IReadOnlyList<StatisticValue> values)
+    {
+        var items = new StatisticValueItem[values.Count];
+        for (var i = 0; i < items.Length; i++)
+            items[i] = new StatisticValueItem(values[i].Name, values[i].Value, values[i].Verified);
+        return new StatisticsResponse(items);
+    }
 
-    private static LeaderboardResponse Answer(LeaderboardPage page) => new(
-        page.Statistic,
-        page.PeriodStart,
-        page.ResetsAt,
-        page.TotalEntries,
-        page.PlayerHasEntry,
-        [.. page.Entries.Select(e => new LeaderboardEntryItem(e.Position, e.PlayerId, e.DisplayName, e.StatValue, e.Verified))]);
+    private static LeaderboardResponse Answer(LeaderboardPage page)
+    {
+        var entries = new LeaderboardEntryItem[page.Entries.Count];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var e = page.Entries[i];
+            entries[i] = new LeaderboardEntryItem(e.Position, e.PlayerId, e.DisplayName, e.StatValue, e.Verified);
+        }
+        return new LeaderboardResponse(page.Statistic, page.PeriodStart, page.ResetsAt, page.TotalEntries, page.PlayerHasEntry, entries);
+    }
 }

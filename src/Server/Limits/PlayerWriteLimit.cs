@@ -8,7 +8,7 @@ namespace FlumboozleBirds.Server.Limits;
 /// Limits each signed-in player's writes, so one player flooding the single database writer cannot hold up everyone
 /// else. Runs after authentication and before the endpoint reads the body, so a refused write costs next to nothing.
 /// </summary>
-internal sealed partial class PlayerWriteLimit : IMiddleware
+internal sealed partial class PlayerWriteLimit
 {
     private readonly WindowCounters<long> _writes;
     private readonly WindowLimit _limit;
@@ -26,12 +26,12 @@ internal sealed partial class PlayerWriteLimit : IMiddleware
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
         if (HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method)
-            || context.User.Identity?.IsAuthenticated != true)
+            || context.Features.Get<SignedInPlayer>() is not { } player)
         {
             await next(context);
             return;
         }
-        var playerId = context.User.PlayerId();
+        var playerId = player.Id;
         if (_writes.TryAdd(playerId, _limit.PermitLimit))
         {
             await next(context);

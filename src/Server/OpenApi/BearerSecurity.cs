@@ -1,4 +1,4 @@
-using Microsoft.AspNetCore.Authorization;
+using FlumboozleBirds.Server.Authentication;
 using Microsoft.AspNetCore.OpenApi;
 using Microsoft.OpenApi;
 
@@ -24,7 +24,7 @@ internal sealed class BearerSecurity : IOpenApiDocumentTransformer, IOpenApiOper
 
     public Task TransformAsync(OpenApiOperation operation, OpenApiOperationTransformerContext context, CancellationToken cancellationToken)
     {
-        if (context.Description.ActionDescriptor.EndpointMetadata.OfType<IAuthorizeData>().Any())
+        if (context.Description.ActionDescriptor.EndpointMetadata.Contains(PlayerRequired.Metadata))
         {
             operation.Security ??= [];
             operation.Security.Add(new OpenApiSecurityRequirement { [new OpenApiSecuritySchemeReference(SchemeName, context.Document)] = [] });
