@@ -36,6 +36,13 @@ public abstract class Tween
         Ease = ease;
     }
 
+    /// <summary>A tween made ahead for a pool, in the state of one handed back to it.</summary>
+    private protected Tween()
+    {
+        Target = null!;
+        _state = State.Killed;
+    }
+
     private enum State
     {
         Waiting,

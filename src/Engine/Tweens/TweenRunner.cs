@@ -55,6 +55,20 @@ public sealed class TweenRunner(GameClock clock, Log log)
         }
     }
 
+    /// <summary>
+    /// Keeps <paramref name="count"/> recyclable move, rotate and scale tweens made, with room for as
+    /// many more running tweens, so the first burst of them (every piece of every bird flying home at
+    /// once) allocates no more than a later one. A scene calls this as it is built.
+    /// </summary>
+    public void ReserveTransformTweens(int count)
+    {
+        _tweens.EnsureCapacity(_tweens.Capacity + count);
+        for (var i = 0; i < count; i++)
+        {
+            _transformTweens.Return(_transformTweens.Adopt(new TransformTween()));
+        }
+    }
+
     // Generic tweens: the getter and setter are made once by the caller, with the tween.
 
     public Tween To(object target, Func<float> getter, Action<float> setter, float end, float duration) =>

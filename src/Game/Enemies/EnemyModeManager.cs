@@ -307,6 +307,18 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
             };
             clone.Transform.LocalScale = ParkedScale;
         }
+
+        // At every game end each clone's pieces fly home with a move and a turn; made now, so the first end costs no more than a later one.
+        var pieces = 0;
+        for (var i = 0; i < Enemies.Count; i++)
+        {
+            if (Enemies[i].GetComponent<EnemyAI>() is { } enemy)
+            {
+                pieces += enemy.body_parts.Count + enemy.BirdPartItems.Count;
+            }
+        }
+
+        Scene.Tweens.ReserveTransformTweens(2 * pieces);
     }
 
     // A cycle left waiting for its next tick would wake in the next game and send a wave before its start delay.
