@@ -13,7 +13,7 @@ internal sealed class UnlockIndexTexts
     private const int Kept = 64;
 
     private readonly Dictionary<ulong, string> _texts = new() { [0UL] = string.Empty };
-    private readonly List<int> _indexes = [];
+    private readonly List<int> _indexes = new(Kept);
 
     public void Clear() => _indexes.Clear();
 

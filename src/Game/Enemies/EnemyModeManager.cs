@@ -308,7 +308,9 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
             clone.Transform.LocalScale = ParkedScale;
         }
 
-        // At every game end each clone's pieces fly home with a move and a turn; made now, so the first end costs no more than a later one.
+        // At every game end each clone's pieces fly home with a move and a turn, twice over (the
+        // enemy's own end and the pool's reset each send it): made now, so the first end costs no
+        // more than a later one.
         var pieces = 0;
         for (var i = 0; i < Enemies.Count; i++)
         {
@@ -318,7 +320,7 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
             }
         }
 
-        Scene.Tweens.ReserveTransformTweens(2 * pieces);
+        Scene.Tweens.ReserveTransformTweens(4 * pieces);
     }
 
     // A cycle left waiting for its next tick would wake in the next game and send a wave before its start delay.
