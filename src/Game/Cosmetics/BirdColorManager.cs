@@ -23,7 +23,7 @@ public sealed class BirdColorManager : Singleton<BirdColorManager>
     public bool HasNewUnlock { get; private set; }
 
     /// <summary>Those colours' indexes, each followed by ",".</summary>
-    public string NewUnlockItemIndexes { get; private set; } = string.Empty;
+    public string NewUnlockItemIndexes => _newUnlocks.Text();
 
     /// <summary>High score needed for colour i, for i = 1 to 5; entry 0 is not read.</summary>
     public List<int> ScoreRequirements { get; } = [];
@@ -126,7 +126,6 @@ public sealed class BirdColorManager : Singleton<BirdColorManager>
             }
         }
 
-        NewUnlockItemIndexes = _newUnlocks.Text();
         HasNewUnlock = hasNewUnlock;
         if (hasNewUnlock)
         {

@@ -20,7 +20,7 @@ public sealed class BirdEquipmentManager : Singleton<BirdEquipmentManager>
     public bool HasNewUnlock { get; private set; }
 
     /// <summary>The unlockable, locked items' indexes, each followed by ",".</summary>
-    public string NewUnlockItemIndexes { get; private set; } = string.Empty;
+    public string NewUnlockItemIndexes => _newUnlocks.Text();
 
     /// <summary>Has the player bird show exactly the equipped items.</summary>
     public Action? CheckSetPartItems { get; set; }
@@ -86,7 +86,6 @@ public sealed class BirdEquipmentManager : Singleton<BirdEquipmentManager>
             }
         }
 
-        NewUnlockItemIndexes = _newUnlocks.Text();
         HasNewUnlock = hasNewUnlock;
         if (hasNewUnlock)
         {

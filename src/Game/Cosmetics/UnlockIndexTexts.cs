@@ -4,8 +4,8 @@ using System.Text;
 namespace FlumboozleBirds.Game.Cosmetics;
 
 /// <summary>
-/// The text of a set of item indexes, each followed by "," ("1,3,"), made once for each set, as the
-/// unlock checks tell it at every game end and the sets seldom change.
+/// A set of item indexes and its text, each index followed by "," ("1,3,"). The unlock checks fill
+/// the set at every game end; the text is made only when a menu asks for it, once for each set.
 /// </summary>
 internal sealed class UnlockIndexTexts
 {
