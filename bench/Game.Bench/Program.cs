@@ -45,6 +45,11 @@ return args.FirstOrDefault() switch
 int Throughput(BotKind[] kinds)
 {
     var floor = Floor();
+
+    // The runtime's own first-time work (its type-check caches grow as new pairs of types are met) is
+    // the process's, not a scene's: one game in a scene of its own pays it, so the first game end of
+    // each measured scene shows what the game itself does the first time.
+    Play(kinds[0], seed: 1, GameModeTypes.Arcade, 0);
     var missed = new List<string>();
     foreach (var kind in kinds)
     {

@@ -44,6 +44,9 @@ public sealed class PhysicsWorld
 
     private readonly WorldRegistry<Collider> _colliders = new();
     private readonly WorldRegistry<RigidBody2D> _bodies = new();
+
+    // The bodies a step moves, in the bodies' order; most pieces of a bird rest while it is whole.
+    private readonly List<RigidBody2D> _stepped = [];
     private readonly List<TriggerEvent> _events = [];
     private WorldShape[] _shapes = new WorldShape[64];
     private bool[] _takesPart = new bool[64];
@@ -179,9 +182,62 @@ public sealed class PhysicsWorld
     internal void Register(RigidBody2D body)
     {
         _bodies.Add(body);
+        MotionChanged(body);
     }
 
-    internal void Unregister(RigidBody2D body) => _bodies.Remove(body);
+    internal void Unregister(RigidBody2D body)
+    {
+        _bodies.Remove(body);
+        MotionChanged(body);
+    }
+
+    /// <summary>Puts the body in or takes it out of the stepped bodies, by whether it is in the world and moves.</summary>
+    internal void MotionChanged(RigidBody2D body)
+    {
+        var stepped = ((IWorldMember)body).InWorld && body.Moves;
+        if (stepped == body.Stepped)
+        {
+            return;
+        }
+
+        body.Stepped = stepped;
+        var index = SteppedIndexOf(((IWorldMember)body).WorldOrder);
+        if (stepped)
+        {
+            _stepped.Insert(~index, body);
+        }
+        else
+        {
+            _stepped.RemoveAt(index);
+        }
+    }
+
+    // Binary search by the order the bodies joined the world; the complement of the insertion point when absent.
+    private int SteppedIndexOf(long order)
+    {
+        var low = 0;
+        var high = _stepped.Count - 1;
+        while (low <= high)
+        {
+            var middle = low + ((high - low) >> 1);
+            var found = ((IWorldMember)_stepped[middle]).WorldOrder;
+            if (found == order)
+            {
+                return middle;
+            }
+
+            if (found < order)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+
+        return ~low;
+    }
 
     private int OverlapShape(in WorldShape shape, List<Collider> results)
     {
@@ -205,11 +261,12 @@ public sealed class PhysicsWorld
         StepsLastFrame++;
         StepCount++;
 
-        // No handler runs while bodies move or pairs are found, so the registries stay put.
+        // No handler runs while bodies move or pairs are found, so the registries stay put; a body
+        // that nothing moves would come out of the step as it went in, so only the moving ones are walked.
         var gravity = Gravity;
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _stepped.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _stepped[i];
             if (body.IsActiveAndEnabled && !body.IsDestroyed)
             {
                 body.Integrate(dt, gravity);
