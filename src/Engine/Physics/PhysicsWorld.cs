@@ -49,7 +49,10 @@ public sealed class PhysicsWorld
     private readonly List<RigidBody2D> _stepped = [];
     private readonly List<TriggerEvent> _events = [];
     private WorldShape[] _shapes = new WorldShape[64];
+    private SceneObject[] _owners = new SceneObject[64];
+    private int _gathered;
     private bool[] _takesPart = new bool[64];
+    private bool[] _isTrigger = new bool[64];
     private int[] _triggers = new int[64];
     private HashSet<ColliderPair> _currentSet = [];
     private HashSet<ColliderPair> _previousSet = [];
@@ -291,7 +294,9 @@ public sealed class PhysicsWorld
         {
             var size = Math.Max(count, _shapes.Length * 2);
             _shapes = new WorldShape[size];
+            _owners = new SceneObject[size];
             _takesPart = new bool[size];
+            _isTrigger = new bool[size];
             _triggers = new int[size];
         }
 
@@ -300,12 +305,22 @@ public sealed class PhysicsWorld
         {
             var collider = _colliders[i];
             _shapes[i] = collider.ComputeWorldShape();
+            _owners[i] = collider.SceneObject;
             _takesPart[i] = collider.TakesPart;
-            if (collider.IsTrigger && _takesPart[i])
+            _isTrigger[i] = collider.IsTrigger;
+            if (_isTrigger[i] && _takesPart[i])
             {
                 _triggers[triggerCount++] = i;
             }
         }
+
+        // Objects that have left the world are not kept alive by the last step's gathering.
+        if (_gathered > count)
+        {
+            Array.Clear(_owners, count, _gathered - count);
+        }
+
+        _gathered = count;
 
         // Pairs in list order, the earlier first; only pairs with a trigger can report anything.
         var firstLaterTrigger = 0;
@@ -321,7 +336,7 @@ public sealed class PhysicsWorld
                 firstLaterTrigger++;
             }
 
-            if (_colliders[i].IsTrigger)
+            if (_isTrigger[i])
             {
                 for (var j = i + 1; j < count; j++)
                 {
@@ -341,13 +356,12 @@ public sealed class PhysicsWorld
         }
     }
 
+    // Reads only the gathered arrays until the shapes overlap, as most pairs do not.
     private void TryPair(int i, int j)
     {
-        var a = _colliders[i];
-        var b = _colliders[j];
-        if (!ReferenceEquals(a.SceneObject, b.SceneObject) && WorldShape.Overlap(_shapes[i], _shapes[j]))
+        if (!ReferenceEquals(_owners[i], _owners[j]) && WorldShape.Overlap(_shapes[i], _shapes[j]))
         {
-            var pair = new ColliderPair(a, b);
+            var pair = new ColliderPair(_colliders[i], _colliders[j]);
             if (_currentSet.Add(pair))
             {
                 _currentPairs.Add(pair);
