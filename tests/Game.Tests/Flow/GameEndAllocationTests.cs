@@ -11,18 +11,21 @@ namespace FlumboozleBirds.Game.Tests.Flow;
 public sealed class GameEndAllocationTests
 {
     [Fact]
-    public void The_wait_after_a_turn_and_the_game_end_allocate_nothing_from_the_first_game_on()
+    public void Games_allocate_nothing_from_the_tap_to_the_game_end_once_the_first_turn_has_told_the_coin_total()
     {
         // The runtime's own first-time work (its type-check caches, say) is the process's, not the
         // game's: one game in another scene pays it, and the scene measured starts from scratch.
-        EndGames(1);
+        PlayPointlessGames(1);
 
-        var bytesPerEnd = EndGames(3);
+        var games = PlayPointlessGames(3);
 
-        Assert.True(bytesPerEnd.TrueForAll(b => b == 0), "bytes from each turn end through its game end: " + string.Join(", ", bytesPerEnd));
+        // The first turn's end makes the text of the coin total; a pointless turn leaves the total as it was.
+        Assert.True(games.Skip(1).All(g => g.Turn == 0), "bytes from the tap to each turn's end: " + string.Join(", ", games.Select(g => g.Turn)));
+        Assert.True(games.All(g => g.End == 0), "bytes from each turn end through its game end: " + string.Join(", ", games.Select(g => g.End)));
     }
 
-    private static List<long> EndGames(int games)
+    /// <summary>Games whose bird falls to the ground from the first tap: the bytes of each turn, its end frame included, and of the wait and the game end after it.</summary>
+    private static List<(long Turn, long End)> PlayPointlessGames(int games)
     {
         // Out of test mode: the diagnostic lines of test mode are text made on purpose.
         var fixture = new GameFixture(seed: 4, testMode: false, playerCanDie: true);
@@ -33,22 +36,23 @@ public sealed class GameEndAllocationTests
         Func<bool> turnEnded = () => turnEnds > gameEnds;
         Func<bool> gameEnded = () => gameEnds == turnEnds;
 
-        var bytesPerEnd = new List<long>();
+        var bytes = new List<(long Turn, long End)>();
         for (var game = 0; game < games; game++)
         {
             fixture.InitGame();
             fixture.Host.RunFrame();
+            var tapped = GC.GetAllocatedBytesForCurrentThread();
             fixture.Host.Tap();
-            Assert.True(fixture.Host.RunUntil(turnEnded), $"game {game + 1}: the bird fell and the turn ended");
-
-            // The turn's own end frame tells the coin total, a new text every game; measured from the frame after it.
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var ended = fixture.Host.RunUntil(gameEnded, 10f);
-            bytesPerEnd.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.True(ended, $"game {game + 1}: the game ended three seconds after its turn");
+            var turnEndedInTime = fixture.Host.RunUntil(turnEnded);
+            var turnOver = GC.GetAllocatedBytesForCurrentThread();
+            var gameEndedInTime = fixture.Host.RunUntil(gameEnded, 10f);
+            bytes.Add((turnOver - tapped, GC.GetAllocatedBytesForCurrentThread() - turnOver));
+            Assert.True(turnEndedInTime, $"game {game + 1}: the bird fell and the turn ended");
+            Assert.True(gameEndedInTime, $"game {game + 1}: the game ended three seconds after its turn");
+            Assert.Equal(0, fixture.Game.Play.Score.CurrentScore);
         }
 
         Assert.Empty(fixture.Errors);
-        return bytesPerEnd;
+        return bytes;
     }
 }
