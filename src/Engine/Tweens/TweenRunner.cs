@@ -21,6 +21,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
     private const int DefaultShakeSeed = 0x5EED;
 
     private readonly List<Tween> _tweens = [];
+    private int _reserved;
 
     // One pool per kind of tween, for those made recyclable.
     private readonly TweenPool _floatTweens = new();
@@ -62,7 +63,9 @@ public sealed class TweenRunner(GameClock clock, Log log)
     /// </summary>
     public void ReserveTransformTweens(int count)
     {
-        _tweens.EnsureCapacity(_tweens.Capacity + count);
+        // Room for all that were reserved running at once, beside as many others.
+        _reserved += count;
+        _tweens.EnsureCapacity(2 * _reserved);
         for (var i = 0; i < count; i++)
         {
             _transformTweens.Return(_transformTweens.Adopt(new TransformTween()));

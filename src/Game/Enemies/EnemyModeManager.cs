@@ -309,8 +309,9 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
         }
 
         // At every game end each clone's pieces fly home with a move and a turn, twice over (the
-        // enemy's own end and the pool's reset each send it): made now, so the first end costs no
-        // more than a later one.
+        // enemy's own end and the pool's reset each send it), and it pops in, while the up to two
+        // tweens of a flight it was on are killed but not yet handed back: made now, so no game end
+        // costs more than another, however many enemies were flying.
         var pieces = 0;
         for (var i = 0; i < Enemies.Count; i++)
         {
@@ -320,7 +321,7 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
             }
         }
 
-        Scene.Tweens.ReserveTransformTweens(4 * pieces);
+        Scene.Tweens.ReserveTransformTweens(4 * pieces + 3 * Enemies.Count);
     }
 
     // A cycle left waiting for its next tick would wake in the next game and send a wave before its start delay.
