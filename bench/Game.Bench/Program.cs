@@ -8,7 +8,8 @@ using FlumboozleBirds.Game.SceneSetup;
 
 // Headless games with the full enemy pool played by a bot: the planning autoplay bot, or with
 // "--bot human" the human-like one (a person's reaction time, tap rate and sight).
-//   (no option)    arcade games one after another, as the window runs them, played by the bot and
+//   (no option)    arcade games one after another, as the window runs them (a local store saved at
+//                  every turn's end), played by the bot and
 //                  then by a fixed script of taps (no bot), beside the floor of the bare headless
 //                  host stepping an empty scene: simulated seconds per wall-clock second, and the
 //                  managed bytes frames allocate, the first game's end and every frame after it;
@@ -99,7 +100,21 @@ double Floor()
 
 (double Rate, List<string> Failures) ArcadeThroughput(BotKind kind, double floor)
 {
-    var (host, game, errors) = NewGame(kind, seed: 2026);
+    // With a local store, as the app plays: every turn's end saves it.
+    var store = Directory.CreateTempSubdirectory("flumboozle-bench-");
+    try
+    {
+        return ArcadeThroughputIn(kind, floor, store.FullName);
+    }
+    finally
+    {
+        store.Delete(recursive: true);
+    }
+}
+
+(double Rate, List<string> Failures) ArcadeThroughputIn(BotKind kind, double floor, string dataDirectory)
+{
+    var (host, game, errors) = NewGame(kind, seed: 2026, dataDirectory);
     var input = new TimedInput(host.Input.Driver!);
     host.Input.Driver = input;
     var run = new ArcadeRun(host, game);
@@ -228,13 +243,13 @@ StageCurve Stages(BotKind kind)
     return (game.Play.Score.CurrentScore, turnEnd - turnStart, ended ? game.Modes.GameModeResult : GameModeResultTypes.None, errors.Entries.Count);
 }
 
-(HeadlessHost Host, GameScene Game, MemoryLogSink Errors) NewGame(BotKind kind, int seed)
+(HeadlessHost Host, GameScene Game, MemoryLogSink Errors) NewGame(BotKind kind, int seed, string? dataDirectory = null)
 {
     var errors = new MemoryLogSink();
     var log = new Log { MinimumLevel = LogLevel.Error };
     log.AddSink(errors);
     var host = new HeadlessHost(seed, log: log);
-    var game = GameSceneBuilder.Build(host, new GameSceneOptions { ContentDirectory = content });
+    var game = GameSceneBuilder.Build(host, new GameSceneOptions { ContentDirectory = content, DataDirectory = dataDirectory });
     host.Input.Driver = kind switch
     {
         BotKind.Human => new HumanLikeBot(host.Scene),
