@@ -100,8 +100,13 @@ double Floor()
 
 (double Rate, List<string> Failures) ArcadeThroughput(BotKind kind, double floor)
 {
-    // With a local store, as the app plays: every turn's end saves it.
-    var store = Directory.CreateTempSubdirectory("flumboozle-bench-");
+    // With a local store, as the app plays: every turn's end saves it. In memory where the system
+    // offers a folder there (Linux), so what is timed is the game's work for the save and not the
+    // disk's flush.
+    const string MemoryFolder = "/dev/shm";
+    var store = Directory.Exists(MemoryFolder)
+        ? Directory.CreateDirectory(Path.Combine(MemoryFolder, $"flumboozle-bench-{Environment.ProcessId}-{kind}"))
+        : Directory.CreateTempSubdirectory("flumboozle-bench-");
     try
     {
         return ArcadeThroughputIn(kind, floor, store.FullName);
