@@ -8,7 +8,8 @@ using FlumboozleBirds.Game.SceneSetup;
 
 // Headless games with the full enemy pool played by a bot: the planning autoplay bot, or with
 // "--bot human" the human-like one (a person's reaction time, tap rate and sight).
-//   (no option)    arcade games one after another, as the window runs them, played by the bot and
+//   (no option)    arcade games one after another, as the window runs them (a local store saved at
+//                  every turn's end), played by the bot and
 //                  then by a fixed script of taps (no bot), beside the floor of the bare headless
 //                  host stepping an empty scene: simulated seconds per wall-clock second, and the
 //                  managed bytes frames allocate, the first game's end and every frame after it;
@@ -45,6 +46,11 @@ return args.FirstOrDefault() switch
 int Throughput(BotKind[] kinds)
 {
     var floor = Floor();
+
+    // The runtime's own first-time work (its type-check caches grow as new pairs of types are met) is
+    // the process's, not a scene's: one game in a scene of its own pays it, so the first game end of
+    // each measured scene shows what the game itself does the first time.
+    Play(kinds[0], seed: 1, GameModeTypes.Arcade, 0);
     var missed = new List<string>();
     foreach (var kind in kinds)
     {
@@ -94,7 +100,26 @@ double Floor()
 
 (double Rate, List<string> Failures) ArcadeThroughput(BotKind kind, double floor)
 {
-    var (host, game, errors) = NewGame(kind, seed: 2026);
+    // With a local store, as the app plays: every turn's end saves it. In memory where the system
+    // offers a folder there (Linux), so what is timed is the game's work for the save and not the
+    // disk's flush.
+    const string MemoryFolder = "/dev/shm";
+    var store = Directory.Exists(MemoryFolder)
+        ? Directory.CreateDirectory(Path.Combine(MemoryFolder, $"flumboozle-bench-{Environment.ProcessId}-{kind}"))
+        : Directory.CreateTempSubdirectory("flumboozle-bench-");
+    try
+    {
+        return ArcadeThroughputIn(kind, floor, store.FullName);
+    }
+    finally
+    {
+        store.Delete(recursive: true);
+    }
+}
+
+(double Rate, List<string> Failures) ArcadeThroughputIn(BotKind kind, double floor, string dataDirectory)
+{
+    var (host, game, errors) = NewGame(kind, seed: 2026, dataDirectory);
     var input = new TimedInput(host.Input.Driver!);
     host.Input.Driver = input;
     var run = new ArcadeRun(host, game);
@@ -223,13 +248,13 @@ StageCurve Stages(BotKind kind)
     return (game.Play.Score.CurrentScore, turnEnd - turnStart, ended ? game.Modes.GameModeResult : GameModeResultTypes.None, errors.Entries.Count);
 }
 
-(HeadlessHost Host, GameScene Game, MemoryLogSink Errors) NewGame(BotKind kind, int seed)
+(HeadlessHost Host, GameScene Game, MemoryLogSink Errors) NewGame(BotKind kind, int seed, string? dataDirectory = null)
 {
     var errors = new MemoryLogSink();
     var log = new Log { MinimumLevel = LogLevel.Error };
     log.AddSink(errors);
     var host = new HeadlessHost(seed, log: log);
-    var game = GameSceneBuilder.Build(host, new GameSceneOptions { ContentDirectory = content });
+    var game = GameSceneBuilder.Build(host, new GameSceneOptions { ContentDirectory = content, DataDirectory = dataDirectory });
     host.Input.Driver = kind switch
     {
         BotKind.Human => new HumanLikeBot(host.Scene),

@@ -1,13 +1,20 @@
 namespace FlumboozleBirds.Engine.Audio;
 
-/// <summary>Plays nothing but keeps each voice's play state over real time, as a sound card would.</summary>
+/// <summary>
+/// Plays nothing but keeps each voice's play state over real time, as a sound card would. A
+/// disposed voice is kept for the next one, since a source makes a new voice for every clip it
+/// changes to and the headless game would make garbage on every sound.
+/// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
     private readonly List<SilentVoice> _voices = [];
+    private readonly Stack<SilentVoice> _free = new();
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
-        var voice = new SilentVoice(this, clip);
+        ArgumentNullException.ThrowIfNull(clip);
+        var voice = _free.TryPop(out var free) ? free : new SilentVoice(this);
+        voice.Begin(clip);
         _voices.Add(voice);
         return voice;
     }
@@ -20,14 +27,33 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
     }
 
-    private sealed class SilentVoice(SilentAudioDevice device, AudioClip clip) : IAudioVoice
+    private void Release(SilentVoice voice)
     {
+        if (_voices.Remove(voice))
+        {
+            _free.Push(voice);
+        }
+    }
+
+    private sealed class SilentVoice(SilentAudioDevice device) : IAudioVoice
+    {
+        private AudioClip _clip = null!;
         private float _position;
         private float _pitch = 1f;
         private bool _loop;
         private bool _paused;
 
         public bool IsPlaying { get; private set; }
+
+        public void Begin(AudioClip clip)
+        {
+            _clip = clip;
+            _position = 0f;
+            _pitch = 1f;
+            _loop = false;
+            _paused = false;
+            IsPlaying = false;
+        }
 
         public void Play()
         {
@@ -76,11 +102,11 @@ public sealed class SilentAudioDevice : IAudioDevice
             }
 
             _position += seconds * MathF.Abs(_pitch);
-            if (_position >= clip.LengthSeconds)
+            if (_position >= _clip.LengthSeconds)
             {
-                if (_loop && clip.LengthSeconds > 0f)
+                if (_loop && _clip.LengthSeconds > 0f)
                 {
-                    _position %= clip.LengthSeconds;
+                    _position %= _clip.LengthSeconds;
                 }
                 else
                 {
@@ -89,6 +115,6 @@ public sealed class SilentAudioDevice : IAudioDevice
             }
         }
 
-        public void Dispose() => device._voices.Remove(this);
+        public void Dispose() => device.Release(this);
     }
 }

@@ -44,9 +44,15 @@ public sealed class PhysicsWorld
 
     private readonly WorldRegistry<Collider> _colliders = new();
     private readonly WorldRegistry<RigidBody2D> _bodies = new();
+
+    // The bodies a step moves, in the bodies' order; most pieces of a bird rest while it is whole.
+    private readonly List<RigidBody2D> _stepped = [];
     private readonly List<TriggerEvent> _events = [];
     private WorldShape[] _shapes = new WorldShape[64];
+    private SceneObject[] _owners = new SceneObject[64];
+    private int _gathered;
     private bool[] _takesPart = new bool[64];
+    private bool[] _isTrigger = new bool[64];
     private int[] _triggers = new int[64];
     private HashSet<ColliderPair> _currentSet = [];
     private HashSet<ColliderPair> _previousSet = [];
@@ -179,9 +185,62 @@ public sealed class PhysicsWorld
     internal void Register(RigidBody2D body)
     {
         _bodies.Add(body);
+        MotionChanged(body);
     }
 
-    internal void Unregister(RigidBody2D body) => _bodies.Remove(body);
+    internal void Unregister(RigidBody2D body)
+    {
+        _bodies.Remove(body);
+        MotionChanged(body);
+    }
+
+    /// <summary>Puts the body in or takes it out of the stepped bodies, by whether it is in the world and moves.</summary>
+    internal void MotionChanged(RigidBody2D body)
+    {
+        var stepped = ((IWorldMember)body).InWorld && body.Moves;
+        if (stepped == body.Stepped)
+        {
+            return;
+        }
+
+        body.Stepped = stepped;
+        var index = SteppedIndexOf(((IWorldMember)body).WorldOrder);
+        if (stepped)
+        {
+            _stepped.Insert(~index, body);
+        }
+        else
+        {
+            _stepped.RemoveAt(index);
+        }
+    }
+
+    // Binary search by the order the bodies joined the world; the complement of the insertion point when absent.
+    private int SteppedIndexOf(long order)
+    {
+        var low = 0;
+        var high = _stepped.Count - 1;
+        while (low <= high)
+        {
+            var middle = low + ((high - low) >> 1);
+            var found = ((IWorldMember)_stepped[middle]).WorldOrder;
+            if (found == order)
+            {
+                return middle;
+            }
+
+            if (found < order)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+
+        return ~low;
+    }
 
     private int OverlapShape(in WorldShape shape, List<Collider> results)
     {
@@ -205,11 +264,12 @@ public sealed class PhysicsWorld
         StepsLastFrame++;
         StepCount++;
 
-        // No handler runs while bodies move or pairs are found, so the registries stay put.
+        // No handler runs while bodies move or pairs are found, so the registries stay put; a body
+        // that nothing moves would come out of the step as it went in, so only the moving ones are walked.
         var gravity = Gravity;
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _stepped.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _stepped[i];
             if (body.IsActiveAndEnabled && !body.IsDestroyed)
             {
                 body.Integrate(dt, gravity);
@@ -234,7 +294,9 @@ public sealed class PhysicsWorld
         {
             var size = Math.Max(count, _shapes.Length * 2);
             _shapes = new WorldShape[size];
+            _owners = new SceneObject[size];
             _takesPart = new bool[size];
+            _isTrigger = new bool[size];
             _triggers = new int[size];
         }
 
@@ -243,12 +305,22 @@ public sealed class PhysicsWorld
         {
             var collider = _colliders[i];
             _shapes[i] = collider.ComputeWorldShape();
+            _owners[i] = collider.SceneObject;
             _takesPart[i] = collider.TakesPart;
-            if (collider.IsTrigger && _takesPart[i])
+            _isTrigger[i] = collider.IsTrigger;
+            if (_isTrigger[i] && _takesPart[i])
             {
                 _triggers[triggerCount++] = i;
             }
         }
+
+        // Objects that have left the world are not kept alive by the last step's gathering.
+        if (_gathered > count)
+        {
+            Array.Clear(_owners, count, _gathered - count);
+        }
+
+        _gathered = count;
 
         // Pairs in list order, the earlier first; only pairs with a trigger can report anything.
         var firstLaterTrigger = 0;
@@ -264,7 +336,7 @@ public sealed class PhysicsWorld
                 firstLaterTrigger++;
             }
 
-            if (_colliders[i].IsTrigger)
+            if (_isTrigger[i])
             {
                 for (var j = i + 1; j < count; j++)
                 {
@@ -284,13 +356,12 @@ public sealed class PhysicsWorld
         }
     }
 
+    // Reads only the gathered arrays until the shapes overlap, as most pairs do not.
     private void TryPair(int i, int j)
     {
-        var a = _colliders[i];
-        var b = _colliders[j];
-        if (!ReferenceEquals(a.SceneObject, b.SceneObject) && WorldShape.Overlap(_shapes[i], _shapes[j]))
+        if (!ReferenceEquals(_owners[i], _owners[j]) && WorldShape.Overlap(_shapes[i], _shapes[j]))
         {
-            var pair = new ColliderPair(a, b);
+            var pair = new ColliderPair(_colliders[i], _colliders[j]);
             if (_currentSet.Add(pair))
             {
                 _currentPairs.Add(pair);

@@ -12,25 +12,69 @@ namespace FlumboozleBirds.Engine.Physics;
 /// <remarks>
 /// A kinematic body is moved by script: gravity does not act on it, but its velocity and angular
 /// velocity still integrate, so a script may set a velocity and let the world move it. There is
-/// no mass, drag or collision response.
+/// no mass, drag or collision response. A body that nothing would move (no gravity on it, no
+/// velocity, no spin) is left out of the steps until one of those changes.
 /// </remarks>
 public sealed class RigidBody2D : Component, IWorldMember
 {
+    private Vector2 _velocity;
+    private float _angularVelocity;
+    private float _gravityScale = 1f;
+    private bool _isKinematic;
+
     long IWorldMember.WorldOrder { get; set; }
 
     bool IWorldMember.InWorld { get; set; }
 
     /// <summary>World units per second.</summary>
-    public Vector2 Velocity { get; set; }
+    public Vector2 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            _velocity = value;
+            MotionChanged();
+        }
+    }
 
     /// <summary>Degrees per second about z (counter-clockwise positive).</summary>
-    public float AngularVelocity { get; set; }
+    public float AngularVelocity
+    {
+        get => _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            MotionChanged();
+        }
+    }
 
     /// <summary>Multiplies the world's gravity for this body; 0 floats. Default 1.</summary>
-    public float GravityScale { get; set; } = 1f;
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set
+        {
+            _gravityScale = value;
+            MotionChanged();
+        }
+    }
 
     /// <summary>True: no gravity; velocity and angular velocity still move the body.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            MotionChanged();
+        }
+    }
+
+    /// <summary>True when a step would change something: gravity acts on it, or it has a velocity or a spin.</summary>
+    internal bool Moves => (!_isKinematic && _gravityScale != 0f) || _velocity != Vector2.Zero || _angularVelocity != 0f;
+
+    /// <summary>True while the world steps it: it is in the world and <see cref="Moves"/>.</summary>
+    internal bool Stepped { get; set; }
 
     protected internal override void OnEnable() => Scene.Physics.Register(this);
 
@@ -38,24 +82,32 @@ public sealed class RigidBody2D : Component, IWorldMember
 
     internal void Integrate(float dt, Vector2 gravity)
     {
-        if (!IsKinematic && GravityScale != 0f)
+        if (!_isKinematic && _gravityScale != 0f)
         {
-            Velocity += gravity * (GravityScale * dt);
+            _velocity += gravity * (_gravityScale * dt);
         }
 
-        var velocity = Velocity;
+        var velocity = _velocity;
         if (velocity != Vector2.Zero)
         {
             var transform = Transform;
             transform.Position += new Vector3(velocity * dt, 0f);
         }
 
-        if (AngularVelocity != 0f)
+        if (_angularVelocity != 0f)
         {
             var transform = Transform;
             var euler = transform.LocalEulerAngles;
-            euler.Z += AngularVelocity * dt;
+            euler.Z += _angularVelocity * dt;
             transform.LocalEulerAngles = euler;
+        }
+    }
+
+    private void MotionChanged()
+    {
+        if (Stepped != Moves && ((IWorldMember)this).InWorld)
+        {
+            Scene.Physics.MotionChanged(this);
         }
     }
 }

@@ -43,6 +43,35 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// <see cref="Write(string, Action{Stream}, bool)"/> for contents already in memory, to a target
+    /// and temporary file whose full paths the caller keeps, so a file saved over and over (at every
+    /// game end) makes next to no garbage: no stream, no buffer, no path.
+    /// </summary>
+    internal static void Write(string fullPath, string temporaryPath, ReadOnlySpan<byte> contents)
+    {
+        if (Path.GetDirectoryName(fullPath) is { } folder && !Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        try
+        {
+            using (var handle = File.OpenHandle(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                RandomAccess.Write(handle, contents, 0);
+                RandomAccess.FlushToDisk(handle);
+            }
+
+            File.Move(temporaryPath, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporaryPath);
+            throw;
+        }
+    }
+
+    /// <summary>
     /// Renames a damaged file to the first free "<c>path.corrupt-N</c>" name, so it can be
     /// looked at later and earlier damaged copies are never overwritten.
     /// </summary>

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using FlumboozleBirds.Engine.Logging;
 
@@ -10,6 +12,7 @@ namespace FlumboozleBirds.Engine.Storage;
 /// and reach the disk on <see cref="Save"/>, which replaces the file atomically. Each key
 /// remembers its value type; reading it as another type yields the default.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The JSON writer only ever writes into the store's own managed buffer, which it flushes at every save; disposing it would free nothing.")]
 public sealed class SettingsStore
 {
     private const string TypeProperty = "type";
@@ -20,6 +23,14 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Setting> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly string _temporaryPath;
+
+    // The game saves at every game end: the text is written into one buffer by one writer, and the
+    // keys are sorted again only when one was added or removed.
+    private readonly ArrayBufferWriter<byte> _json = new();
+    private readonly Utf8JsonWriter _writer;
+    private string[] _sortedKeys = [];
+    private bool _keysChanged = true;
 
     /// <summary>Loads the settings at <paramref name="filePath"/>; a missing file means no settings.</summary>
     public SettingsStore(string filePath, Log log)
@@ -27,7 +38,9 @@ public sealed class SettingsStore
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(filePath);
+        _temporaryPath = AtomicFile.TemporaryPathFor(FilePath);
         _log = log;
+        _writer = new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
         Load();
     }
 
@@ -62,13 +75,23 @@ public sealed class SettingsStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values.Remove(key);
+        _keysChanged |= _values.Remove(key);
     }
 
-    public void DeleteAll() => _values.Clear();
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _keysChanged = true;
+    }
 
     /// <summary>Writes every setting to the file, replacing it atomically.</summary>
-    public void Save() => AtomicFile.Write(FilePath, WriteJson);
+    public void Save()
+    {
+        _json.ResetWrittenCount();
+        _writer.Reset(_json);
+        WriteJson(_writer);
+        AtomicFile.Write(FilePath, _temporaryPath, _json.WrittenSpan);
+    }
 
     private bool TryGet(string key, SettingKind kind, out Setting setting)
     {
@@ -79,16 +102,22 @@ public sealed class SettingsStore
     private void Put(string key, Setting setting)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        _values[key] = setting;
+        ref var value = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
+        value = setting;
+        _keysChanged |= !existed;
     }
 
-    private void WriteJson(Stream stream)
+    private void WriteJson(Utf8JsonWriter json)
     {
-        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
-        var keys = _values.Keys.ToArray();
-        Array.Sort(keys, StringComparer.Ordinal); // stable order keeps the file diffable
-        foreach (var key in keys)
+        if (_keysChanged)
+        {
+            _sortedKeys = [.. _values.Keys];
+            Array.Sort(_sortedKeys, StringComparer.Ordinal); // stable order keeps the file diffable
+            _keysChanged = false;
+        }
+
+        foreach (var key in _sortedKeys)
         {
             var setting = _values[key];
             json.WriteStartObject(key);
@@ -121,6 +150,7 @@ public sealed class SettingsStore
         }
 
         json.WriteEndObject();
+        json.Flush();
     }
 
     private void Load()

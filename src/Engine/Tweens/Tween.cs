@@ -36,6 +36,13 @@ public abstract class Tween
         Ease = ease;
     }
 
+    /// <summary>A tween made ahead for a pool, in the state of one handed back to it.</summary>
+    private protected Tween()
+    {
+        Target = null!;
+        _state = State.Killed;
+    }
+
     private enum State
     {
         Waiting,
@@ -124,6 +131,12 @@ public abstract class Tween
     }
 
     internal bool IsRecyclable { get; private set; }
+
+    /// <summary>Counts the times the object went back to its pool, so a handle knows its tween from a later one.</summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>A reference that stays safe after this tween ends, also when it is recyclable.</summary>
+    public TweenHandle Handle() => new(this);
 
     /// <summary>Where the object goes back to when it ends, if it is recyclable.</summary>
     internal TweenPool? Pool { get; set; }
@@ -231,6 +244,7 @@ public abstract class Tween
     /// <summary>Lets go of the target and the callback while the object waits in the pool.</summary>
     internal void ReleaseToPool()
     {
+        Generation++;
         Target = null!;
         _onComplete = null;
         _log = null;

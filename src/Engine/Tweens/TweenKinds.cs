@@ -186,6 +186,9 @@ internal sealed class TransformTween : Tween
         _end = end;
     }
 
+    /// <summary>A spare for the pool, made before any transform needs it.</summary>
+    public TransformTween() => _transform = null!;
+
     public TransformTween Reuse(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
     {
         Reset(transform, duration, TweenRunner.DefaultEase);

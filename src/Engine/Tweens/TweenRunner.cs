@@ -21,6 +21,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
     private const int DefaultShakeSeed = 0x5EED;
 
     private readonly List<Tween> _tweens = [];
+    private int _reserved;
 
     // One pool per kind of tween, for those made recyclable.
     private readonly TweenPool _floatTweens = new();
@@ -52,6 +53,22 @@ public sealed class TweenRunner(GameClock clock, Log log)
             }
 
             return count;
+        }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="count"/> recyclable move, rotate and scale tweens made, with room for as
+    /// many more running tweens, so the first burst of them (every piece of every bird flying home at
+    /// once) allocates no more than a later one. A scene calls this as it is built.
+    /// </summary>
+    public void ReserveTransformTweens(int count)
+    {
+        // Room for all that were reserved running at once, beside as many others.
+        _reserved += count;
+        _tweens.EnsureCapacity(2 * _reserved);
+        for (var i = 0; i < count; i++)
+        {
+            _transformTweens.Return(_transformTweens.Adopt(new TransformTween()));
         }
     }
 

@@ -40,11 +40,13 @@ public class GameUnitAI : Component
     // Restarted on every reassembly and turn, so written as reusable steps.
     private readonly DelayedFlight _delayedFlight;
     private readonly Flap _flap;
+    private readonly ExplodeAndSoundSteps _explodeAndSound;
 
     public GameUnitAI()
     {
         _delayedFlight = new DelayedFlight(this);
         _flap = new Flap(this);
+        _explodeAndSound = new ExplodeAndSoundSteps(this);
     }
 
     public enum body_parts_name
@@ -207,10 +209,11 @@ public class GameUnitAI : Component
             return;
         }
 
-        StartSequence(DeathSequenceName, DeathSequence());
+        StartSequence(DeathSequenceName, DeathSequence);
     }
 
-    public virtual IEnumerator<Wait> DeathSequence() => ExplodeAndSound();
+    /// <summary>The steps of the death; the base explodes with its sound.</summary>
+    public virtual SequenceSteps DeathSequence => _explodeAndSound;
 
     /// <summary>Shows exactly the items whose equipment entry is equipped.</summary>
     public virtual void CheckSetPartItems()
@@ -384,16 +387,7 @@ public class GameUnitAI : Component
     }
 
     /// <summary>The base death: explode, play the death clip, wait a frame.</summary>
-    protected IEnumerator<Wait> ExplodeAndSound()
-    {
-        ExplodeSelf();
-        if (AudioManager.Instance is { } audio)
-        {
-            audio.PlayClip(audio.Source_PlayerAction, audio.PlayerDeath);
-        }
-
-        yield return Wait.NextFrame;
-    }
+    protected SequenceSteps ExplodeAndSound => _explodeAndSound;
 
     protected CircleCollider2D? SensorCircle() =>
         body_parts.Count > (int)body_parts_name.Sensor ? body_parts[(int)body_parts_name.Sensor].GetComponent<CircleCollider2D>() : null;
@@ -460,6 +454,27 @@ public class GameUnitAI : Component
         transform.LocalEulerAngles = NearestEquivalent(transform.LocalEulerAngles, rotation);
         Scene.Tweens.LocalMove(transform, positions[index], duration).SetRecyclable();
         Scene.Tweens.LocalRotate(transform, rotation, duration).SetRecyclable();
+    }
+
+    /// <summary>Explodes with the death clip, then waits a frame; reusable, as a bird dies in every game.</summary>
+    private sealed class ExplodeAndSoundSteps(GameUnitAI bird) : SequenceSteps
+    {
+        protected override bool Run(int index, out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            if (index > 0)
+            {
+                return false;
+            }
+
+            bird.ExplodeSelf();
+            if (AudioManager.Instance is { } audio)
+            {
+                audio.PlayClip(audio.Source_PlayerAction, audio.PlayerDeath);
+            }
+
+            return true;
+        }
     }
 
     /// <summary>Stops the flap, and starts it again after <see cref="RecordDelay"/>.</summary>

@@ -16,7 +16,10 @@ public sealed class PlayerAI : GameUnitAI
 {
     private const string BaseDeathSequenceName = "GameUnitAI_DeathSequence";
 
+    private readonly DeathSteps _death;
     private AbilityManager? _abilities;
+
+    public PlayerAI() => _death = new DeathSteps(this);
 
     [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A phase handler registered on the player bird like its other handlers; the tutorial asks nothing of it.")]
     public void On_Tutorial()
@@ -79,21 +82,20 @@ public sealed class PlayerAI : GameUnitAI
     public event Action? Died;
 
     /// <summary>Explodes at once, and a frame later ends the turn and the game as lost unless the turn has ended meanwhile.</summary>
-    public override IEnumerator<Wait> DeathSequence()
+    public override SequenceSteps DeathSequence => _death;
+
+    private void AfterExplosion()
     {
-        StartSequence(BaseDeathSequenceName, ExplodeAndSound());
-        Died?.Invoke();
-        yield return Wait.NextFrame;
         GameDebugLogger.Log_Focus("Player DeathSequence");
         if (this.Require(EventStateManager.Instance) is not { } events || this.Require(GameModeManager.Instance) is not { } modes)
         {
-            yield break;
+            return;
         }
 
         // A stage won while the bird was exploding has already ended the turn as won.
         if (events.OnTurnEnd)
         {
-            yield break;
+            return;
         }
 
         events.EndGame();
@@ -141,5 +143,23 @@ public sealed class PlayerAI : GameUnitAI
         events.AddListener(GameEvents.OnTurnStart, On_TurnStart);
         events.AddListener(GameEvents.OnTurnEnd, On_TurnEnd);
         events.AddListener(GameEvents.OnGameEnd, On_GameEnd);
+    }
+
+    /// <summary>The player's death as reusable steps, as it comes in every game.</summary>
+    private sealed class DeathSteps(PlayerAI bird) : SequenceSteps
+    {
+        protected override bool Run(int index, out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            if (index > 0)
+            {
+                bird.AfterExplosion();
+                return false;
+            }
+
+            bird.StartSequence(BaseDeathSequenceName, bird.ExplodeAndSound);
+            bird.Died?.Invoke();
+            return true;
+        }
     }
 }

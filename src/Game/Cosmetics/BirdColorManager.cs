@@ -1,8 +1,5 @@
-using System.Globalization;
-using System.Text;
 using FlumboozleBirds.Engine.Events;
 using FlumboozleBirds.Engine.Scenes;
-using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
@@ -26,12 +23,19 @@ public sealed class BirdColorManager : Singleton<BirdColorManager>
     public bool HasNewUnlock { get; private set; }
 
     /// <summary>Those colours' indexes, each followed by ",".</summary>
-    public string NewUnlockItemIndexes { get; private set; } = string.Empty;
+    public string NewUnlockItemIndexes => _newUnlocks.Text();
 
     /// <summary>High score needed for colour i, for i = 1 to 5; entry 0 is not read.</summary>
     public List<int> ScoreRequirements { get; } = [];
 
     public IScoreSource? Score { get; set; }
+
+    private readonly UnlockCheckSteps _check;
+    private readonly UnlockIndexTexts _newUnlocks = new();
+    private float _checkedScore;
+
+    public BirdColorManager() =>
+        _check = new UnlockCheckSteps(() => PlayerDataManager.Instance?.AllBirdColors?.BirdColors, RecordWaitStep, CheckLoadedColors);
 
     /// <summary>Has the player bird wear the equipped colour.</summary>
     public Action? CheckSetBirdColor { get; set; }
@@ -57,49 +61,8 @@ public sealed class BirdColorManager : Singleton<BirdColorManager>
     public void CheckUnlockColors(float score)
     {
         StopSequence(CheckSequenceName);
-        StartSequence(CheckSequenceName, IE_CheckUnlockColors(score));
-    }
-
-    public IEnumerator<Wait> IE_CheckUnlockColors(float score)
-    {
-        if (PlayerDataManager.Instance?.AllBirdColors is { } records)
-        {
-            foreach (var record in records.BirdColors)
-            {
-                while (record.IsInited && !record.IsLoaded)
-                {
-                    yield return Wait.Seconds(RecordWaitStep);
-                }
-            }
-        }
-
-        if (BirdColors.Count < 6 || ScoreRequirements.Count < 6)
-        {
-            Log.Error($"{nameof(BirdColorManager)}: the unlock check needs six colours and six score requirements.");
-            yield break;
-        }
-
-        var indexes = new StringBuilder();
-        var hasNewUnlock = false;
-        for (var i = 1; i <= 5; i++)
-        {
-            var color = BirdColors[i];
-            if (score >= ScoreRequirements[i] && !color.IsUnlocked)
-            {
-                color.CanUnlock = true;
-                indexes.Append(i.ToString(CultureInfo.InvariantCulture)).Append(',');
-                hasNewUnlock = true;
-            }
-        }
-
-        NewUnlockItemIndexes = indexes.ToString();
-        HasNewUnlock = hasNewUnlock;
-        if (hasNewUnlock)
-        {
-            Scene.Messages.SendMessage(this, EventList.HasNewBirdColorUnlock);
-        }
-
-        Scene.Messages.SendMessage(this, EventList.UnlockColorsChecked);
+        _checkedScore = score;
+        StartSequence(CheckSequenceName, _check);
     }
 
     /// <summary>Colours a bird (the menu's preview bird, say) with the palette pair of the type; other values change nothing.</summary>
@@ -140,6 +103,36 @@ public sealed class BirdColorManager : Singleton<BirdColorManager>
         {
             CheckUnlockColors(score.HighScore);
         }
+    }
+
+    private void CheckLoadedColors()
+    {
+        if (BirdColors.Count < 6 || ScoreRequirements.Count < 6)
+        {
+            Log.Error($"{nameof(BirdColorManager)}: the unlock check needs six colours and six score requirements.");
+            return;
+        }
+
+        _newUnlocks.Clear();
+        var hasNewUnlock = false;
+        for (var i = 1; i <= 5; i++)
+        {
+            var color = BirdColors[i];
+            if (_checkedScore >= ScoreRequirements[i] && !color.IsUnlocked)
+            {
+                color.CanUnlock = true;
+                _newUnlocks.Add(i);
+                hasNewUnlock = true;
+            }
+        }
+
+        HasNewUnlock = hasNewUnlock;
+        if (hasNewUnlock)
+        {
+            Scene.Messages.SendMessage(this, EventList.HasNewBirdColorUnlock);
+        }
+
+        Scene.Messages.SendMessage(this, EventList.UnlockColorsChecked);
     }
 
     private void ApplyEquippedColor(Message message)

@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Text;
 using FlumboozleBirds.Engine.Scenes;
-using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Support;
@@ -23,10 +20,16 @@ public sealed class BirdEquipmentManager : Singleton<BirdEquipmentManager>
     public bool HasNewUnlock { get; private set; }
 
     /// <summary>The unlockable, locked items' indexes, each followed by ",".</summary>
-    public string NewUnlockItemIndexes { get; private set; } = string.Empty;
+    public string NewUnlockItemIndexes => _newUnlocks.Text();
 
     /// <summary>Has the player bird show exactly the equipped items.</summary>
     public Action? CheckSetPartItems { get; set; }
+
+    private readonly UnlockCheckSteps _check;
+    private readonly UnlockIndexTexts _newUnlocks = new();
+
+    public BirdEquipmentManager() =>
+        _check = new UnlockCheckSteps(() => PlayerDataManager.Instance?.AllBirdEquipments?.Equipments, RecordWaitStep, CheckLoadedItems);
 
     public void GetEquipmentsFromParent(SceneObject? parent, List<BirdEquipment> list)
     {
@@ -49,43 +52,7 @@ public sealed class BirdEquipmentManager : Singleton<BirdEquipmentManager>
     public void CheckUnlockItems()
     {
         StopSequence(CheckSequenceName);
-        StartSequence(CheckSequenceName, IE_CheckUnlockItems());
-    }
-
-    public IEnumerator<Wait> IE_CheckUnlockItems()
-    {
-        if (PlayerDataManager.Instance?.AllBirdEquipments is { } records)
-        {
-            foreach (var record in records.Equipments)
-            {
-                while (record.IsInited && !record.IsLoaded)
-                {
-                    yield return Wait.Seconds(RecordWaitStep);
-                }
-            }
-        }
-
-        GameDebugLogger.Log_Focus("IE_CheckUnlockItems");
-        var indexes = new StringBuilder();
-        var hasNewUnlock = false;
-        for (var i = 0; i < BirdEquipments.Count; i++)
-        {
-            if (!BirdEquipments[i].IsUnlocked && BirdEquipments[i].CanUnlock)
-            {
-                indexes.Append(i.ToString(CultureInfo.InvariantCulture)).Append(',');
-                hasNewUnlock = true;
-            }
-        }
-
-        NewUnlockItemIndexes = indexes.ToString();
-        HasNewUnlock = hasNewUnlock;
-        if (hasNewUnlock)
-        {
-            GameDebugLogger.Log_Focus("HasNewBirdEquipmentUnlock");
-            Scene.Messages.SendMessage(this, EventList.HasNewBirdEquipmentUnlock);
-        }
-
-        Scene.Messages.SendMessage(this, EventList.UnlockBirdEquipmentsChecked);
+        StartSequence(CheckSequenceName, _check);
     }
 
     public BirdEquipment? GetEquippedBirdEquipment() => BirdEquipments.Find(e => e.IsEquipped);
@@ -103,6 +70,30 @@ public sealed class BirdEquipmentManager : Singleton<BirdEquipmentManager>
         messages.AddListener(this, EventList.BirdEquipmentUnlocked, _ => ShowItemsAndCheck());
         messages.AddListener(this, EventList.AllBirdEquipmentsDataLoaded, _ => ShowItemsAndCheck());
         messages.AddListener(this, EventList.BirdEquipmentSet, _ => ShowItemsAndCheck());
+    }
+
+    private void CheckLoadedItems()
+    {
+        GameDebugLogger.Log_Focus("IE_CheckUnlockItems");
+        _newUnlocks.Clear();
+        var hasNewUnlock = false;
+        for (var i = 0; i < BirdEquipments.Count; i++)
+        {
+            if (!BirdEquipments[i].IsUnlocked && BirdEquipments[i].CanUnlock)
+            {
+                _newUnlocks.Add(i);
+                hasNewUnlock = true;
+            }
+        }
+
+        HasNewUnlock = hasNewUnlock;
+        if (hasNewUnlock)
+        {
+            GameDebugLogger.Log_Focus("HasNewBirdEquipmentUnlock");
+            Scene.Messages.SendMessage(this, EventList.HasNewBirdEquipmentUnlock);
+        }
+
+        Scene.Messages.SendMessage(this, EventList.UnlockBirdEquipmentsChecked);
     }
 
     private void ShowItemsAndCheck()

@@ -25,6 +25,9 @@ public sealed class DataManager : Singleton<DataManager>
 
     private readonly string _secretKey;
 
+    // Saved at every game end: the writing step is made once.
+    private readonly Action _saveSettings;
+
     /// <param name="secretKey">The fixed 24-character text every build that reads this store must share.</param>
     public DataManager(string secretKey, SettingsStore settings, CredentialStore credentials)
     {
@@ -36,6 +39,7 @@ public sealed class DataManager : Singleton<DataManager>
         _secretKey = secretKey;
         Settings = settings;
         Credentials = credentials;
+        _saveSettings = settings.Save;
     }
 
     public int HashKey1 { get; private set; }
@@ -77,7 +81,7 @@ public sealed class DataManager : Singleton<DataManager>
         }
 
         SetHashKeys();
-        Settings.SetString(StoredSettingsKeys.HashedString, mdFiveSum(IntegrityText(score.HighScore)));
+        Settings.SetString(StoredSettingsKeys.HashedString, IntegrityDigest(score.HighScore));
         if (IsRated?.Invoke() == true)
         {
             Settings.SetInt(StoredSettingsKeys.Rated, 1);
@@ -95,7 +99,7 @@ public sealed class DataManager : Singleton<DataManager>
 
         Settings.SetInt(StoredSettingsKeys.HashKey1, HashKey1);
         Settings.SetInt(StoredSettingsKeys.HashKey2, HashKey2);
-        Persist(Settings.Save, "the settings");
+        Persist(_saveSettings, "the settings");
         OnDataSaved();
     }
 
@@ -133,7 +137,7 @@ public sealed class DataManager : Singleton<DataManager>
         HashKey2 = Settings.GetInt(StoredSettingsKeys.HashKey2, HashKey2);
         // A profile read first has set the high score from the server, which this device's digest knows nothing of.
         var fromServer = PlayerDataManager.Instance?.PlayerProfile is { IsBestScoreLoaded: true };
-        if (this.Require(Score) is { } score && !fromServer && mdFiveSum(IntegrityText(score.HighScore)) != hashedString)
+        if (this.Require(Score) is { } score && !fromServer && IntegrityDigest(score.HighScore) != hashedString)
         {
             score.HighScore = 0;
             GameDebugLogger.Log_Focus("Cheat Detected, Data Cleaned.");
@@ -192,8 +196,29 @@ public sealed class DataManager : Singleton<DataManager>
 
     protected override void OnStart() => LoadData(StartLoadDelay);
 
-    private string IntegrityText(int highScore) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}{3}", _secretKey, highScore, HashKey1, HashKey2);
+    /// <summary>
+    /// <see cref="mdFiveSum"/> of the secret key, the high score and the two salts written one after
+    /// another, worked out on the stack, since it is saved at every game end: only the digest's text is made.
+    /// </summary>
+    [SuppressMessage("Security", "CA5351:Do Not Use Broken Cryptographic Algorithms", Justification = "The local store's integrity digest, as mdFiveSum.")]
+    private string IntegrityDigest(int highScore)
+    {
+        // The key and three whole numbers of at most 11 characters each.
+        Span<char> text = stackalloc char[SecretKeyLength + 3 * 11];
+        _secretKey.AsSpan().CopyTo(text);
+        var length = _secretKey.Length;
+        foreach (var number in (ReadOnlySpan<int>)[highScore, HashKey1, HashKey2])
+        {
+            number.TryFormat(text[length..], out var written, default, CultureInfo.InvariantCulture);
+            length += written;
+        }
+
+        Span<byte> utf8 = stackalloc byte[Encoding.UTF8.GetMaxByteCount(text.Length)];
+        var bytes = Encoding.UTF8.GetBytes(text[..length], utf8);
+        Span<byte> digest = stackalloc byte[MD5.HashSizeInBytes];
+        MD5.HashData(utf8[..bytes], digest);
+        return Convert.ToHexStringLower(digest);
+    }
 
     // A full disk or a locked file must not stop the game; what is in memory stays as it is.
     private void Persist(Action write, string what)

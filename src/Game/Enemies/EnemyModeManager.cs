@@ -34,6 +34,9 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
     // Candidate pool indices of each spawn area, refilled before every shuffle.
     private readonly int[] _candidates = new int[3];
     private EventStateManager? _eventStateManager;
+    private readonly DeploySteps _deploy;
+
+    public EnemyModeManager() => _deploy = new DeploySteps(this);
 
     /// <summary>The pooled enemy birds, in spawn order; each root carries an <see cref="EnemyAI"/>.</summary>
     public List<SceneObject> Enemies { get; } = [];
@@ -54,7 +57,7 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
     public void DeployEnemies()
     {
         StopSequence(DeploySequenceName);
-        StartSequence(DeploySequenceName, IE_DeployEnemies());
+        StartSequence(DeploySequenceName, _deploy);
     }
 
     /// <summary>Sends one enemy from spawn place <paramref name="positionYIndex"/> as <paramref name="birdType"/>; null when the place does not exist.</summary>
@@ -304,6 +307,21 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
             };
             clone.Transform.LocalScale = ParkedScale;
         }
+
+        // At every game end each clone's pieces fly home with a move and a turn, twice over (the
+        // enemy's own end and the pool's reset each send it), and it pops in, while the up to two
+        // tweens of a flight it was on are killed but not yet handed back: made now, so no game end
+        // costs more than another, however many enemies were flying.
+        var pieces = 0;
+        for (var i = 0; i < Enemies.Count; i++)
+        {
+            if (Enemies[i].GetComponent<EnemyAI>() is { } enemy)
+            {
+                pieces += enemy.body_parts.Count + enemy.BirdPartItems.Count;
+            }
+        }
+
+        Scene.Tweens.ReserveTransformTweens(4 * pieces + 3 * Enemies.Count);
     }
 
     // A cycle left waiting for its next tick would wake in the next game and send a wave before its start delay.
@@ -317,23 +335,17 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
         }
     }
 
-    private IEnumerator<Wait> IE_DeployEnemies()
+    private void DeployWave()
     {
-        yield return Wait.Seconds(FirstDeployDelay);
-        while (_eventStateManager is { OnGameRun: true })
+        DetermineDeployEnemyAmount();
+        var area = 1;
+        for (var i = 0; i < DeployEnemyAmount; i++)
         {
-            DetermineDeployEnemyAmount();
-            var area = 1;
-            for (var i = 0; i < DeployEnemyAmount; i++)
+            if (DeployEnemyAmount >= DeployedEnemyAmount)
             {
-                if (DeployEnemyAmount >= DeployedEnemyAmount)
-                {
-                    DeployEnemy(DetermineEnemyIndexBySpawnArea(area), area);
-                    area = area == 3 ? 0 : area + 1;
-                }
+                DeployEnemy(DetermineEnemyIndexBySpawnArea(area), area);
+                area = area == 3 ? 0 : area + 1;
             }
-
-            yield return Wait.Seconds(DeployTickSeconds);
         }
     }
 
@@ -356,5 +368,28 @@ public sealed class EnemyModeManager : Singleton<EnemyModeManager>
 
         MoveEnemy(killerBird);
         yield return Wait.Seconds(KillerBirdDelay);
+    }
+
+    /// <summary>A wave every few seconds while the game runs, the first after a second; reusable, as it starts in every game.</summary>
+    private sealed class DeploySteps(EnemyModeManager enemies) : SequenceSteps
+    {
+        protected override bool Run(int index, out Wait wait)
+        {
+            if (index == 0)
+            {
+                wait = Wait.Seconds(FirstDeployDelay);
+                return true;
+            }
+
+            wait = Wait.Seconds(DeployTickSeconds);
+            if (enemies._eventStateManager is not { OnGameRun: true })
+            {
+                return false;
+            }
+
+            enemies.DeployWave();
+            GoTo(1);
+            return true;
+        }
     }
 }

@@ -21,8 +21,11 @@ public sealed class NewBestFeedback : Component
     public const float FadeSeconds = 0.3f;
     private const string ShowSequence = "IE_ShowNewBest";
 
+    private readonly ShowSteps _show;
     private Func<float>? _alpha;
     private Action<float>? _setAlpha;
+
+    public NewBestFeedback() => _show = new ShowSteps(this);
 
     public ScoreManager? Score { get; set; }
 
@@ -78,23 +81,42 @@ public sealed class NewBestFeedback : Component
 
         Shown = true;
         StopSequence(ShowSequence);
-        StartSequence(ShowSequence, IE_Show(Label));
+        _show.Label = Label;
+        StartSequence(ShowSequence, _show);
         if (AudioManager.Instance is { } audio)
         {
             audio.PlayClip(audio.Source_Feedback, audio.NewBest);
         }
     }
 
-    private IEnumerator<Wait> IE_Show(UiText label)
+    /// <summary>Pops the label in, holds it, fades it out and hides it; reusable, as it comes in many runs.</summary>
+    private sealed class ShowSteps(NewBestFeedback feedback) : SequenceSteps
     {
-        Scene.Tweens.KillTarget(label.Transform);
-        Scene.Tweens.KillTarget(label);
-        label.Color = label.Color.WithAlpha(1f);
-        label.SceneObject.SetActive(true);
-        PopIn.Play(Scene, label.Transform, 0.2f, PopSeconds);
-        yield return Wait.Seconds(ShowSeconds - FadeSeconds);
-        Scene.Tweens.To(label, _alpha!, _setAlpha!, 0f, FadeSeconds).SetRecyclable();
-        yield return Wait.Seconds(FadeSeconds);
-        label.SceneObject.SetActive(false);
+        public UiText Label { get; set; } = null!;
+
+        protected override bool Run(int index, out Wait wait)
+        {
+            var scene = feedback.Scene;
+            var label = Label;
+            switch (index)
+            {
+                case 0:
+                    scene.Tweens.KillTarget(label.Transform);
+                    scene.Tweens.KillTarget(label);
+                    label.Color = label.Color.WithAlpha(1f);
+                    label.SceneObject.SetActive(true);
+                    PopIn.Play(scene, label.Transform, 0.2f, PopSeconds);
+                    wait = Wait.Seconds(ShowSeconds - FadeSeconds);
+                    return true;
+                case 1:
+                    scene.Tweens.To(label, feedback._alpha!, feedback._setAlpha!, 0f, FadeSeconds).SetRecyclable();
+                    wait = Wait.Seconds(FadeSeconds);
+                    return true;
+                default:
+                    label.SceneObject.SetActive(false);
+                    wait = default;
+                    return false;
+            }
+        }
     }
 }

@@ -16,6 +16,10 @@ public sealed class EventStateManager : EventDispatcher
     [ThreadStatic]
     private static EventStateManager? _instance;
 
+    private readonly EndGameSteps _endGame;
+
+    public EventStateManager() => _endGame = new EndGameSteps(this);
+
     public static EventStateManager? Instance => _instance;
 
     public bool PreGameStart { get; private set; }
@@ -38,7 +42,7 @@ public sealed class EventStateManager : EventDispatcher
     public void EndGame()
     {
         StopSequence(EndGameSequence);
-        StartSequence(EndGameSequence, IE_EndGame());
+        StartSequence(EndGameSequence, _endGame);
     }
 
     protected override void OnCreate() => _instance = this;
@@ -93,11 +97,21 @@ public sealed class EventStateManager : EventDispatcher
         }
     }
 
-    private IEnumerator<Wait> IE_EndGame()
+    /// <summary>The turn's end at once, the game's end three seconds of game time later; reusable, as it runs at every game end.</summary>
+    private sealed class EndGameSteps(EventStateManager events) : SequenceSteps
     {
-        GameDebugLogger.Log_Focus("EndGame");
-        Dispatch(GameEvents.OnTurnEnd, nameof(EventStateManager));
-        yield return Wait.Seconds(GameEndDelaySeconds);
-        Dispatch(GameEvents.OnGameEnd, nameof(EventStateManager));
+        protected override bool Run(int index, out Wait wait)
+        {
+            wait = Wait.Seconds(GameEndDelaySeconds);
+            if (index == 0)
+            {
+                GameDebugLogger.Log_Focus("EndGame");
+                events.Dispatch(GameEvents.OnTurnEnd, nameof(EventStateManager));
+                return true;
+            }
+
+            events.Dispatch(GameEvents.OnGameEnd, nameof(EventStateManager));
+            return false;
+        }
     }
 }

@@ -9,6 +9,10 @@ public sealed class GameModeManager : Singleton<GameModeManager>
 {
     private const string StartSequenceName = "IE_StartGameMode";
 
+    private readonly StartSteps _start;
+
+    public GameModeManager() => _start = new StartSteps(this);
+
     public GameModeTypes CurrentGameMode { get; set; }
 
     /// <summary>Seconds of game time between "OnGameRun" and the start of the mode.</summary>
@@ -39,7 +43,7 @@ public sealed class GameModeManager : Singleton<GameModeManager>
     public void StartGameMode()
     {
         StopSequence(StartSequenceName);
-        StartSequence(StartSequenceName, IE_StartGameMode());
+        StartSequence(StartSequenceName, _start);
     }
 
     public void EndGameMode(GameModeResultTypes result)
@@ -64,9 +68,8 @@ public sealed class GameModeManager : Singleton<GameModeManager>
         CurrentGameMode = GameModeTypes.Arcade;
     }
 
-    private IEnumerator<Wait> IE_StartGameMode()
+    private void StartMode()
     {
-        yield return Wait.Seconds(StartGameModeDelay);
         GameDebugLogger.Log_Focus("IE_StartGameMode");
         GameModeResult = GameModeResultTypes.None;
 
@@ -88,5 +91,21 @@ public sealed class GameModeManager : Singleton<GameModeManager>
 
         GameModeStarted = true;
         Scene.Messages.SendMessage(this, EventList.StartGameMode);
+    }
+
+    /// <summary>The delay, then the mode's start; reusable, as it runs at every "OnGameRun".</summary>
+    private sealed class StartSteps(GameModeManager modes) : SequenceSteps
+    {
+        protected override bool Run(int index, out Wait wait)
+        {
+            wait = Wait.Seconds(modes.StartGameModeDelay);
+            if (index == 0)
+            {
+                return true;
+            }
+
+            modes.StartMode();
+            return false;
+        }
     }
 }

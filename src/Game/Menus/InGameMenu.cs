@@ -10,7 +10,8 @@ namespace FlumboozleBirds.Game.Menus;
 /// <summary>The overlay of a running game: a background that drifts through each turn, and the stage being played.</summary>
 public sealed class InGameMenu : UIMenu
 {
-    private Tween? _backgroundTween;
+    // Recycled at its end, as every turn starts one; reached only through its handle.
+    private TweenHandle _backgroundTween;
 
     /// <summary>Drifts right during a turn; it carries a start-info tracker to go back at the game end.</summary>
     public UiImage? Background { get; set; }
@@ -55,15 +56,15 @@ public sealed class InGameMenu : UIMenu
             return;
         }
 
-        _backgroundTween?.Kill();
+        _backgroundTween.Kill();
         var transform = Background.Transform;
-        _backgroundTween = Scene.Tweens.LocalMoveX(transform, transform.LocalPosition.X + Background_TargetPosXOffset, BackgroundAnimSpeed);
+        _backgroundTween = Scene.Tweens.LocalMoveX(transform, transform.LocalPosition.X + Background_TargetPosXOffset, BackgroundAnimSpeed).SetRecyclable().Handle();
     }
 
     private void ResetBackground()
     {
-        _backgroundTween?.Kill();
-        _backgroundTween = null;
+        _backgroundTween.Kill();
+        _backgroundTween = default;
         Background?.GetComponent<ObjectStartInfoTracker>()?.ResetLocalPosition();
     }
 

@@ -178,7 +178,8 @@ public sealed class PreGameMenu : UIMenu
         }
 
         var comma = data.IndexOf(',', StringComparison.Ordinal);
-        if (comma >= 0 && data.AsSpan(0, comma).SequenceEqual(nameof(CurrencyTypes.BirdCoin)))
+        if (comma >= 0 && data.AsSpan(0, comma).SequenceEqual(nameof(CurrencyTypes.BirdCoin))
+            && !data.AsSpan(comma + 1).SequenceEqual(CoinAmount.Text))
         {
             CoinAmount.Text = data[(comma + 1)..];
         }

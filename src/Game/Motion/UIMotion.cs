@@ -11,14 +11,23 @@ namespace FlumboozleBirds.Game.Motion;
 /// What the UI motions share: their steps run as one named sequence, at most one tween is current
 /// (a stop kills it), and three notifications are offered to scene logic. A restart always stops
 /// the running sequence first, so a motion never runs twice at once. With reduced motion a play
-/// leaves the element where it rests.
+/// leaves the element where it rests. Menus play their motions every time they open, so the steps
+/// are one reusable object and the tweens are recycled.
 /// </summary>
+/// <remarks>
+/// The steps, each skipped wait ending at once: <see cref="BeginSteps"/>, its wait,
+/// <see cref="AfterResetWait"/>, the <see cref="StartDelay"/>, <see cref="Go"/>, the duration it
+/// gives, <see cref="Finish"/>.
+/// </remarks>
 public abstract class UIMotion : Component, IUiMotion
 {
+    private readonly MotionSteps _steps;
+
     protected UIMotion()
     {
         RaiseDestinationReached = () => Raise(DestinationReached, nameof(DestinationReached));
         RaiseOriginReturned = () => Raise(OriginReturned, nameof(OriginReturned));
+        _steps = new MotionSteps(this);
     }
 
     /// <summary>Raised when the motion's steps begin, before its delay.</summary>
@@ -33,7 +42,8 @@ public abstract class UIMotion : Component, IUiMotion
     /// <summary>The name the motion's steps run under.</summary>
     protected abstract string SequenceName { get; }
 
-    protected Tween? Current { get; set; }
+    /// <summary>The current tween; recycled tweens are only ever reached through it.</summary>
+    protected TweenHandle Current { get; set; }
 
     // Made once, so starting a tween with them allocates no delegate.
     protected Action RaiseDestinationReached { get; }
@@ -52,8 +62,8 @@ public abstract class UIMotion : Component, IUiMotion
     public void StopAnimation()
     {
         StopSequence(SequenceName);
-        Current?.Kill();
-        Current = null;
+        Current.Kill();
+        Current = default;
     }
 
     /// <summary>Starts the steps again from the first, stopping running ones; the current tween is left to the steps. Nothing starts with reduced motion.</summary>
@@ -61,20 +71,38 @@ public abstract class UIMotion : Component, IUiMotion
     {
         if (!PlayerOptionsManager.IsMotionReduced && Prepare())
         {
-            StartSequence(SequenceName, Steps());
+            StartSequence(SequenceName, _steps);
         }
     }
 
     /// <summary>Records what the steps need (once) and says whether they can run.</summary>
     protected abstract bool Prepare();
 
-    protected abstract IEnumerator<Wait> Steps();
+    /// <summary>The first step, run at once; returns the seconds to wait before <see cref="AfterResetWait"/> (0 or less: none).</summary>
+    protected virtual float BeginSteps() => 0f;
+
+    /// <summary>Runs after the first step's wait, before the <see cref="StartDelay"/>.</summary>
+    protected virtual void AfterResetWait()
+    {
+    }
+
+    /// <summary>Seconds of game time before <see cref="Go"/> (0 or less: none).</summary>
+    protected abstract float StartDelay { get; }
+
+    /// <summary>Starts the motion's tween and returns how long to wait for it before <see cref="Finish"/> (0 or less: no wait).</summary>
+    protected abstract float Go();
+
+    /// <summary>The last step, once the tween's time is over.</summary>
+    protected abstract void Finish();
+
+    /// <summary>Makes the tween the current one, recycled once it ends.</summary>
+    protected void SetCurrent(Tween tween) => Current = tween.SetRecyclable().Handle();
 
     /// <summary>
     /// Ends the current tween on its end value once its time is over (or at once for a zero
     /// duration), so the next step never races the tween's last frame.
     /// </summary>
-    protected void CompleteCurrent() => Current?.Kill(complete: true);
+    protected void CompleteCurrent() => Current.Kill(complete: true);
 
     protected void RaiseAnimStart() => Raise(AnimStart, nameof(AnimStart));
 
@@ -122,6 +150,54 @@ public abstract class UIMotion : Component, IUiMotion
             catch (Exception ex)
             {
                 Log.Error($"A {eventName} handler of {this} failed: {ex}");
+            }
+        }
+    }
+
+    private sealed class MotionSteps(UIMotion motion) : SequenceSteps
+    {
+        private const int ResetStep = 1;
+        private const int GoStep = 2;
+        private const int FinishStep = 3;
+
+        protected override bool Run(int index, out Wait wait)
+        {
+            switch (index)
+            {
+                case 0:
+                    var resetWait = motion.BeginSteps();
+                    if (resetWait > 0f)
+                    {
+                        wait = Wait.Seconds(resetWait);
+                        return true;
+                    }
+
+                    goto case ResetStep;
+                case ResetStep:
+                    motion.AfterResetWait();
+                    var delay = motion.StartDelay;
+                    if (delay > 0f)
+                    {
+                        GoTo(GoStep);
+                        wait = Wait.Seconds(delay);
+                        return true;
+                    }
+
+                    goto case GoStep;
+                case GoStep:
+                    var duration = motion.Go();
+                    if (duration > 0f)
+                    {
+                        GoTo(FinishStep);
+                        wait = Wait.Seconds(duration);
+                        return true;
+                    }
+
+                    goto default;
+                default:
+                    motion.Finish();
+                    wait = default;
+                    return false;
             }
         }
     }

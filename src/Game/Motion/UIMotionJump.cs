@@ -1,6 +1,5 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Scenes;
-using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Engine.Tweens;
 
 namespace FlumboozleBirds.Game.Motion;
@@ -61,8 +60,6 @@ public sealed class UIMotionJump : UIMotion
 
     public Ease EaseType { get; set; } = Ease.Linear;
 
-    public Tween? AnimationSequence => Current;
-
     public bool PlayAnimOnStart { get; set; }
 
     public bool TurnOffSpriteOnStart { get; set; }
@@ -117,29 +114,32 @@ public sealed class UIMotionJump : UIMotion
         }
     }
 
-    protected override IEnumerator<Wait> Steps()
+    protected override float BeginSteps()
     {
-        var target = AnimTarget!;
         if (ResetBeforeAnim)
         {
             ResetPosition();
         }
 
         RaiseAnimStart();
-        if (AnimDelay > 0f)
-        {
-            yield return Wait.Seconds(AnimDelay);
-        }
+        return 0f;
+    }
 
-        Current?.Kill();
+    protected override float StartDelay => AnimDelay;
+
+    protected override float Go()
+    {
+        var target = AnimTarget!;
+        Current.Kill();
         SetImageEnabled(target, true);
         ResultPosition = Destination(target.Transform);
-        Current = Jump(target.Transform, ResultPosition).OnComplete(RaiseDestinationReached);
-        if (AnimDuration > 0f)
-        {
-            yield return Wait.Seconds(AnimDuration);
-        }
+        SetCurrent(Jump(target.Transform, ResultPosition).OnComplete(RaiseDestinationReached));
+        return AnimDuration;
+    }
 
+    protected override void Finish()
+    {
+        var target = AnimTarget!;
         CompleteCurrent();
         if (ResetAfterAnim)
         {
@@ -147,11 +147,13 @@ public sealed class UIMotionJump : UIMotion
         }
         else if (GoBackAfterAnim)
         {
-            Current = Jump(target.Transform, StartPoint).OnComplete(RaiseOriginReturned);
+            var back = Jump(target.Transform, StartPoint).OnComplete(RaiseOriginReturned);
             if (IsLoop)
             {
-                Current.SetLoops(Tween.Infinite, LoopType.Yoyo).OnComplete(LogLoopComplete);
+                back.SetLoops(Tween.Infinite, LoopType.Yoyo).OnComplete(LogLoopComplete);
             }
+
+            SetCurrent(back);
         }
 
         if (TurnOffSpriteAfterAnim)

@@ -1,5 +1,4 @@
 using FlumboozleBirds.Engine.Drawing;
-using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Engine.Tweens;
 using FlumboozleBirds.Engine.UI;
 
@@ -25,8 +24,6 @@ public sealed class UIMotionLerpColor : UIMotion
     public float LerpDuration { get; set; } = 0.5f;
 
     public float LerpDelay { get; set; }
-
-    public Tween? LerpImageSequence => Current;
 
     public bool ResetBeforeAnim { get; set; } = true;
 
@@ -59,38 +56,43 @@ public sealed class UIMotionLerpColor : UIMotion
         return true;
     }
 
-    protected override IEnumerator<Wait> Steps()
+    protected override float BeginSteps()
     {
-        var image = Target!;
+        if (!ResetBeforeAnim)
+        {
+            return 0f;
+        }
+
+        Target!.Enabled = false;
+        return ResetDelay;
+    }
+
+    protected override void AfterResetWait()
+    {
         if (ResetBeforeAnim)
         {
-            image.Enabled = false;
-            if (ResetDelay > 0f)
-            {
-                yield return Wait.Seconds(ResetDelay);
-            }
-
-            image.Enabled = true;
-            image.Color = OriginalColor;
+            Target!.Enabled = true;
+            Target.Color = OriginalColor;
         }
+    }
 
-        if (LerpDelay > 0f)
-        {
-            yield return Wait.Seconds(LerpDelay);
-        }
+    protected override float StartDelay => LerpDelay;
 
-        Current?.Kill();
-        Current = Scene.Tweens.ColorTo(image, TargetColor, LerpDuration).OnComplete(RaiseDestinationReached);
-        if (LerpDuration > 0f)
-        {
-            yield return Wait.Seconds(LerpDuration);
-        }
+    protected override float Go()
+    {
+        Current.Kill();
+        SetCurrent(Scene.Tweens.ColorTo(Target!, TargetColor, LerpDuration).OnComplete(RaiseDestinationReached));
+        return LerpDuration;
+    }
 
+    protected override void Finish()
+    {
+        var image = Target!;
         CompleteCurrent();
         if (ResetAfterAnim)
         {
             // Held for a fade's length, then faded back.
-            Current = Scene.Tweens.ColorTo(image, OriginalColor, LerpDuration).SetDelay(LerpDuration).OnComplete(RaiseOriginReturned);
+            SetCurrent(Scene.Tweens.ColorTo(image, OriginalColor, LerpDuration).SetDelay(LerpDuration).OnComplete(RaiseOriginReturned));
         }
 
         if (TurnOffSpriteAfterAnim)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Scenes;
-using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Engine.Tweens;
 
 namespace FlumboozleBirds.Game.Motion;
@@ -48,8 +47,6 @@ public sealed class UIMotionLerpPosition : UIMotion
     public float LerpDelay { get; set; }
 
     public Ease EaseType { get; set; } = Ease.Linear;
-
-    public Tween? LerpPositionSequence => Current;
 
     public bool PlayAnimOnStart { get; set; }
 
@@ -134,28 +131,31 @@ public sealed class UIMotionLerpPosition : UIMotion
         return true;
     }
 
-    protected override IEnumerator<Wait> Steps()
+    protected override float BeginSteps()
     {
-        var target = AnimTarget!;
         if (ResetBeforeAnim)
         {
             ResetPosition();
         }
 
         RaiseAnimStart();
-        if (LerpDelay > 0f)
-        {
-            yield return Wait.Seconds(LerpDelay);
-        }
+        return 0f;
+    }
 
-        Current?.Kill();
+    protected override float StartDelay => LerpDelay;
+
+    protected override float Go()
+    {
+        var target = AnimTarget!;
+        Current.Kill();
         SetImageEnabled(target, true);
-        Current = Move(target.Transform, Destination(target.Transform)).OnComplete(RaiseDestinationReached);
-        if (LerpDuration > 0f)
-        {
-            yield return Wait.Seconds(LerpDuration);
-        }
+        SetCurrent(Move(target.Transform, Destination(target.Transform)).OnComplete(RaiseDestinationReached));
+        return LerpDuration;
+    }
 
+    protected override void Finish()
+    {
+        var target = AnimTarget!;
         CompleteCurrent();
         if (ResetAfterAnim)
         {
@@ -163,11 +163,13 @@ public sealed class UIMotionLerpPosition : UIMotion
         }
         else if (GoBackAfterAnim)
         {
-            Current = Move(target.Transform, OriginalPosition()).OnComplete(RaiseOriginReturned);
+            var back = Move(target.Transform, OriginalPosition()).OnComplete(RaiseOriginReturned);
             if (IsLoop)
             {
-                Current.SetLoops(Tween.Infinite, LoopType.Yoyo).OnComplete(LogLoopComplete);
+                back.SetLoops(Tween.Infinite, LoopType.Yoyo).OnComplete(LogLoopComplete);
             }
+
+            SetCurrent(back);
         }
 
         if (TurnOffSpriteAfterAnim)

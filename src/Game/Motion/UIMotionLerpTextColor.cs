@@ -1,5 +1,4 @@
 using FlumboozleBirds.Engine.Drawing;
-using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Engine.Tweens;
 using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Cosmetics;
@@ -41,8 +40,6 @@ public sealed class UIMotionLerpTextColor : UIMotion
 
     public float LerpDelay { get; set; }
 
-    public Tween? LerpTextSequence => Current;
-
     public AnimEndColorTypes AnimeEndColorType { get; set; } = AnimEndColorTypes.Reset;
 
     protected override string SequenceName => SequenceId;
@@ -79,26 +76,23 @@ public sealed class UIMotionLerpTextColor : UIMotion
         return true;
     }
 
-    protected override IEnumerator<Wait> Steps()
+    protected override float StartDelay => LerpDelay;
+
+    protected override float Go()
     {
         var label = TargetText!;
-        if (LerpDelay > 0f)
-        {
-            yield return Wait.Seconds(LerpDelay);
-        }
-
-        Current?.Kill();
+        Current.Kill();
         label.Color = OriginalColor;
         if (CanLerpColor)
         {
-            Current = Scene.Tweens.ColorTo(label, TargetColor, LerpDuration).OnComplete(RaiseDestinationReached);
+            SetCurrent(Scene.Tweens.ColorTo(label, TargetColor, LerpDuration).OnComplete(RaiseDestinationReached));
         }
 
-        if (LerpDuration > 0f)
-        {
-            yield return Wait.Seconds(LerpDuration);
-        }
+        return LerpDuration;
+    }
 
+    protected override void Finish()
+    {
         CompleteCurrent();
         OnEndAnimation();
     }
@@ -111,13 +105,14 @@ public sealed class UIMotionLerpTextColor : UIMotion
         }
 
         var end = endColorType == AnimEndColorTypes.Transparent ? ColorManager.Instance?.Black_Alpha0 ?? Clear : OriginalColor;
-        Current?.Kill();
-        Current = Scene.Tweens.ColorTo(TargetText!, end, 0f);
+        Current.Kill();
+        var tween = Scene.Tweens.ColorTo(TargetText!, end, 0f);
         if (notify)
         {
-            Current.OnComplete(RaiseOriginReturned);
+            tween.OnComplete(RaiseOriginReturned);
         }
 
+        SetCurrent(tween);
         CompleteCurrent();
     }
 }

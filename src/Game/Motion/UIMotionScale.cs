@@ -1,6 +1,5 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Scenes;
-using FlumboozleBirds.Engine.Time;
 using FlumboozleBirds.Engine.Tweens;
 
 namespace FlumboozleBirds.Game.Motion;
@@ -45,8 +44,6 @@ public sealed class UIMotionScale : UIMotion
     public float AnimDelay { get; set; }
 
     public Ease EaseType { get; set; } = Ease.Linear;
-
-    public Tween? AnimationSequence => Current;
 
     public bool PlayAnimOnStart { get; set; }
 
@@ -118,33 +115,32 @@ public sealed class UIMotionScale : UIMotion
         return true;
     }
 
-    protected override IEnumerator<Wait> Steps()
+    protected override float BeginSteps() => ResetBeforeAnim ? ResetDelay : 0f;
+
+    protected override void AfterResetWait()
     {
-        var target = AnimTarget!.Transform;
         if (ResetBeforeAnim)
         {
-            if (ResetDelay > 0f)
-            {
-                yield return Wait.Seconds(ResetDelay);
-            }
-
-            target.LocalScale = OriginalScale;
+            AnimTarget!.Transform.LocalScale = OriginalScale;
         }
 
         RaiseAnimStart();
-        if (AnimDelay > 0f)
-        {
-            yield return Wait.Seconds(AnimDelay);
-        }
+    }
 
-        Current?.Kill();
+    protected override float StartDelay => AnimDelay;
+
+    protected override float Go()
+    {
+        var target = AnimTarget!.Transform;
+        Current.Kill();
         ResultScale = Destination(target);
-        Current = Scene.Tweens.Scale(target, ResultScale, AnimDuration).SetEase(EaseType).OnComplete(RaiseDestinationReached);
-        if (AnimDuration > 0f)
-        {
-            yield return Wait.Seconds(AnimDuration);
-        }
+        SetCurrent(Scene.Tweens.Scale(target, ResultScale, AnimDuration).SetEase(EaseType).OnComplete(RaiseDestinationReached));
+        return AnimDuration;
+    }
 
+    protected override void Finish()
+    {
+        var target = AnimTarget!.Transform;
         CompleteCurrent();
         if (ResetAfterAnim)
         {
@@ -152,16 +148,18 @@ public sealed class UIMotionScale : UIMotion
         }
         else if (GoBackAfterAnim)
         {
-            Current = Scene.Tweens.Scale(target, OriginalScale, AnimDuration).SetEase(EaseType).OnComplete(RaiseOriginReturned);
+            var back = Scene.Tweens.Scale(target, OriginalScale, AnimDuration).SetEase(EaseType).OnComplete(RaiseOriginReturned);
             if (IsLoop)
             {
-                Current.SetLoops(Tween.Infinite, LoopType.Yoyo).OnComplete(LogLoopComplete);
+                back.SetLoops(Tween.Infinite, LoopType.Yoyo).OnComplete(LogLoopComplete);
             }
+
+            SetCurrent(back);
         }
 
         if (TurnOffSpriteAfterAnim)
         {
-            SetImageEnabled(AnimTarget, false);
+            SetImageEnabled(AnimTarget!, false);
         }
     }
 

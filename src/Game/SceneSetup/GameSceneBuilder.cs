@@ -161,7 +161,27 @@ public static class GameSceneBuilder
         var game = new GameScene(scene, events, modes, stages, turns, touch, pause, tutorial, audio, play, progression, menus, services, feedback, recorder);
         Connect(host, game, master, pool, ads, new BestRuns(options.ReplayDirectory, scene.Log));
         OptionsBuilder.Build(scene, host.Platform, playerOptions, game, FeedbackBuilder.DoubleScoreColor, FeedbackBuilder.PointLabelColor);
+        ReserveGameEndTweens(scene);
         return game;
+    }
+
+    /// <summary>
+    /// At a game end every piece of every bird flies home with a move and a turn, and the menus'
+    /// motions start: the tweens for all of them are made now, so the first game end allocates no
+    /// more than a later one.
+    /// </summary>
+    private static void ReserveGameEndTweens(Scene scene)
+    {
+        const int MenuMotions = 32;
+        var birds = new List<GameUnitAI>();
+        scene.FindComponents(birds, includeInactive: true);
+        var pieces = 0;
+        foreach (var bird in birds)
+        {
+            pieces += bird.body_parts.Count + bird.BirdPartItems.Count;
+        }
+
+        scene.Tweens.ReserveTransformTweens(2 * pieces + MenuMotions);
     }
 
     /// <summary>

@@ -37,10 +37,13 @@ public sealed class AbilityManager : Singleton<AbilityManager>, IDoubleScoreStoc
     public const string EndKillSequence = "EndKill_Sequence";
     public const string FlumboozleBirdSequence = "FlumboozleBird_Sequence";
 
+    private readonly DoubleScoreSteps _doubleScore;
     private Tween? _endKillGrowth;
     private Tween? _endKillShake;
 
     /// <summary>The in-game status line of the double-score turns.</summary>
+    public AbilityManager() => _doubleScore = new DoubleScoreSteps(this);
+
     public UiText? AbilityStatus { get; set; }
 
     public bool IsFlumboozleBird { get; private set; }
@@ -88,7 +91,7 @@ public sealed class AbilityManager : Singleton<AbilityManager>, IDoubleScoreStoc
             canDoubleScoreSequence = true;
         }
 
-        StartSequence(DoubleScoreSequence, DoubleScore_Sequence());
+        StartSequence(DoubleScoreSequence, _doubleScore);
     }
 
     public void ActivateDecreaseScore() => StartIfIdle(DecreaseScoreSequence, canDecreaseScore, DecreaseScore_Sequence);
@@ -243,11 +246,11 @@ public sealed class AbilityManager : Singleton<AbilityManager>, IDoubleScoreStoc
         }
     }
 
-    private IEnumerator<Wait> DoubleScore_Sequence()
+    private bool BeginDoubleScore()
     {
         if (!canDoubleScoreSequence)
         {
-            yield break;
+            return false;
         }
 
         canDoubleScoreSequence = false;
@@ -259,8 +262,7 @@ public sealed class AbilityManager : Singleton<AbilityManager>, IDoubleScoreStoc
 
         SetStarEyes(true);
         DoubleScoreActivated?.Invoke(this, EventArgs.Empty);
-        yield return Wait.Seconds(DoubleScoreSeconds);
-        EndDoubleScore();
+        return true;
     }
 
     private IEnumerator<Wait> DecreaseScore_Sequence()
@@ -361,5 +363,21 @@ public sealed class AbilityManager : Singleton<AbilityManager>, IDoubleScoreStoc
         var player = CharacterManager.Instance?.PlayerUnit;
         var complete = player is not null && player.body_parts.Count > (int)body_parts_name.eye_star ? player : null;
         return this.Require(complete, "player bird with its eye, emoticon, sensor and star-eye parts");
+    }
+
+    /// <summary>Double score for ten seconds; reusable, as every caught star starts it.</summary>
+    private sealed class DoubleScoreSteps(AbilityManager abilities) : SequenceSteps
+    {
+        protected override bool Run(int index, out Wait wait)
+        {
+            wait = Wait.Seconds(DoubleScoreSeconds);
+            if (index == 0)
+            {
+                return abilities.BeginDoubleScore();
+            }
+
+            abilities.EndDoubleScore();
+            return false;
+        }
     }
 }

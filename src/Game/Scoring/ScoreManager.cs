@@ -24,6 +24,9 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
     private readonly ScoreTexts _texts = new();
     private EventStateManager? _eventStateManager;
 
+    // The high score as the turn end's message carries it, boxed again only when it changes.
+    private object? _announcedHighScore;
+
     public ScoreManager() => _pulse = new ScorePulse(this);
 
     public int Counter_Life { get; private set; }
@@ -173,7 +176,12 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
         SetScoreText();
         SaveData?.Invoke();
 
-        Scene.Messages.SendMessage(this, EventList.AllScoreCalculated, HighScore);
+        if (_announcedHighScore is not int announced || announced != HighScore)
+        {
+            _announcedHighScore = HighScore;
+        }
+
+        Scene.Messages.SendMessage(this, EventList.AllScoreCalculated, _announcedHighScore);
     }
 
     /// <summary>One pulse at a time, so the font always returns to its base size; written as reusable steps, as it runs on every point.</summary>

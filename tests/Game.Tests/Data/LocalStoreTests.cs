@@ -1,3 +1,4 @@
+using System.Globalization;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Storage;
 using FlumboozleBirds.Game.Data;
@@ -23,6 +24,23 @@ public sealed class LocalStoreTests : IDisposable
     public void The_digest_is_the_lower_case_hex_of_the_utf8_md5(string text, string expected)
     {
         Assert.Equal(expected, DataManager.mdFiveSum(text));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(57)]
+    [InlineData(-12)]
+    [InlineData(int.MaxValue)]
+    public void The_saved_digest_is_that_of_the_key_the_high_score_and_the_salts_one_after_another(int highScore)
+    {
+        var fixture = new PlayerDataFixture(_device.Path);
+        fixture.Advance(0.2f);
+        fixture.Score.HighScore = highScore;
+        fixture.Data.SaveData();
+
+        var store = new SettingsStore(StorePath, new Log());
+        var text = string.Create(CultureInfo.InvariantCulture, $"{fixture.Game.Progression.Settings.SecretKey}{highScore}{store.GetInt(StoredSettingsKeys.HashKey1)}{store.GetInt(StoredSettingsKeys.HashKey2)}");
+        Assert.Equal(DataManager.mdFiveSum(text), store.GetString(StoredSettingsKeys.HashedString));
     }
 
     [Fact]

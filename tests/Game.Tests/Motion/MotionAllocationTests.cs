@@ -51,4 +51,57 @@ public sealed class MotionAllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(8, rig.Scene.Tweens.ActiveCount);
     }
+
+    [Theory]
+    [InlineData("jump")]
+    [InlineData("move")]
+    [InlineData("scale")]
+    public void Playing_a_motion_again_and_again_allocates_nothing(string kind)
+    {
+        var rig = new MotionRig();
+        var (motion, _) = MovingMotionTimingTests.Build(rig, kind, MovingMotionTimingTests.After.GoBack, 0.25f, 0.5f);
+        void Round()
+        {
+            motion.PlayAnimation();
+            rig.Host.RunFrames(10);
+            motion.PlayAnimation();
+            rig.Host.RunFrames(30);
+            motion.StopAnimation();
+            rig.Host.RunFrames(2);
+        }
+
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_colour_motions_played_again_and_again_allocate_nothing()
+    {
+        var rig = new MotionRig();
+        var faded = rig.Element("fade");
+        var fade = rig.Add(faded, new UIMotionLerpColor { Target = faded.GetComponent<UiImage>(), TargetColor = Color.Black, LerpDuration = 0.5f, ResetDelay = 0.125f });
+        var label = rig.Scene.CreateObject("label", rig.Canvas).AddComponent(new UiText { Size = new Vector2(200f, 50f), Text = "7" });
+        var textFade = rig.Add(label.SceneObject, new UIMotionLerpTextColor { TargetText = label, TargetColor = Color.Black, LerpDuration = 0.5f });
+        void Round()
+        {
+            fade.PlayAnimation();
+            textFade.LerpTextColor();
+            rig.Host.RunFrames(30);
+        }
+
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -190,6 +190,27 @@ public sealed class MovingMotionTimingTests
         Assert.Equal(50f, read(), 3);
     }
 
+    [Theory]
+    [InlineData("jump")]
+    [InlineData("move")]
+    [InlineData("scale")]
+    public void Stopping_a_motion_whose_tween_has_ended_leaves_the_tween_that_reuses_it_alone(string kind)
+    {
+        var rig = new MotionRig();
+        var (motion, _) = Build(rig, kind, After.Nothing, delay: 0f, Duration);
+        var start = rig.Time;
+        motion.PlayAnimation();
+        rig.RunTo(start + 1.0);
+
+        // The motion's ended tween is handed to the next one made.
+        var other = rig.Element("other");
+        rig.Scene.Tweens.LocalMoveX(other.Transform, 110f, 1f).SetEase(Engine.Tweens.Ease.Linear).SetRecyclable();
+        motion.StopAnimation();
+        rig.RunTo(start + 1.5);
+
+        Assert.Equal(55f, other.Transform.LocalPosition.X, 3);
+    }
+
     /// <summary>One of the three motions on a fresh element, and how far along it reads.</summary>
     internal static (UIMotion Motion, Func<float> Read) Build(MotionRig rig, string kind, After flags, float delay, float duration)
     {

@@ -19,6 +19,9 @@ public sealed class GameItemManager : Singleton<GameItemManager>
     public const float NextDropMaxSeconds = 50f;
 
     private EventStateManager? _eventStateManager;
+    private readonly DropSteps _drop;
+
+    public GameItemManager() => _drop = new DropSteps(this);
 
     /// <summary>Droppable items; entry 0 is the one dropped.</summary>
     public List<SceneObject> Items { get; } = [];
@@ -29,7 +32,7 @@ public sealed class GameItemManager : Singleton<GameItemManager>
     public void DropGameItem()
     {
         StopSequence(DropSequenceName);
-        StartSequence(DropSequenceName, DropGameItem_Sequence());
+        StartSequence(DropSequenceName, _drop);
     }
 
     public void ActivateGameItem(GameItems gameItem)
@@ -87,24 +90,37 @@ public sealed class GameItemManager : Singleton<GameItemManager>
         _eventStateManager.AddListener(GameEvents.OnTurnStart, DropGameItem);
     }
 
-    private IEnumerator<Wait> DropGameItem_Sequence()
+    /// <summary>
+    /// The first drop after 5 to 10 s, then one every 20 to 50 s while the game runs and no
+    /// double-score turn is on; reusable, as it starts at every turn.
+    /// </summary>
+    private sealed class DropSteps(GameItemManager items) : SequenceSteps
     {
-        yield return Wait.Seconds(Scene.Random.Range(FirstDropMinSeconds, FirstDropMaxSeconds));
-        while (true)
+        protected override bool Run(int index, out Wait wait)
         {
-            if (_eventStateManager is not { OnGameRun: true } || AbilityManager.Instance is { IsDoubleScoreTurn: true })
+            var random = items.Scene.Random;
+            if (index == 0)
             {
-                yield break;
+                wait = Wait.Seconds(random.Range(FirstDropMinSeconds, FirstDropMaxSeconds));
+                return true;
             }
 
-            if (Items.Count == 0 || TriggererManager.Instance?.SkyBlock is not { } sky)
+            wait = default;
+            if (items._eventStateManager is not { OnGameRun: true } || AbilityManager.Instance is { IsDoubleScoreTurn: true })
             {
-                Log.Error($"{nameof(GameItemManager)}: no item to drop, or no sky block to drop it from.");
-                yield break;
+                return false;
             }
 
-            ResetGameItem(Items[0], sky);
-            yield return Wait.Seconds(Scene.Random.Range(NextDropMinSeconds, NextDropMaxSeconds));
+            if (items.Items.Count == 0 || TriggererManager.Instance?.SkyBlock is not { } sky)
+            {
+                items.Log.Error($"{nameof(GameItemManager)}: no item to drop, or no sky block to drop it from.");
+                return false;
+            }
+
+            items.ResetGameItem(items.Items[0], sky);
+            wait = Wait.Seconds(random.Range(NextDropMinSeconds, NextDropMaxSeconds));
+            GoTo(1);
+            return true;
         }
     }
 }

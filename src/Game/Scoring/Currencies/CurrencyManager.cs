@@ -22,6 +22,10 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
 
     public IScoreSource? Score { get; set; }
 
+    // The announced total and its text, made again only when the total changed (a turn of no points keeps it).
+    private int _announcedCoins;
+    private string? _announcedCoinsText;
+
     public Currency? GetCurrency(string currencyName) => Currencies.Find(c => c?.Name == currencyName);
 
     public Currency? GetCurrency(CurrencyTypes currencyType) => Currencies.Find(c => c?.CurrencyType == currencyType);
@@ -42,7 +46,13 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         }
 
         birdCoin.Value = Add(birdCoin.Value, score.Counter_Score);
-        Scene.Messages.SendMessage(this, EventList.CurrencyGained, $"{nameof(CurrencyTypes.BirdCoin)},{RecordText.Number(birdCoin.Value)}");
+        if (_announcedCoinsText is null || _announcedCoins != birdCoin.Value)
+        {
+            _announcedCoins = birdCoin.Value;
+            _announcedCoinsText = $"{nameof(CurrencyTypes.BirdCoin)},{RecordText.Number(birdCoin.Value)}";
+        }
+
+        Scene.Messages.SendMessage(this, EventList.CurrencyGained, _announcedCoinsText);
         Backend_UserDataManager.Instance?.UpdateCurrenciesData(null);
     }
 
