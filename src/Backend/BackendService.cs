@@ -53,7 +53,7 @@ public sealed class BackendService : IDisposable
     {
         options.Validate();
         verification ??= new VerificationOptions();
-        verification.Validate(options.EffectiveStatistics, verifier is not null);
+        verification.Validate(options.EffectiveStatistics, verifier);
         _store = store;
         _options = options;
         _clock = clock;

@@ -45,6 +45,8 @@ public sealed class ReplayDownloadTests : IDisposable
     /// <summary>Takes a replay file's text, "Arcade 57", as the run it replays to.</summary>
     private sealed class TextVerifier : IReplayVerifier
     {
+        public int MaxReplayBytes => 1024;
+
         public ReplayVerdict Verify(ReadOnlyMemory<byte> replay, CancellationToken cancellationToken) =>
             Encoding.UTF8.GetString(replay.Span).Split(' ') is [var mode, var score] && long.TryParse(score, out var value)
                 ? new ReplayVerdict(true, mode, value, null)
