@@ -51,6 +51,8 @@ public sealed class ReplayPlayback : IInputSource
 
         var recorder = _game.Replays;
         recorder.NextSeed = Replay.Seed;
+        _game.Pause.OffersPauseButton = false;
+        _game.Pause.ShowPauseButton(false);
         recorder.RunRecorded += OnRunRecorded;
         _game.Pause.CountdownOver = () => _countdownEnds;
         var abilities = _game.Play.Abilities;

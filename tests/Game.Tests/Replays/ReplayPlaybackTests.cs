@@ -51,6 +51,23 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(later.Frame, ended);
     }
 
+    [Fact]
+    public void The_pause_button_never_shows_while_a_replay_plays_through_its_turns_and_pauses()
+    {
+        var run = RecordedRun.Play(3, extras: RunExtras.Pauses).Replay;
+        var replay = new HeadlessReplay(run, GameFixture.DefaultContentDirectory);
+        var button = replay.Game.Pause.PauseBtn!;
+        var timesShown = 0;
+        replay.Game.Events.AddListener(GameEvents.OnTurnStart, () => timesShown += button.ActiveSelf ? 1 : 0);
+        replay.Game.Events.AddListener(GameEvents.OnGameRun, () => timesShown += button.ActiveSelf ? 1 : 0);
+
+        var outcome = replay.Run();
+
+        Assert.True(outcome.Matches(run), outcome.Refusal);
+        Assert.Equal(0, timesShown);
+        Assert.False(button.ActiveSelf, "the pause button after the run");
+    }
+
     /// <summary>A run that did not do what its case names would prove nothing about replaying it.</summary>
     private static void AssertPlayedAsScripted(RecordedRun run, RunExtras extras)
     {
