@@ -9,7 +9,8 @@ namespace FlumboozleBirds.Game.SceneSetup;
 
 /// <summary>
 /// Builds the boards' menu: a tall card with the three board tabs, ten rows of rank, name and score
-/// in fixed columns, a status line in their place while a page loads or fails, the paging row and the
+/// in fixed columns (a watch button at the end of a row that can be watched), a status line in their
+/// place while a page loads or fails, a line under them for a replay that loads, the paging row and the
 /// button to the board's web page.
 /// </summary>
 internal static class LeaderboardMenuBuilder
@@ -26,10 +27,12 @@ internal static class LeaderboardMenuBuilder
     private static readonly Color TabColor = Color.FromHex("#DCE6F0");
     private static readonly Color Quiet = Palette.Ink.WithAlpha(0.6f);
 
-    // The three columns of a row, as (centre x, width) on the row.
-    private static readonly (float X, float Width) RankColumn = (-335f, 150f);
-    private static readonly (float X, float Width) NameColumn = (-25f, 430f);
-    private static readonly (float X, float Width) ScoreColumn = (300f, 200f);
+    // The three columns of a row, as (centre x, width) on the row, and the watch button after them.
+    private static readonly (float X, float Width) RankColumn = (-350f, 120f);
+    private static readonly (float X, float Width) NameColumn = (-90f, 380f);
+    private static readonly (float X, float Width) ScoreColumn = (185f, 150f);
+    private static readonly Vector2 WatchButtonPlace = new(340f, 0f);
+    private static readonly Vector2 WatchButtonSize = new(140f, 64f);
 
     /// <summary>The menu object and its component; the menu starts inactive, so its window loads a page only when it opens.</summary>
     public static (SceneObject Menu, LeaderboardMenu Component) Build(Scene scene, SceneObject canvas)
@@ -70,6 +73,7 @@ internal static class LeaderboardMenuBuilder
         }
 
         window.StatusText = UiFactory.Text(scene, "StatusText", card, new Vector2(0f, -75f), new Vector2(RowSize.X - 80f, 300f), string.Empty, 54f, Palette.Ink);
+        window.WatchStatusText = UiFactory.Text(scene, "WatchStatusText", card, new Vector2(0f, -540f), new Vector2(RowSize.X, 44f), string.Empty, 40f, Palette.AccentDark);
         window.PreviousPageButton = Tab(scene, card, "PreviousPageButton", -290f, -615f, "PREV");
         window.HighestScoreButton = Tab(scene, card, "HighestScoreButton", 0f, -615f, "TOP");
         window.NextPageButton = Tab(scene, card, "NextPageButton", 290f, -615f, "NEXT");
@@ -92,7 +96,15 @@ internal static class LeaderboardMenuBuilder
             RankPosition = Cell(scene, row, "RankPosition", RankColumn, 0f, string.Empty, RowTextSize, Quiet, HorizontalAlignment.Center),
             PlayerName = Cell(scene, row, "PlayerName", NameColumn, 0f, string.Empty, RowTextSize, Palette.Ink, HorizontalAlignment.Left),
             Amount = Cell(scene, row, "Amount", ScoreColumn, 0f, string.Empty, RowTextSize, Palette.Ink, HorizontalAlignment.Right),
+            WatchButton = WatchButton(scene, row),
         });
+    }
+
+    private static UiButton WatchButton(Scene scene, SceneObject row)
+    {
+        var button = UiFactory.Button(scene, "WatchButton", row, WatchButtonPlace, WatchButtonSize, "WATCH", 36f, Palette.Accent, Palette.Ink, hoverMotion: false);
+        button.SceneObject.SetActive(false);
+        return button;
     }
 
     /// <summary>One column's text: a single line, cut with an ellipsis where it would run into the next column.</summary>
