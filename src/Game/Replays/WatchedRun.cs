@@ -13,8 +13,8 @@ namespace FlumboozleBirds.Game.Replays;
 /// </summary>
 public sealed class WatchedRun : IGuestScene, IDisposable
 {
-    /// <summary>Frames the end score stays on screen before the watcher is taken back.</summary>
-    public const int EndShownFrames = 180;
+    /// <summary>Frames the end score stays on screen before the watcher is taken back: less than the game takes to open its menu.</summary>
+    public const int EndShownFrames = 150;
 
     private readonly IGameHost _host;
     private readonly GuestHost _guest;
@@ -84,6 +84,12 @@ public sealed class WatchedRun : IGuestScene, IDisposable
             case WatchRequest.Speed4:
                 _speed = 4;
                 break;
+        }
+
+        // The watched game's start-up runs in the first step, up to the run's first tap, so none of it is shown.
+        while (_frames <= HeadlessReplay.SettleFrames)
+        {
+            RunFrame(seconds);
         }
 
         for (var i = 0; i < (_paused ? 0 : _speed) && !IsBack; i++)

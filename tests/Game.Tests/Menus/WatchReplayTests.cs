@@ -69,6 +69,9 @@ public sealed class WatchReplayTests : IDisposable
         Assert.True(FramesUntil(data, () => theater.Watching is not null), $"the run starts: '{board.Window.WatchStatusText.Text}'");
         var watching = theater.Watching!;
         Assert.Same(watching, data.Host.Guest);
+        // The watched game's start-up is not shown: its first step already lands the run's first tap.
+        data.Frame();
+        Assert.True(watching.Playback.Started, "the run started in the watching's first step");
         Assert.False(watching.Game.Pause.PauseBtn!.ActiveSelf, "no pause button over the watched run");
 
         // At four times the speed, to its end, then back by itself.
