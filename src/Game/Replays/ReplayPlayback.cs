@@ -89,12 +89,9 @@ public sealed class ReplayPlayback : IInputSource
 
     public void Poll(InputState state)
     {
-        // The replay's inputs stand in for the player's: a click or a key in the window does not reach the run.
-        state.Tap = false;
-        state.PointerPressed = false;
-        state.PointerReleased = false;
+        // The replay's inputs stand in for the player's: a click, a key or a pad's button in the window does not reach the run.
+        state.BeginFrame();
         state.HasPointer = false;
-        state.Typed.Clear();
         _countdownEnds = false;
         if (_startTapDue)
         {
