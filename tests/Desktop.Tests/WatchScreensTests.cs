@@ -27,7 +27,7 @@ public sealed class WatchScreensTests
         // Synchronous throughout: the window's drawing context belongs to this thread, and an await could resume on another.
         Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
         using var server = new LoopbackServer();
-        var run = ShortRun();
+        var run = BotRun();
         var (ace, _) = server.NewGuestAsync("Ace Swift").GetAwaiter().GetResult();
         var posted = ace.PostStatisticsAsync([new(AllTime, run.Score)], Convert.ToBase64String(ReplayFormat.Write(run))).GetAwaiter().GetResult().Value;
         Assert.True(posted.Statistics[0].Verified, posted.ReplayRefusal);
@@ -86,19 +86,19 @@ public sealed class WatchScreensTests
         Assert.InRange(Screens.CountLitPixels(PngImage.Load(after), Vector2.Zero, new Vector2(800f, 1500f), Screens.ColorAt(PngImage.Load(after), new Vector2(-520f, -940f))), 0.3, 1.0);
     }
 
-    /// <summary>An arcade run the bot plays headless for 25 seconds before it lets the bird fall, as the game records it.</summary>
-    private static Replay ShortRun()
+    /// <summary>An arcade run the bot plays headless until the bird dies (or for a minute, then it lets it fall), as the game records it.</summary>
+    private static Replay BotRun()
     {
-        var host = new HeadlessHost(8);
+        var host = new HeadlessHost(7);
         var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
         host.RunFrame();
         game.Modes.SetCurrentGameMode(GameModeTypes.Arcade);
         game.Modes.InitGameMode();
         host.Tap();
         host.InputDriver = new AutoplayBot(host.Scene);
-        host.RunUntil(() => !game.Replays.IsRecording, 25f);
+        host.RunUntil(() => !game.Replays.IsRecording, 60f);
         host.InputDriver = null;
-        Assert.True(host.RunUntil(() => !game.Replays.IsRecording, 10f), "the short run ended");
+        Assert.True(host.RunUntil(() => !game.Replays.IsRecording, 10f), "the run ended");
         return game.Replays.LastRun!;
     }
 
