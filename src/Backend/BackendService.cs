@@ -53,7 +53,7 @@ public sealed class BackendService : IDisposable
     {
         options.Validate();
         verification ??= new VerificationOptions();
-        verification.Validate(options.EffectiveStatistics, verifier is not null);
+        verification.Validate(options.EffectiveStatistics, verifier);
         _store = store;
         _options = options;
         _clock = clock;
@@ -213,15 +213,19 @@ public sealed class BackendService : IDisposable
         var periods = definitions.Select(d => Periods.StartOf(d.ResetPeriod, now)).ToList();
         var stored = await Task.WhenAll(posted.Select((update, i) => _statisticWriter.Post(new StatisticPost(
             definitions[i], periods[i], playerId, update.Value, now)))).ConfigureAwait(false);
-        var values = new List<StatisticValue>(stored.Length);
+        // Kept only where this value is the entry's now: a better value stored before keeps its own replay.
+        var verified = new List<VerifiedEntry>(stored.Length);
         for (var i = 0; i < stored.Length; i++)
         {
-            // Kept only when this value is the entry's now: a better value stored before keeps its own replay.
-            if (check.Replay is { } file && check.Verified[i] && stored[i].Value == posted[i].Value)
-                _replays.Keep(definitions[i].Name, periods[i], playerId, stored[i].Value, file, now);
+            if (check.Verified[i] && stored[i].Value == posted[i].Value)
+                verified.Add(new VerifiedEntry(definitions[i].Name, periods[i], playerId, stored[i].Value));
+        }
+        if (check.Replay is { } file && verified.Count > 0)
+            _replays.Keep(file, verified, now);
+        var values = new List<StatisticValue>(stored.Length);
+        for (var i = 0; i < stored.Length; i++)
             values.Add(new StatisticValue(definitions[i].Name, stored[i].Value,
                 _replays.IsVerified(definitions[i].Name, periods[i], playerId, stored[i].Value)));
-        }
         return new PostedStatistics(values, check.Refusal);
     }
 

@@ -91,10 +91,11 @@ public interface IBackendStore : IDisposable
     IReadOnlyList<RankedValue> ReadBoard(string statistic, DateTimeOffset periodStart);
 
     /// <summary>
-    /// Keeps the replay behind a player's entry of a statistic period, replacing one that reached another value;
-    /// one that reached the same value stays.
+    /// Keeps one replay file behind the entries it verified, once however many boards it went to: each entry's replay
+    /// that reached another value is replaced, one that reached the same value stays. A file no entry refers to any
+    /// more is removed.
     /// </summary>
-    void KeepReplay(string statistic, DateTimeOffset periodStart, long playerId, long value, byte[] replay, DateTimeOffset now);
+    void KeepReplay(byte[] replay, IReadOnlyList<VerifiedEntry> entries, DateTimeOffset now);
 
     /// <summary>The replay kept behind a player's entry of a statistic period and the value it reached, or null.</summary>
     (long Value, byte[] Replay)? FindReplay(string statistic, DateTimeOffset periodStart, long playerId);
@@ -108,3 +109,6 @@ public interface IBackendStore : IDisposable
     /// <summary>The counts of every unit and creative with a report, ordered by unit and creative.</summary>
     IReadOnlyList<AdStatisticsRow> ReadAdStatistics();
 }
+
+/// <summary>A player's entry of a statistic period and the value a replay verified it at.</summary>
+public readonly record struct VerifiedEntry(string Statistic, DateTimeOffset PeriodStart, long PlayerId, long Value);

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Diagnostics;
 using System.Globalization;
 using FlumboozleBirds.Backend.Ads;
@@ -10,8 +11,9 @@ namespace FlumboozleBirds.Backend;
 /// <summary>The SQLite store: one file in WAL mode, one short connection per operation from the driver's pool.</summary>
 public sealed class SqliteBackendStore : IBackendStore
 {
-    // Each entry moves the schema one version up; applied in order inside one transaction at start.
-    private static readonly string[] Migrations =
+    // Each entry moves the schema one version up; applied in order inside one transaction at start. They may call
+    // sha256(blob), which the migrating connection provides.
+    internal static readonly string[] Migrations =
     [
         """
         CREATE TABLE players (
@@ -90,6 +92,30 @@ public sealed class SqliteBackendStore : IBackendStore
         );
         CREATE UNIQUE INDEX replays_by_entry ON replays(statistic, period_start_ms, player_id);
         """,
+        // A run posted to several boards was kept once per board: each file is now kept once, by its digest, and
+        // the entries refer to it.
+        """
+        CREATE TABLE replay_files (
+            id INTEGER PRIMARY KEY,
+            digest BLOB NOT NULL UNIQUE,
+            replay BLOB NOT NULL
+        );
+        CREATE TABLE replay_entries (
+            statistic TEXT NOT NULL,
+            period_start_ms INTEGER NOT NULL,
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            value INTEGER NOT NULL,
+            file_id INTEGER NOT NULL REFERENCES replay_files(id),
+            kept_at_ms INTEGER NOT NULL,
+            PRIMARY KEY (statistic, period_start_ms, player_id)
+        ) WITHOUT ROWID;
+        CREATE INDEX replay_entries_by_file ON replay_entries(file_id);
+        INSERT INTO replay_files (digest, replay) SELECT sha256(replay), replay FROM replays GROUP BY sha256(replay);
+        INSERT INTO replay_entries (statistic, period_start_ms, player_id, value, file_id, kept_at_ms)
+            SELECT r.statistic, r.period_start_ms, r.player_id, r.value, f.id, r.kept_at_ms
+            FROM replays r JOIN replay_files f ON f.digest = sha256(r.replay);
+        DROP TABLE replays;
+        """,
     ];
 
     private const string WriterBusyTimeout = "PRAGMA busy_timeout = 30000;";
@@ -131,6 +157,7 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         using var connection = Open();
         Execute(connection, "PRAGMA journal_mode = WAL;");
+        connection.CreateFunction("sha256", static (byte[] data) => SHA256.HashData(data), isDeterministic: true);
         using var transaction = connection.BeginTransaction();
         var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
         if (version > Migrations.Length)
@@ -551,24 +578,43 @@ public sealed class SqliteBackendStore : IBackendStore
         return merged;
     }
 
-    public void KeepReplay(string statistic, DateTimeOffset periodStart, long playerId, long value, byte[] replay, DateTimeOffset now)
+    public void KeepReplay(byte[] replay, IReadOnlyList<VerifiedEntry> entries, DateTimeOffset now)
     {
+        var digest = SHA256.HashData(replay);
         using var writing = _writeLock.EnterScope();
-        Execute(_writer,
-            """
-            INSERT INTO replays (statistic, period_start_ms, player_id, value, replay, kept_at_ms) VALUES ($statistic, $period, $player, $value, $replay, $now)
-            ON CONFLICT (statistic, period_start_ms, player_id) DO UPDATE SET value = excluded.value, replay = excluded.replay, kept_at_ms = excluded.kept_at_ms
-            WHERE replays.value <> excluded.value;
-            """,
-            ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()), ("$player", playerId), ("$value", value),
-            ("$replay", replay), ("$now", now.ToUnixTimeMilliseconds()));
+        using var transaction = _writer.BeginTransaction();
+        Execute(_writer, "INSERT INTO replay_files (digest, replay) VALUES ($digest, $replay) ON CONFLICT (digest) DO NOTHING;",
+            ("$digest", digest), ("$replay", replay));
+        var fileId = Convert.ToInt64(Scalar(_writer, "SELECT id FROM replay_files WHERE digest = $digest;", ("$digest", digest)), CultureInfo.InvariantCulture);
+        // The files the entries leave, and this one when no entry took it, are removed once nothing refers to them.
+        var left = new HashSet<long> { fileId };
+        foreach (var entry in entries)
+        {
+            (string, object)[] key =
+                [("$statistic", entry.Statistic), ("$period", entry.PeriodStart.ToUnixTimeMilliseconds()), ("$player", entry.PlayerId)];
+            if (Scalar(_writer, "SELECT file_id FROM replay_entries WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;", key) is long before)
+                left.Add(before);
+            Execute(_writer,
+                """
+                INSERT INTO replay_entries (statistic, period_start_ms, player_id, value, file_id, kept_at_ms) VALUES ($statistic, $period, $player, $value, $file, $now)
+                ON CONFLICT (statistic, period_start_ms, player_id) DO UPDATE SET value = excluded.value, file_id = excluded.file_id, kept_at_ms = excluded.kept_at_ms
+                WHERE replay_entries.value <> excluded.value;
+                """,
+                [.. key, ("$value", entry.Value), ("$file", fileId), ("$now", now.ToUnixTimeMilliseconds())]);
+        }
+        foreach (var id in left)
+            Execute(_writer, "DELETE FROM replay_files WHERE id = $id AND NOT EXISTS (SELECT 1 FROM replay_entries WHERE file_id = $id);", ("$id", id));
+        transaction.Commit();
     }
 
     public (long Value, byte[] Replay)? FindReplay(string statistic, DateTimeOffset periodStart, long playerId)
     {
         using var connection = Open();
         using var command = Command(connection,
-            "SELECT value, replay FROM replays WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;",
+            """
+            SELECT e.value, f.replay FROM replay_entries e JOIN replay_files f ON f.id = e.file_id
+            WHERE e.statistic = $statistic AND e.period_start_ms = $period AND e.player_id = $player;
+            """,
             ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()), ("$player", playerId));
         using var reader = command.ExecuteReader();
         return reader.Read() ? (reader.GetInt64(0), (byte[])reader.GetValue(1)) : null;
@@ -578,7 +624,7 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         using var connection = Open();
         using var command = Command(connection,
-            "SELECT player_id, value FROM replays WHERE statistic = $statistic AND period_start_ms = $period;",
+            "SELECT player_id, value FROM replay_entries WHERE statistic = $statistic AND period_start_ms = $period;",
             ("$statistic", statistic), ("$period", periodStart.ToUnixTimeMilliseconds()));
         using var reader = command.ExecuteReader();
         while (reader.Read())

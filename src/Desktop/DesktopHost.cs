@@ -116,6 +116,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         set => Input.Driver = value;
     }
 
+    public IGuestScene? Guest { get; set; }
+
     /// <summary>How many frames drew a new picture; a frame that drew the same as the one before draws none.</summary>
     public long PicturesDrawn { get; private set; }
 
@@ -319,7 +321,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     {
         _drawing.Reset();
         _drawing.Clear(_options.Background);
-        Scene.Draw(_drawing);
+        (Guest?.Scene ?? Scene).Draw(_drawing);
 
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         // A minimised window has no size to draw at: the picture waits for it to come back.
@@ -426,7 +428,14 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private void RunStep(float seconds)
     {
         BeforeStep?.Invoke();
-        Scene.Frame(seconds);
+        if (Guest is { } guest)
+        {
+            guest.RunStep(seconds);
+        }
+        else
+        {
+            Scene.Frame(seconds);
+        }
     }
 
     private bool ShouldStop() => _closeRequested || Raylib.WindowShouldClose();

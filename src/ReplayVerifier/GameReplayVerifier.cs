@@ -17,6 +17,8 @@ public sealed class GameReplayVerifier(string contentDirectory) : IReplayVerifie
     {
     }
 
+    public int MaxReplayBytes => ReplayFormat.MaxBytes;
+
     public ReplayVerdict Verify(ReadOnlyMemory<byte> replay, CancellationToken cancellationToken)
     {
         Replay run;

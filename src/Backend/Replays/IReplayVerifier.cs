@@ -6,6 +6,9 @@ namespace FlumboozleBirds.Backend.Replays;
 /// </summary>
 public interface IReplayVerifier
 {
+    /// <summary>The largest replay file the verifier's format holds; the server takes none larger.</summary>
+    int MaxReplayBytes { get; }
+
     ReplayVerdict Verify(ReadOnlyMemory<byte> replay, CancellationToken cancellationToken);
 }
 

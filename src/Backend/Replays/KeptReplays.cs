@@ -14,16 +14,22 @@ internal sealed class KeptReplays(IBackendStore store)
     public bool IsVerified(string statistic, DateTimeOffset periodStart, long playerId, long value) =>
         Values(statistic, periodStart).TryGetValue(playerId, out var reached) && reached == value;
 
-    /// <summary>Keeps the replay behind the player's entry, replacing one of another value; an equal value keeps the first replay.</summary>
-    public void Keep(string statistic, DateTimeOffset periodStart, long playerId, long value, byte[] replay, DateTimeOffset now)
+    /// <summary>
+    /// Keeps the replay behind the entries it verified, stored once for all of them, replacing one of another value;
+    /// an equal value keeps the first replay.
+    /// </summary>
+    public void Keep(byte[] replay, IReadOnlyList<VerifiedEntry> entries, DateTimeOffset now)
     {
-        store.KeepReplay(statistic, periodStart, playerId, value, replay, now);
-        var slot = _slots.GetOrAdd(statistic, static _ => new Slot());
-        // Under the loading lock: a load either ran before this (and is updated here) or reads the stored row.
-        lock (slot.Loading)
+        store.KeepReplay(replay, entries, now);
+        foreach (var entry in entries)
         {
-            if (slot.Held is { } held && held.PeriodStart == periodStart)
-                held.Values[playerId] = value;
+            var slot = _slots.GetOrAdd(entry.Statistic, static _ => new Slot());
+            // Under the loading lock: a load either ran before this (and is updated here) or reads the stored row.
+            lock (slot.Loading)
+            {
+                if (slot.Held is { } held && held.PeriodStart == entry.PeriodStart)
+                    held.Values[entry.PlayerId] = entry.Value;
+            }
         }
     }
 

@@ -16,13 +16,14 @@ internal sealed class ReplayRunner(IReplayVerifier verifier, VerificationOptions
 {
     private readonly SemaphoreSlim _runners = new(options.MaxRunning, options.MaxRunning);
     private readonly ConcurrentDictionary<long, byte> _players = new();
+    private readonly int _maxBytes = options.ReplayBytesLimit(verifier);
     private int _admitted;
 
     /// <summary>Replays the base64 text of a replay file; a replay that is too large, unreadable or too long comes back refused.</summary>
     public async Task<ReplayRun> RunAsync(long playerId, string replayText, CancellationToken cancellationToken)
     {
         // Measured before anything is decoded, so an oversized text costs no memory of its own.
-        if (replayText.Length > options.MaxReplayTextLength)
+        if (replayText.Length > (_maxBytes + 2L) / 3 * 4)
             return TooLarge();
         Admit(playerId);
         var left = false;
@@ -31,7 +32,7 @@ internal sealed class ReplayRunner(IReplayVerifier verifier, VerificationOptions
             var replay = Decode(replayText);
             if (replay is null)
                 return Refused("it is not base64 text");
-            if (replay.Length > options.MaxReplayBytes)
+            if (replay.Length > _maxBytes)
                 return TooLarge();
             await _runners.WaitAsync(cancellationToken).ConfigureAwait(false);
             // From here the run owns the player's turn and the runner until the verifier returns, even when a verifier
@@ -101,7 +102,7 @@ internal sealed class ReplayRunner(IReplayVerifier verifier, VerificationOptions
         return Convert.TryFromBase64String(text, buffer, out var length) ? buffer[..length] : null;
     }
 
-    private ReplayRun TooLarge() => Refused($"it is larger than {options.MaxReplayBytes} bytes");
+    private ReplayRun TooLarge() => Refused($"it is larger than {_maxBytes} bytes");
 
     private ReplayRun TooLong() => Refused($"it did not finish replaying within {options.TimeLimitMilliseconds} ms");
 

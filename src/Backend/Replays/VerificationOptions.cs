@@ -2,7 +2,7 @@ namespace FlumboozleBirds.Backend.Replays;
 
 /// <summary>
 /// Which boards take only replayed values, and the budget the server spends replaying; section "Server:Verification".
-/// The most memory replays in flight hold is (<see cref="MaxRunning"/> + <see cref="MaxWaiting"/>) × <see cref="MaxReplayBytes"/>.
+/// The most memory replays in flight hold is (<see cref="MaxRunning"/> + <see cref="MaxWaiting"/>) × the largest replay taken.
 /// </summary>
 public sealed class VerificationOptions
 {
@@ -11,8 +11,11 @@ public sealed class VerificationOptions
     /// <summary>Statistics that store a value only with a replay that reaches it. Empty by default: every board takes any value.</summary>
     public List<string> RequiredStatistics { get; set; } = [];
 
-    /// <summary>The largest replay file taken, in bytes (before base64).</summary>
-    public int MaxReplayBytes { get; set; } = 256 * 1024;
+    /// <summary>
+    /// The largest replay file taken, in bytes (before base64), when an operator wants less than the largest file the
+    /// verifier reads; by default that file is the largest taken.
+    /// </summary>
+    public int? MaxReplayBytes { get; set; }
 
     /// <summary>How long one replay may run before it is refused as too long.</summary>
     public int TimeLimitMilliseconds { get; set; } = 2000;
@@ -23,14 +26,17 @@ public sealed class VerificationOptions
     /// <summary>Replays that may wait for a free runner; a post past these is refused as busy.</summary>
     public int MaxWaiting { get; set; } = 28;
 
-    /// <summary>The length of the base64 text of the largest replay taken.</summary>
-    public long MaxReplayTextLength => (MaxReplayBytes + 2L) / 3 * 4;
+    /// <summary>The largest replay file taken with this verifier: the setting, or the largest the verifier reads.</summary>
+    public int ReplayBytesLimit(IReplayVerifier verifier) => MaxReplayBytes ?? verifier.MaxReplayBytes;
 
     /// <summary>Refuses settings verification cannot run with, naming the setting.</summary>
-    public void Validate(IEnumerable<StatisticDefinition> statistics, bool hasVerifier)
+    public void Validate(IEnumerable<StatisticDefinition> statistics, IReplayVerifier? verifier)
     {
         if (MaxReplayBytes < 1)
             throw new InvalidOperationException($"{Section}:MaxReplayBytes must be positive.");
+        if (MaxReplayBytes > verifier?.MaxReplayBytes)
+            throw new InvalidOperationException(
+                $"{Section}:MaxReplayBytes is {MaxReplayBytes}, more than the {verifier.MaxReplayBytes} bytes of the largest replay file there is.");
         if (TimeLimitMilliseconds < 1)
             throw new InvalidOperationException($"{Section}:TimeLimitMilliseconds must be positive.");
         if (MaxRunning < 1)
@@ -43,7 +49,7 @@ public sealed class VerificationOptions
             if (!known.Contains(name))
                 throw new InvalidOperationException($"{Section}:RequiredStatistics names '{name}', which is not a configured statistic.");
         }
-        if (RequiredStatistics.Count > 0 && !hasVerifier)
+        if (RequiredStatistics.Count > 0 && verifier is null)
             throw new InvalidOperationException($"{Section}:RequiredStatistics lists boards, but this server has no replay verifier to check them.");
     }
 }

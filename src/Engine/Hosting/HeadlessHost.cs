@@ -43,7 +43,23 @@ public sealed class HeadlessHost : IGameHost
 
     public Scene Scene { get; }
 
-    public void RunFrame() => Scene.Frame(Step);
+    public IGuestScene? Guest { get; set; }
+
+    /// <summary>Real seconds the host has run, whichever scene its frames ran.</summary>
+    public double RealTime { get; private set; }
+
+    public void RunFrame()
+    {
+        RealTime += Math.Clamp(Step, 0f, Time.GameClock.MaxFrameDelta);
+        if (Guest is { } guest)
+        {
+            guest.RunStep(Step);
+        }
+        else
+        {
+            Scene.Frame(Step);
+        }
+    }
 
     public void RunFrames(int count)
     {
@@ -77,8 +93,8 @@ public sealed class HeadlessHost : IGameHost
     /// <summary>Runs frames until at least <paramref name="seconds"/> of real time has passed.</summary>
     public void AdvanceSeconds(float seconds)
     {
-        var end = Scene.Clock.RealTimeSinceStartup + seconds - Step * 1e-3;
-        while (Scene.Clock.RealTimeSinceStartup < end)
+        var end = RealTime + seconds - Step * 1e-3;
+        while (RealTime < end)
         {
             RunFrame();
         }
@@ -87,10 +103,10 @@ public sealed class HeadlessHost : IGameHost
     /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 60f)
     {
-        var end = Scene.Clock.RealTimeSinceStartup + maxSeconds;
+        var end = RealTime + maxSeconds;
         while (!condition())
         {
-            if (Scene.Clock.RealTimeSinceStartup >= end)
+            if (RealTime >= end)
             {
                 return false;
             }

@@ -77,7 +77,8 @@ public sealed class InputState
         }
     }
 
-    internal void BeginFrame()
+    /// <summary>Clears the frame's input; the scene does it before its source fills it, as does anything that reads a source itself.</summary>
+    public void BeginFrame()
     {
         Tap = false;
         PointerPressed = false;

@@ -61,6 +61,14 @@ public sealed class Scene
     /// </summary>
     public static Scene? Loaded => _loaded;
 
+    /// <summary>Makes <paramref name="scene"/> the loaded one and answers the one before (a host building a second scene).</summary>
+    internal static Scene? Load(Scene? scene)
+    {
+        var previous = _loaded;
+        _loaded = scene;
+        return previous;
+    }
+
     public Log Log { get; }
 
     public SeededRandom Random { get; }
@@ -213,6 +221,17 @@ public sealed class Scene
         RunLateUpdates();
         ApplyDestroys();
         Audio.Update(Clock.RealDeltaTime);
+    }
+
+    /// <summary>Destroys every object at once, running their disable and destroy hooks: the scene is done with.</summary>
+    public void Unload()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            Destroy(_roots[i]);
+        }
+
+        ApplyDestroys();
     }
 
     /// <summary>

@@ -115,6 +115,18 @@ public sealed class Backend_LeaderboardManager : Singleton<Backend_LeaderboardMa
         });
     }
 
+    /// <summary>Downloads the replay that verified a player's entry on a board; the answer comes on the main thread.</summary>
+    public void GetReplay(string statisticName, long playerId, Action<BackendResult<byte[]>> onAnswer)
+    {
+        if (this.Require(Backend) is not { } backend)
+        {
+            onAnswer(BackendResult.Failure<byte[]>(new BackendError(BackendError.ConnectionFailed, "There is no game server to ask")));
+            return;
+        }
+
+        backend.Send(c => c.GetReplayAsync(statisticName, playerId), onAnswer);
+    }
+
     public void GetPlayerStatistics(GameModeTypes mode)
     {
         var name = StatisticNames.PlayerBestScore(mode);

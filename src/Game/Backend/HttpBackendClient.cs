@@ -148,7 +148,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         return Map(result, Leaderboard);
     }
 
-    public async Task<byte[]?> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default)
+    public async Task<BackendResult<byte[]>> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default)
     {
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timer.CancelAfter(_requestTimeout);
@@ -159,15 +159,18 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         try
         {
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
-            return response.IsSuccessStatusCode ? await response.Content.ReadAsByteArrayAsync(timer.Token).ConfigureAwait(false) : null;
+            if (response.IsSuccessStatusCode)
+                return BackendResult.Success(await response.Content.ReadAsByteArrayAsync(timer.Token).ConfigureAwait(false));
+            var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
+            return BackendResult.Failure<byte[]>(ReadError(text, (int)response.StatusCode, response.ReasonPhrase));
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
-            return null;
+            return Fail<byte[]>(BackendError.Timeout, $"The server did not answer within {_requestTimeout.TotalSeconds:0.#} s", null);
         }
-        catch (HttpRequestException)
+        catch (HttpRequestException e)
         {
-            return null;
+            return Fail<byte[]>(BackendError.ConnectionFailed, $"Could not reach the game server ({e.Message})", null);
         }
     }
 

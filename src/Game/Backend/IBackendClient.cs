@@ -65,7 +65,7 @@ public interface IBackendClient
 
     /// <summary>
     /// The replay file that verified the player's entry on the board's current period (see <see cref="LeaderboardEntry.Verified"/>);
-    /// null when the entry has none, and when the server could not be asked or refused.
+    /// a failure when the entry has none (the server's <c>NotFound</c>), and when the server could not be asked.
     /// </summary>
-    Task<byte[]?> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default);
+    Task<BackendResult<byte[]>> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default);
 }

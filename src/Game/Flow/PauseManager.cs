@@ -11,6 +11,9 @@ public sealed class PauseManager : Singleton<PauseManager>
     /// <summary>The pause button; the menus show it during a turn.</summary>
     public SceneObject? PauseBtn { get; set; }
 
+    /// <summary>Off while a replay plays: its pauses come from the replay, so the button would only do nothing.</summary>
+    public bool OffersPauseButton { get; set; } = true;
+
     /// <summary>True while the resume countdown runs.</summary>
     public bool canGameResume { get; private set; }
 
@@ -39,6 +42,9 @@ public sealed class PauseManager : Singleton<PauseManager>
     /// frame it ended in when the run was played.
     /// </summary>
     public Func<bool>? CountdownOver { get; set; }
+
+    /// <summary>Shows or hides the pause button; it never shows while <see cref="OffersPauseButton"/> is off.</summary>
+    public void ShowPauseButton(bool shown) => PauseBtn?.SetActive(shown && OffersPauseButton);
 
     public void PauseGame()
     {

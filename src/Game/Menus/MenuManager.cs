@@ -149,7 +149,7 @@ public sealed class MenuManager : Singleton<MenuManager>
         events.AddListener(GameEvents.PreGameStart, () => SetFakeActiveMainGameCanvas(true));
         events.AddListener(GameEvents.OnTutorial, () => OpenOverRun(MenuTypes.Menu_Tutorial));
         events.AddListener(GameEvents.OnTurnStart, On_TurnStart);
-        events.AddListener(GameEvents.OnTurnEnd, () => PauseManager.Instance?.PauseBtn?.SetActive(false));
+        events.AddListener(GameEvents.OnTurnEnd, () => PauseManager.Instance?.ShowPauseButton(false));
         events.AddListener(GameEvents.OnGamePause, () => OpenOverRun(MenuTypes.Menu_PauseGame));
         events.AddListener(GameEvents.OnGameRun, () => OpenOverRun(MenuTypes.Menu_InGame));
         events.AddListener(GameEvents.OnGameEnd, On_GameEnd);
@@ -187,7 +187,7 @@ public sealed class MenuManager : Singleton<MenuManager>
     private void On_TurnStart()
     {
         OpenOverRun(MenuTypes.Menu_InGame);
-        PauseManager.Instance?.PauseBtn?.SetActive(true);
+        PauseManager.Instance?.ShowPauseButton(true);
     }
 
     // Runs before the turn manager's reaction (the composition's order), so its rate dialog lands over this menu.

@@ -51,6 +51,8 @@ public sealed class ReplayPlayback : IInputSource
 
         var recorder = _game.Replays;
         recorder.NextSeed = Replay.Seed;
+        _game.Pause.OffersPauseButton = false;
+        _game.Pause.ShowPauseButton(false);
         recorder.RunRecorded += OnRunRecorded;
         _game.Pause.CountdownOver = () => _countdownEnds;
         var abilities = _game.Play.Abilities;
@@ -87,12 +89,9 @@ public sealed class ReplayPlayback : IInputSource
 
     public void Poll(InputState state)
     {
-        // The replay's inputs stand in for the player's: a click or a key in the window does not reach the run.
-        state.Tap = false;
-        state.PointerPressed = false;
-        state.PointerReleased = false;
+        // The replay's inputs stand in for the player's: a click, a key or a pad's button in the window does not reach the run.
+        state.BeginFrame();
         state.HasPointer = false;
-        state.Typed.Clear();
         _countdownEnds = false;
         if (_startTapDue)
         {

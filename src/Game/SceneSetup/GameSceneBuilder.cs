@@ -154,6 +154,7 @@ public static class GameSceneBuilder
         menuManager.PracticeStage = options.Stage;
         var boardsWindow = menus.Leaderboard.BoardInnerWindow!;
         boardsWindow.OpenAddress = host.Platform.OpenAddress;
+        boardsWindow.Replays = new ReplayTheater(host, options.ContentDirectory, recorder.ContentVersion, scene.Log);
         boardsWindow.WebBoardsAddress = settings.PublicBoardsAddress is { Length: > 0 } boardsAddress ? boardsAddress : options.BackendAddress?.ToString();
         var services = ServicesBuilder.Build(scene, placement, managers, canvas, settings);
         var ads = AdsBuilder.Build(scene, placement, managers, settings, options.AdsClient, host.Platform.OpenAddress);

@@ -9,7 +9,8 @@ namespace FlumboozleBirds.Game.SceneSetup;
 
 /// <summary>
 /// Builds the boards' menu: a tall card with the three board tabs, ten rows of rank, name and score
-/// in fixed columns, a status line in their place while a page loads or fails, the paging row and the
+/// in fixed columns (a watch button at the end of a row that can be watched), a status line in their
+/// place while a page loads or fails, a line under them for a replay that loads, the paging row and the
 /// button to the board's web page.
 /// </summary>
 internal static class LeaderboardMenuBuilder
@@ -20,16 +21,21 @@ internal static class LeaderboardMenuBuilder
     private const float RowTop = 330f;
     private const float RowPitch = 90f;
 
+    /// <summary>The watch button's label: a short word, since the row leaves it little room.</summary>
+    public const string WatchLabel = "VIEW";
+
     private static readonly Vector2 TabSize = new(270f, 120f);
-    private static readonly Vector2 RowSize = new(840f, 80f);
+    private static readonly Vector2 RowSize = new(900f, 80f);
     private static readonly Color RowColor = Color.FromHex("#EEF3F8");
     private static readonly Color TabColor = Color.FromHex("#DCE6F0");
     private static readonly Color Quiet = Palette.Ink.WithAlpha(0.6f);
 
-    // The three columns of a row, as (centre x, width) on the row.
-    private static readonly (float X, float Width) RankColumn = (-335f, 150f);
-    private static readonly (float X, float Width) NameColumn = (-25f, 430f);
-    private static readonly (float X, float Width) ScoreColumn = (300f, 200f);
+    // The three columns of a row, as (centre x, width) on the row, and the watch button after them.
+    private static readonly (float X, float Width) RankColumn = (-390f, 90f);
+    private static readonly (float X, float Width) NameColumn = (-115f, 430f);
+    private static readonly (float X, float Width) ScoreColumn = (200f, 170f);
+    private static readonly Vector2 WatchButtonPlace = new(365f, 0f);
+    private static readonly Vector2 WatchButtonSize = new(140f, 68f);
 
     /// <summary>The menu object and its component; the menu starts inactive, so its window loads a page only when it opens.</summary>
     public static (SceneObject Menu, LeaderboardMenu Component) Build(Scene scene, SceneObject canvas)
@@ -70,10 +76,11 @@ internal static class LeaderboardMenuBuilder
         }
 
         window.StatusText = UiFactory.Text(scene, "StatusText", card, new Vector2(0f, -75f), new Vector2(RowSize.X - 80f, 300f), string.Empty, 54f, Palette.Ink);
-        window.PreviousPageButton = Tab(scene, card, "PreviousPageButton", -290f, -615f, "PREV");
-        window.HighestScoreButton = Tab(scene, card, "HighestScoreButton", 0f, -615f, "TOP");
-        window.NextPageButton = Tab(scene, card, "NextPageButton", 290f, -615f, "NEXT");
-        window.WebBoardButton = UiFactory.Button(scene, "WebBoardButton", card, new Vector2(0f, -750f), new Vector2(RowSize.X, 100f), "SEE IT ON THE WEB", TabTextSize, Palette.Ink, Palette.Paper);
+        window.WatchStatusText = UiFactory.Text(scene, "WatchStatusText", card, new Vector2(0f, -548f), new Vector2(RowSize.X, 56f), string.Empty, 48f, Palette.AccentDark);
+        window.PreviousPageButton = Tab(scene, card, "PreviousPageButton", -290f, -640f, "PREV");
+        window.HighestScoreButton = Tab(scene, card, "HighestScoreButton", 0f, -640f, "TOP");
+        window.NextPageButton = Tab(scene, card, "NextPageButton", 290f, -640f, "NEXT");
+        window.WebBoardButton = UiFactory.Button(scene, "WebBoardButton", card, new Vector2(0f, -765f), new Vector2(RowSize.X, 100f), "SEE IT ON THE WEB", TabTextSize, Palette.Ink, Palette.Paper);
         card.AddComponent(window);
 
         // Escape closes the boards as the close button does.
@@ -92,7 +99,15 @@ internal static class LeaderboardMenuBuilder
             RankPosition = Cell(scene, row, "RankPosition", RankColumn, 0f, string.Empty, RowTextSize, Quiet, HorizontalAlignment.Center),
             PlayerName = Cell(scene, row, "PlayerName", NameColumn, 0f, string.Empty, RowTextSize, Palette.Ink, HorizontalAlignment.Left),
             Amount = Cell(scene, row, "Amount", ScoreColumn, 0f, string.Empty, RowTextSize, Palette.Ink, HorizontalAlignment.Right),
+            WatchButton = WatchButton(scene, row),
         });
+    }
+
+    private static UiButton WatchButton(Scene scene, SceneObject row)
+    {
+        var button = UiFactory.Button(scene, "WatchButton", row, WatchButtonPlace, WatchButtonSize, WatchLabel, 48f, Palette.Accent, Palette.Ink, hoverMotion: false);
+        button.SceneObject.SetActive(false);
+        return button;
     }
 
     /// <summary>One column's text: a single line, cut with an ellipsis where it would run into the next column.</summary>

@@ -119,7 +119,7 @@ public sealed class ReplayBudgetTests : IDisposable
     {
         var options = new VerificationOptions { RequiredStatistics = [Weekly] };
 
-        var failure = Assert.Throws<InvalidOperationException>(() => options.Validate([new FlumboozleBirds.Backend.StatisticDefinition { Name = Weekly }], hasVerifier: false));
+        var failure = Assert.Throws<InvalidOperationException>(() => options.Validate([new FlumboozleBirds.Backend.StatisticDefinition { Name = Weekly }], verifier: null));
 
         Assert.Contains("Server:Verification:RequiredStatistics lists boards, but this server has no replay verifier", failure.Message, StringComparison.Ordinal);
     }
@@ -127,6 +127,7 @@ public sealed class ReplayBudgetTests : IDisposable
     [Theory]
     [InlineData("Server:Verification:RequiredStatistics:0", "Arcade_BestScore_Daily", true, "Server:Verification:RequiredStatistics names 'Arcade_BestScore_Daily', which is not a configured statistic")]
     [InlineData("Server:Verification:MaxReplayBytes", "0", true, "Server:Verification:MaxReplayBytes must be positive")]
+    [InlineData("Server:Verification:MaxReplayBytes", "4097", true, "Server:Verification:MaxReplayBytes is 4097, more than the 4096 bytes of the largest replay file there is")]
     [InlineData("Server:Verification:TimeLimitMilliseconds", "0", true, "Server:Verification:TimeLimitMilliseconds must be positive")]
     [InlineData("Server:Verification:MaxRunning", "0", true, "Server:Verification:MaxRunning must be positive")]
     [InlineData("Server:Verification:MaxWaiting", "-1", true, "Server:Verification:MaxWaiting must not be negative")]

@@ -20,6 +20,9 @@ internal sealed class ScriptedVerifier : IReplayVerifier
     // Held and deaf runs wait for it; open from the start.
     private volatile TaskCompletionSource _gate = Opened();
 
+    /// <summary>Scripts are short; a file of more bytes than this is not one.</summary>
+    public int MaxReplayBytes => 4096;
+
     public int Running => Volatile.Read(ref _running);
 
     public int MostRunning => Volatile.Read(ref _mostRunning);

@@ -100,6 +100,6 @@ public sealed class BackendCallsTests
 
         public Task<BackendResult<LeaderboardResult>> GetLeaderboardAroundPlayerAsync(string statisticName, int maxResultsCount, CancellationToken cancellationToken = default) => throw new NotSupportedException();
 
-        public Task<byte[]?> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
+        public Task<BackendResult<byte[]>> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default) => throw new NotSupportedException();
     }
 }

@@ -63,7 +63,7 @@ public sealed class HeldAnswerBackendClient(IBackendClient inner) : IBackendClie
         return answer;
     }
 
-    public Task<byte[]?> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default) =>
+    public Task<BackendResult<byte[]>> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default) =>
         inner.GetReplayAsync(statistic, playerId, cancellationToken);
 
     private static TaskCompletionSource NewRelease() => new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -65,7 +65,7 @@ public sealed class RecordingBackendClient(IBackendClient inner) : IBackendClien
     public Task<BackendResult<LeaderboardResult>> GetLeaderboardAroundPlayerAsync(string statisticName, int maxResultsCount, CancellationToken cancellationToken = default) =>
         Note($"GetLeaderboardAroundPlayer {statisticName} max {maxResultsCount}", inner.GetLeaderboardAroundPlayerAsync(statisticName, maxResultsCount, cancellationToken));
 
-    public Task<byte[]?> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default) =>
+    public Task<BackendResult<byte[]>> GetReplayAsync(string statistic, long playerId, CancellationToken cancellationToken = default) =>
         Note($"GetReplay {statistic} {playerId}", inner.GetReplayAsync(statistic, playerId, cancellationToken));
 
     public IEnumerable<string> Named(string prefix) => Calls.Where(c => c.StartsWith(prefix, StringComparison.Ordinal));

@@ -28,23 +28,25 @@ public sealed class ReplayDownloadTests : IDisposable
         var none = await client.GetReplayAsync(AllTime, bobId);
 
         Assert.Equal([true, false], board.Select(e => e.Verified));
-        Assert.Equal("Arcade 57", Encoding.UTF8.GetString(replay!));
-        Assert.Null(none);
+        Assert.Equal("Arcade 57", Encoding.UTF8.GetString(replay.Value));
+        Assert.Equal("NotFound", none.Error?.Name);
     }
 
     [Fact]
-    public async Task A_replay_asked_of_a_server_that_cannot_be_reached_is_none()
+    public async Task A_replay_asked_of_a_server_that_cannot_be_reached_fails_saying_so()
     {
         var address = _server.BaseAddress;
         _server.Stop();
         using var client = new HttpBackendClient(address, requestTimeout: TimeSpan.FromSeconds(5));
 
-        Assert.Null(await client.GetReplayAsync(AllTime, 1));
+        Assert.Equal(BackendError.ConnectionFailed, (await client.GetReplayAsync(AllTime, 1)).Error?.Name);
     }
 
     /// <summary>Takes a replay file's text, "Arcade 57", as the run it replays to.</summary>
     private sealed class TextVerifier : IReplayVerifier
     {
+        public int MaxReplayBytes => 1024;
+
         public ReplayVerdict Verify(ReadOnlyMemory<byte> replay, CancellationToken cancellationToken) =>
             Encoding.UTF8.GetString(replay.Span).Split(' ') is [var mode, var score] && long.TryParse(score, out var value)
                 ? new ReplayVerdict(true, mode, value, null)

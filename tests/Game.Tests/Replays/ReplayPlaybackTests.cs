@@ -1,3 +1,6 @@
+using System.Numerics;
+using FlumboozleBirds.Engine.Input;
+using FlumboozleBirds.Engine.UI;
 using FlumboozleBirds.Game.Flow;
 using FlumboozleBirds.Game.Replays;
 
@@ -49,6 +52,56 @@ public sealed class ReplayPlaybackTests
         replay.Run();
 
         Assert.Equal(later.Frame, ended);
+    }
+
+    [Fact]
+    public void The_pause_button_never_shows_while_a_replay_plays_through_its_turns_and_pauses()
+    {
+        var run = RecordedRun.Play(3, extras: RunExtras.Pauses).Replay;
+        var replay = new HeadlessReplay(run, GameFixture.DefaultContentDirectory);
+        var button = replay.Game.Pause.PauseBtn!;
+        var timesShown = 0;
+        replay.Game.Events.AddListener(GameEvents.OnTurnStart, () => timesShown += button.ActiveSelf ? 1 : 0);
+        replay.Game.Events.AddListener(GameEvents.OnGameRun, () => timesShown += button.ActiveSelf ? 1 : 0);
+
+        var outcome = replay.Run();
+
+        Assert.True(outcome.Matches(run), outcome.Refusal);
+        Assert.Equal(0, timesShown);
+        Assert.False(button.ActiveSelf, "the pause button after the run");
+    }
+
+    public static TheoryData<string, Action<ScriptedInput, Vector2>> WatchersInputs => new()
+    {
+        { "a pad's Start", (input, _) => input.Press(Key.Start) },
+        { "Escape", (input, _) => input.Press(Key.Escape) },
+        { "Space", (input, _) => input.Tap() },
+        { "a click where the pause button sits", (input, pauseButton) => input.Click(pauseButton) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WatchersInputs))]
+    public void What_the_watcher_presses_while_a_run_replays_never_reaches_the_run(string what, Action<ScriptedInput, Vector2> press)
+    {
+        var run = RecordedRun.Play(7).Replay;
+        var replay = new HeadlessReplay(run, GameFixture.DefaultContentDirectory);
+        var input = replay.Host.Input;
+        var pauseButton = replay.Game.Pause.PauseBtn!.GetComponent<UiImage>()!.Rect.Center;
+
+        // Each queued input lands on a frame of its own: the presses come well into the run, between frames that only move the pointer.
+        for (var frame = 0; frame < HeadlessReplay.SettleFrames + run.Frames / 2; frame++)
+        {
+            input.MovePointer(Vector2.Zero);
+            if (frame > HeadlessReplay.SettleFrames + 60 && frame % 50 == 0)
+            {
+                press(input, pauseButton);
+            }
+        }
+
+        var outcome = replay.Run();
+
+        Assert.True(outcome.Matches(run), $"{what}: replayed {outcome.Score} in {outcome.Frames} frames, recorded {run.Score} in {run.Frames}");
+        Assert.Equal(run.Events, replay.Playback.Result!.Events);
     }
 
     /// <summary>A run that did not do what its case names would prove nothing about replaying it.</summary>

@@ -13,7 +13,8 @@ namespace FlumboozleBirds.Game.Menus.Leaderboards;
 /// <summary>
 /// The board window: asks the leaderboard manager for a page of the monthly, all-time or weekly best
 /// scores (first the page around the player, then pages of ten from the top), and fills its rows with
-/// rank, name and score, the player's own name in its own colour.
+/// rank, name and score, the player's own name in its own colour. The top three and the player's own
+/// verified entries can be watched: their replay is downloaded and played inside the game.
 /// </summary>
 public sealed class LeaderboardWindow_BoardInnerWindow : Component
 {
@@ -24,10 +25,17 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
     public const string EmptyBoardText = "Be the first one to score this leaderboard!";
     public const string NoNameText = "No Name";
     public const string NeverResetsText = "Never resets";
+    public const string LoadingReplayText = "Loading the replay...";
+    public const string ReplayFailureText = "The replay could not be loaded.";
+
+    /// <summary>Ranks from the top (0-based) whose verified entries can be watched; the player's own can be anywhere.</summary>
+    public const int WatchableTopRanks = 3;
 
     private UiImage[] _boardImages = [];
     private UiImage[] _pageImages = [];
     private UiButton[] _boardButtons = [];
+    private readonly List<LeaderboardEntry?> _shown = [];
+    private bool _replayLoading;
 
     /// <summary>The title of the shown board.</summary>
     public UiText? ScoreTitle { get; set; }
@@ -76,6 +84,12 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
 
     /// <summary>"Loading...", the failure and the empty-board texts.</summary>
     public UiText? StatusText { get; set; }
+
+    /// <summary>One line under the rows while a replay downloads, and why one could not be watched.</summary>
+    public UiText? WatchStatusText { get; set; }
+
+    /// <summary>Plays a downloaded replay inside the game; without it no row can be watched.</summary>
+    public Replays.ReplayTheater? Replays { get; set; }
 
     public GameModeTypes CurrentGameModeType { get; private set; }
 
@@ -157,6 +171,7 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
             }
 
             var nickname = PlayerDataManager.Instance?.PlayerProfile?.Nickname;
+            var playerId = Backend_AuthenticationManager.Instance?.PlayerId;
             for (var i = 0; i < ScoreElements.Count; i++)
             {
                 var row = ScoreElements[i];
@@ -165,10 +180,13 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
                 if (i >= entryCount)
                 {
                     SetScoreElement(row, string.Empty, string.Empty, string.Empty);
+                    _shown[i] = null;
                     continue;
                 }
 
                 var entry = entries[i];
+                _shown[i] = entry;
+                row.WatchButton?.SceneObject.SetActive(Replays is not null && CanBeWatched(entry, playerId));
                 var isPlayer = string.Equals(entry.DisplayName, nickname, StringComparison.Ordinal);
                 if (isPlayer && boards is not null)
                 {
@@ -187,6 +205,10 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
         NextPageButton?.SceneObject.SetActive(entryCount == 0 || entryCount >= PageSize);
         Utility.SetEnableButtons(true, _boardButtons);
     }
+
+    /// <summary>A verified entry among the top three, or the player's own verified one.</summary>
+    public static bool CanBeWatched(LeaderboardEntry entry, string? playerId) =>
+        entry.Verified && (entry.Position < WatchableTopRanks || (playerId is { Length: > 0 } && string.Equals(entry.PlayerId, playerId, StringComparison.Ordinal)));
 
     public static void SetScoreElement(LeaderboardScoreElement scoreElement, string rankPosition, string playerName, string scoreAmount)
     {
@@ -213,7 +235,56 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
         OnPage(NextPageButton, top => top + PageSize);
         OnPage(HighestScoreButton, _ => 0);
         WebBoardButton?.Clicked += OpenWebBoard;
+        for (var i = 0; i < ScoreElements.Count; i++)
+        {
+            _shown.Add(null);
+            var row = i;
+            ScoreElements[i].WatchButton?.Clicked += () => Watch(row);
+        }
     }
+
+    /// <summary>Downloads the row's replay and plays it in the game; the line under the rows says it loads, and why it failed.</summary>
+    private void Watch(int row)
+    {
+        if (_replayLoading || _shown[row] is not { } entry || this.Require(Replays, "replay theater") is not { } theater
+            || Backend_LeaderboardManager.Instance is not { } boards)
+        {
+            return;
+        }
+
+        var statistic = StatisticNames.ForFetching(CurrentGameModeType, CurrentLeaderboardType, CurrentRefreshTimeType);
+        if (!long.TryParse(entry.PlayerId, NumberStyles.None, CultureInfo.InvariantCulture, out var playerId))
+        {
+            Log.Warning($"The replay of rank {entry.Position + 1} on {statistic} cannot be asked for: the row has no player id.");
+            ShowWatchStatus(ReplayFailureText);
+            return;
+        }
+
+        _replayLoading = true;
+        ShowWatchStatus(LoadingReplayText);
+        boards.GetReplay(statistic, playerId, result =>
+        {
+            _replayLoading = false;
+            if (!result.IsSuccess)
+            {
+                Log.Warning($"The replay of rank {entry.Position + 1} on {statistic} could not be downloaded: {result.Error!.Report}");
+                ShowWatchStatus(ReplayFailureText);
+                return;
+            }
+
+            // Closed while it downloaded: the player has moved on.
+            if (!SceneObject.ActiveInHierarchy)
+            {
+                ShowWatchStatus(string.Empty);
+                return;
+            }
+
+            var volume = Support.Audio.AudioManager.Instance?.MasterVolume ?? 1f;
+            ShowWatchStatus(theater.Watch(result.Value, volume, () => ShowWatchStatus(string.Empty)) ?? string.Empty);
+        });
+    }
+
+    private void ShowWatchStatus(string text) => WatchStatusText?.Text = text;
 
     private void OpenWebBoard()
     {
@@ -233,6 +304,7 @@ public sealed class LeaderboardWindow_BoardInnerWindow : Component
     /// <summary>Every opening starts on the all-time board around the player.</summary>
     protected override void OnEnable()
     {
+        ShowWatchStatus(string.Empty);
         Highlight(ShowScoreButton_2, _boardImages);
         ShowLoadLeaderboard(GameModeTypes.Arcade, LeaderboardTypes.BestScore, RefreshTimeTypes.AllTime, LeaderboardCallTypes.LeaderboardAroundPlayer, 0);
     }
