@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using FlumboozleBirds.Backend;
+using FlumboozleBirds.Backend.Replays;
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Game.Bot;
@@ -11,7 +13,9 @@ using FlumboozleBirds.ReplayVerifier;
 // What the server pays to check a posted run: a 60-second arcade run, played by the autoplay bot and
 // recorded, is verified over and over on one thread. Reported: wall time and managed bytes allocated
 // per verification (median and p99), the same per minute of play, and the building of the game scene
-// alone (the floor every verification pays before its first frame).
+// alone (the floor every verification pays before its first frame). Beside it, what the backend pays
+// for the post itself: the run's best scores posted to the arcade boards of a fresh database, without
+// the replay (the plain statistic update) and with it (the update behind a verification).
 //   (no option)   200 verifications after 20 of warm-up;
 //   --runs N      N verifications.
 const int WarmUp = 20;
@@ -58,6 +62,7 @@ Say($"Verification over {runs} runs: median {medianMs:0.0} ms, p99 {p99Ms:0.0} m
 Say($"Allocated per verification: median {Percentile(bytes, 0.5) / 1e6:0.00} MB, p99 {Percentile(bytes, 0.99) / 1e6:0.00} MB; heap after a full collection {GC.GetTotalMemory(forceFullCollection: true) / 1e6:0.0} MB.");
 Say($"Floor: building the game scene alone, median {Percentile(builds, 0.5):0.0} ms ({Percentile(builds, 0.5) / medianMs:P0} of a verification).");
 Say($"Simulation: {replay.Seconds * 1000 / medianMs:0}x real time.");
+MeasurePosts(content, file, replay.Score, runs);
 return p99Ms / minutes <= TargetMsPerMinute ? 0 : 1;
 
 // The bot plays an arcade run for a minute, then lets the bird fall, so the run ends just after it.
@@ -79,6 +84,59 @@ static Replay RecordRun(string content)
         {
             return run;
         }
+    }
+}
+
+// Each post is a new player's, so every value is a new best and is written, as a run that sets a best is.
+static void MeasurePosts(string content, byte[] file, int score, int runs)
+{
+    var folder = Directory.CreateTempSubdirectory("replay-bench-");
+    try
+    {
+        var options = new BackendOptions { PasswordHashIterations = 1000 };
+        using var store = new SqliteBackendStore(Path.Combine(folder.FullName, "backend.db"));
+        using var service = new BackendService(store, options, TimeProvider.System, new GameReplayVerifier(content), new VerificationOptions());
+        var boards = options.EffectiveStatistics.Where(s => s.Name.StartsWith("Arcade_", StringComparison.Ordinal))
+            .Select(s => (StatisticUpdate?)new StatisticUpdate(s.Name, score)).ToArray();
+        var base64 = Convert.ToBase64String(file);
+        var players = 0;
+        long NewPlayer() => service.LoginWithCustomId(options.TitleId, $"replay-bench-player-{players++:D8}", createAccount: true).PlayerId;
+        void Post(long player, string? withReplay)
+        {
+            var posted = service.UpdateStatisticsAsync(player, boards, withReplay).GetAwaiter().GetResult();
+            if (withReplay is not null && !posted.Values.All(v => v.Verified))
+            {
+                throw new InvalidOperationException("The posted run was not verified: " + posted.ReplayRefusal);
+            }
+        }
+
+        foreach (var (name, replayText) in new[] { ("without the replay", (string?)null), ("with the replay", base64) })
+        {
+            for (var i = 0; i < WarmUp; i++)
+            {
+                Post(NewPlayer(), replayText);
+            }
+
+            var ids = Enumerable.Range(0, runs).Select(_ => NewPlayer()).ToArray();
+            var times = new double[runs];
+            var bytes = new long[runs];
+            for (var i = 0; i < runs; i++)
+            {
+                // The writer answers from its own thread: every thread's bytes are counted.
+                var before = GC.GetTotalAllocatedBytes(precise: true);
+                var clock = Stopwatch.StartNew();
+                Post(ids[i], replayText);
+                clock.Stop();
+                bytes[i] = GC.GetTotalAllocatedBytes(precise: true) - before;
+                times[i] = clock.Elapsed.TotalMilliseconds;
+            }
+
+            Say($"Post of {boards.Length} arcade best scores {name}: median {Percentile(times, 0.5):0.00} ms, p99 {Percentile(times, 0.99):0.00} ms; allocated median {Percentile(bytes, 0.5) / 1e3:0.0} KB.");
+        }
+    }
+    finally
+    {
+        folder.Delete(recursive: true);
     }
 }
 
