@@ -73,6 +73,48 @@ public sealed class StoreTests : IDisposable
             store.GetPlayerStatistics(player, [("Total", DateTimeOffset.UnixEpoch), ("Best", DateTimeOffset.UnixEpoch)]));
     }
 
+    /// <summary>
+    /// A commit is in the write-ahead log at once and copied into the database file by the store's own thread: the
+    /// writer no longer stops after its commits to copy and sync, and the log does not grow for as long as the store is open.
+    /// </summary>
+    [Fact]
+    public async Task Posts_reach_the_database_file_itself_while_the_store_stays_open()
+    {
+        var path = Path.Combine(_root.Path, "checkpoints.db");
+        using var store = new SqliteBackendStore(path);
+        var player = store.FindOrCreateCustomIdPlayer(new byte[32], create: true, Now)!.Value.PlayerId;
+        store.PostStatistics([new StatisticPost(new StatisticDefinition { Name = "Best" }, DateTimeOffset.UnixEpoch, player, 42, Now)]);
+
+        // The file alone, copied without its log, holds only what was copied into it.
+        var copy = Path.Combine(_root.Path, "copy.db");
+        long? inFile = null;
+        for (var tries = 0; tries < 300 && inFile is null; tries++)
+        {
+            await Task.Delay(100);
+            File.Copy(path, copy, overwrite: true);
+            inFile = ValueInFile(copy, player);
+        }
+
+        Assert.Equal(42, inFile);
+    }
+
+    private static long? ValueInFile(string path, long player)
+    {
+        try
+        {
+            using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"SELECT value FROM statistics WHERE player_id = {player};";
+            return command.ExecuteScalar() as long?;
+        }
+        // A copy taken while a checkpoint wrote to the file may be torn: the next one is not.
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
     // The schema as the first release wrote it.
     /// <summary>A big board is read in slices of player ids and merged: no row may be lost, doubled or out of order.</summary>
     [Theory]
