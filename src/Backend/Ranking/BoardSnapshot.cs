@@ -12,7 +12,8 @@ namespace FlumboozleBirds.Backend.Ranking;
 /// </summary>
 internal static class BoardSnapshot
 {
-    // "FBBS", and the layout of this file and of the slots it keeps (see RowsByPlayer).
+    // "FBBS", and the layout of this file and of the slots it keeps (see RowsByPlayer). The check is XxHash64: the
+    // faster XxHash3 runs its first tens of megabytes unoptimised, which cost a start more than reading the file.
     private const uint Magic = 0x53424246;
     private const int FormatVersion = 1;
     private const int MaxBoards = 1024;
@@ -26,7 +27,7 @@ internal static class BoardSnapshot
         {
             using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
             {
-                var hash = new XxHash3();
+                var hash = new XxHash64();
                 void Put(ReadOnlySpan<byte> bytes)
                 {
                     hash.Append(bytes);
@@ -69,7 +70,7 @@ internal static class BoardSnapshot
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1 << 16);
-            var hash = new XxHash3();
+            var hash = new XxHash64();
             void Take(Span<byte> bytes)
             {
                 file.ReadExactly(bytes);
