@@ -45,7 +45,7 @@ public interface IBackendStore : IDisposable
 
     /// <summary>
     /// Folds the write-ahead log into the database file and answers the file as it is then (any later write changes it);
-    /// null when a reader kept the log from being folded in.
+    /// null when that failed or a reader kept the log from being folded in.
     /// </summary>
     DatabaseStamp? Settle();
 

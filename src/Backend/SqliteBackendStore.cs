@@ -181,7 +181,15 @@ public sealed class SqliteBackendStore : IBackendStore
     public DatabaseStamp? Settle()
     {
         using var writing = _writeLock.EnterScope();
-        _checkpointer.Empty();
+        try
+        {
+            _checkpointer.Empty();
+        }
+        catch (SqliteException)
+        {
+            // Nothing is lost: the log stays and is replayed when the database opens next.
+            return null;
+        }
         return DatabaseStamp.Of(_databasePath);
     }
 

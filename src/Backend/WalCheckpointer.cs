@@ -5,7 +5,8 @@ namespace FlumboozleBirds.Backend;
 /// <summary>
 /// Copies committed pages from the write-ahead log into the database file on a thread of its own. SQLite would do it
 /// on the writer's connection right after a commit, and then every post waiting for the next commit waits for the copy
-/// and its file syncs as well. A commit is durable once it is in the log, so moving the copy elsewhere changes no promise.
+/// and its file syncs as well. A commit survives a crash of the process once it is in the log (and a power failure loses
+/// at most the last commits, never the file), wherever the copy is made: moving it changes no promise.
 /// </summary>
 internal sealed class WalCheckpointer : IDisposable
 {
