@@ -13,7 +13,9 @@ internal sealed class WalCheckpointer : IDisposable
     /// <summary>Once the log holds this many pages (16 MB), it is started over, so it does not grow for as long as writes go on.</summary>
     public const int RestartAfterPages = 4096;
 
-    // Each round syncs both files, so rounds are spaced out; the pages of many commits go in one.
+    // Each round syncs both files, so it waits for the pages of many commits, as SQLite's own copy after a commit waits
+    // for a thousand pages (a commit writes one or more); and rounds are spaced out while commits pour in.
+    private const int CommitsPerRound = 256;
     private static readonly TimeSpan Spacing = TimeSpan.FromMilliseconds(100);
 
     private readonly SqliteConnection _connection;
@@ -23,6 +25,7 @@ internal sealed class WalCheckpointer : IDisposable
     private readonly AutoResetEvent _due = new(false);
     private readonly ManualResetEventSlim _stopping = new();
     private readonly Thread _thread;
+    private int _commits;
 
     /// <param name="writeLock">The lock every writer of the store takes: starting the log over needs the writer to pause.</param>
     public WalCheckpointer(string connectionString, Lock writeLock)
@@ -37,7 +40,11 @@ internal sealed class WalCheckpointer : IDisposable
     }
 
     /// <summary>Tells the thread the log has grown; cheap, so every write calls it.</summary>
-    public void Committed() => _due.Set();
+    public void Committed()
+    {
+        if (Interlocked.Increment(ref _commits) % CommitsPerRound == 0)
+            _due.Set();
+    }
 
     /// <summary>Copies the whole log into the file and empties it; the caller holds the writers' lock, so nothing is added meanwhile.</summary>
     public void Empty()

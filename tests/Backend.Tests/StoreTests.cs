@@ -115,8 +115,9 @@ public sealed class StoreTests : IDisposable
     }
 
     /// <summary>
-    /// A commit is in the write-ahead log at once and copied into the database file by the store's own thread: the
-    /// writer no longer stops after its commits to copy and sync, and the log does not grow for as long as the store is open.
+    /// A commit is in the write-ahead log at once and copied into the database file by the store's own thread once many
+    /// have come: the writer no longer stops after its commits to copy and sync, and the log does not grow for as long
+    /// as the store is open.
     /// </summary>
     [Fact]
     public async Task Posts_reach_the_database_file_itself_while_the_store_stays_open()
@@ -124,7 +125,9 @@ public sealed class StoreTests : IDisposable
         var path = Path.Combine(_root.Path, "checkpoints.db");
         using var store = new SqliteBackendStore(path);
         var player = store.FindOrCreateCustomIdPlayer(new byte[32], create: true, Now)!.Value.PlayerId;
-        store.PostStatistics([new StatisticPost(new StatisticDefinition { Name = "Best" }, DateTimeOffset.UnixEpoch, player, 42, Now)]);
+        // Far fewer pages than SQLite would wait for before it copied them itself.
+        for (var value = 1; value <= 300; value++)
+            store.PostStatistics([new StatisticPost(new StatisticDefinition { Name = "Best" }, DateTimeOffset.UnixEpoch, player, value, Now)]);
 
         // The file alone, copied without its log, holds only what was copied into it.
         var copy = Path.Combine(_root.Path, "copy.db");
@@ -136,7 +139,7 @@ public sealed class StoreTests : IDisposable
             inFile = ValueInFile(copy, player);
         }
 
-        Assert.Equal(42, inFile);
+        Assert.InRange(inFile ?? 0, 200, 300);
     }
 
     private static long? ValueInFile(string path, long player)
