@@ -68,14 +68,20 @@ public sealed class BackendService : IDisposable
 
     public IReadOnlyCollection<StatisticDefinition> Statistics => _statistics.Values;
 
-    /// <summary>Loads the boards of the current periods, so the first reader does not pay for it; answers how many rows they hold.</summary>
-    public long WarmUp()
+    /// <summary>
+    /// Loads the boards of the current periods, so the first reader does not pay for it: from the snapshot the last
+    /// server left when the database is as it left it, else from the database. Answers how many rows they hold and
+    /// how many boards came from the snapshot.
+    /// </summary>
+    public (long Rows, int FromSnapshot) WarmUp()
     {
         var now = _clock.GetUtcNow();
+        var current = _statistics.Values.Select(s => (s.Name, Periods.StartOf(s.ResetPeriod, now))).ToList();
+        var fromSnapshot = _boards.Restore(current);
         long rows = 0;
-        foreach (var statistic in _statistics.Values)
-            rows += _boards.Get(statistic.Name, Periods.StartOf(statistic.ResetPeriod, now)).Board.Count;
-        return rows;
+        foreach (var (statistic, periodStart) in current)
+            rows += _boards.Get(statistic, periodStart).Board.Count;
+        return (rows, fromSnapshot);
     }
 
     public string TitleId => _options.TitleId;
@@ -363,6 +369,17 @@ public sealed class BackendService : IDisposable
 
     private static string Shorten(string? text) => text is null ? "" : text.Length <= 64 ? text : text[..64] + "...";
 
-    /// <summary>Writes the statistic posts still queued; the store is closed after this.</summary>
-    public void Dispose() => _statisticWriter.Dispose();
+    /// <summary>Writes the statistic posts still queued, then the boards' snapshot; the store is closed after this.</summary>
+    public void Dispose()
+    {
+        _statisticWriter.Dispose();
+        try
+        {
+            _boards.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a cache: without it the next start rebuilds the boards from the database.
+        }
+    }
 }

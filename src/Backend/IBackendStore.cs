@@ -37,6 +37,18 @@ public interface IBackendStore : IDisposable
     /// <summary>Throws when the database cannot answer a trivial query.</summary>
     void Ping();
 
+    /// <summary>
+    /// Where a snapshot of the boards is kept beside the database, and the database file as this store found it: null
+    /// when it held writes its file does not show yet, so that no snapshot can match it.
+    /// </summary>
+    (string Path, DatabaseStamp? FoundAs) BoardSnapshotPlace { get; }
+
+    /// <summary>
+    /// Folds the write-ahead log into the database file and answers the file as it is then (any later write changes it);
+    /// null when that failed or a reader kept the log from being folded in.
+    /// </summary>
+    DatabaseStamp? Settle();
+
     /// <summary>Whether a write could start within <paramref name="within"/>: false while another writer holds the database that long.</summary>
     bool CanStartWrite(TimeSpan within);
 

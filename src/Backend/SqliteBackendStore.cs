@@ -126,15 +126,21 @@ public sealed class SqliteBackendStore : IBackendStore
 
     private readonly string _connectionString;
     private readonly string _scanConnectionString;
+    private readonly string _databasePath;
+    private readonly DatabaseStamp? _foundAs;
 
     // SQLite takes one writer at a time: writers queue here on one open connection, which is fairer and
     // faster than SQLite's busy-wait back-off and saves opening and configuring a connection per write.
     private readonly Lock _writeLock = new();
     private readonly SqliteConnection _writer;
+    private readonly WalCheckpointer _checkpointer;
     private StatisticStatements? _statisticStatements;
 
     public SqliteBackendStore(string databasePath)
     {
+        // Before anything here writes to it: a snapshot of the boards holds only if the file is as the last server left it.
+        _databasePath = Path.GetFullPath(databasePath);
+        _foundAs = DatabaseStamp.Of(_databasePath);
         var directory = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
@@ -148,6 +154,7 @@ public sealed class SqliteBackendStore : IBackendStore
         _scanConnectionString = new SqliteConnectionStringBuilder(_connectionString) { Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString();
         Migrate();
         _writer = OpenWriter();
+        _checkpointer = new WalCheckpointer(_connectionString, _writeLock);
     }
 
     /// <summary>The schema version this build writes.</summary>
@@ -167,6 +174,23 @@ public sealed class SqliteBackendStore : IBackendStore
         // PRAGMA takes no parameters; the value is our own constant.
         Execute(connection, $"PRAGMA user_version = {Migrations.Length};");
         transaction.Commit();
+    }
+
+    public (string Path, DatabaseStamp? FoundAs) BoardSnapshotPlace => (_databasePath + ".boards", _foundAs);
+
+    public DatabaseStamp? Settle()
+    {
+        using var writing = _writeLock.EnterScope();
+        try
+        {
+            _checkpointer.Empty();
+        }
+        catch (SqliteException)
+        {
+            // Nothing is lost: the log stays and is replayed when the database opens next.
+            return null;
+        }
+        return DatabaseStamp.Of(_databasePath);
     }
 
     public void Ping()
@@ -214,7 +238,7 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public (long PlayerId, bool Created)? FindOrCreateCustomIdPlayer(byte[] customIdDigest, bool create, DateTimeOffset now)
     {
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         var connection = _writer;
         using var transaction = connection.BeginTransaction();
         var existing = Scalar(connection, "SELECT id FROM players WHERE custom_id_digest = $digest;", ("$digest", customIdDigest));
@@ -231,7 +255,7 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public long? CreateRegisteredPlayer(string userName, string email, string passwordHash, DateTimeOffset now)
     {
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         var connection = _writer;
         using var transaction = connection.BeginTransaction();
         if (Scalar(connection, "SELECT 1 FROM players WHERE user_name = $name;", ("$name", userName)) is not null)
@@ -270,7 +294,7 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public void SetDisplayName(long playerId, string displayName)
     {
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         var connection = _writer;
         Execute(connection, "UPDATE players SET display_name = $name WHERE id = $id;", ("$name", displayName), ("$id", playerId));
     }
@@ -317,7 +341,7 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public int CreateSession(byte[] tokenDigest, long playerId, DateTimeOffset now, DateTimeOffset expiresAt, int maxPerPlayer)
     {
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         var connection = _writer;
         using var transaction = connection.BeginTransaction();
         var nowMs = now.ToUnixTimeMilliseconds();
@@ -336,14 +360,14 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public int DeleteSession(byte[] tokenDigest)
     {
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         using var command = Command(_writer, "DELETE FROM sessions WHERE token_digest = $digest;", ("$digest", tokenDigest));
         return command.ExecuteNonQuery();
     }
 
     public int DeletePlayerSessions(long playerId)
     {
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         using var command = Command(_writer, "DELETE FROM sessions WHERE player_id = $player;", ("$player", playerId));
         return command.ExecuteNonQuery();
     }
@@ -365,7 +389,7 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public IReadOnlyDictionary<string, string>? UpdateUserData(long playerId, IReadOnlyDictionary<string, string> changes, int maxKeys)
     {
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         var connection = _writer;
         using var transaction = connection.BeginTransaction();
         using (var upsert = Command(connection,
@@ -392,7 +416,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public IReadOnlyList<RankedValue> PostStatistics(IReadOnlyList<StatisticPost> posts)
     {
         var rows = new List<RankedValue>(posts.Count);
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         using var transaction = _writer.BeginTransaction();
         var statements = _statisticStatements ??= new StatisticStatements(_writer);
         statements.Select.Transaction = transaction;
@@ -581,7 +605,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public void KeepReplay(byte[] replay, IReadOnlyList<VerifiedEntry> entries, DateTimeOffset now)
     {
         var digest = SHA256.HashData(replay);
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         using var transaction = _writer.BeginTransaction();
         Execute(_writer, "INSERT INTO replay_files (digest, replay) VALUES ($digest, $replay) ON CONFLICT (digest) DO NOTHING;",
             ("$digest", digest), ("$replay", replay));
@@ -641,7 +665,7 @@ public sealed class SqliteBackendStore : IBackendStore
             AdEvent.Click => AdEventSql("clicks"),
             _ => throw new ArgumentOutOfRangeException(nameof(adEvent)),
         };
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         Execute(_writer, sql, ("$unit", unitId), ("$creative", creativeId), ("$now", now.ToUnixTimeMilliseconds()));
     }
 
@@ -691,7 +715,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public long[] ImportPlayers(StatisticDefinition statistic, DateTimeOffset periodStart, IReadOnlyList<(string DisplayName, long Value, DateTimeOffset ReachedAt)> players, DateTimeOffset now)
     {
         var ids = new long[players.Count];
-        using var writing = _writeLock.EnterScope();
+        using var writing = Writing();
         var connection = _writer;
         using var transaction = connection.BeginTransaction();
         using var insertPlayer = Command(connection, "INSERT INTO players (created_at_ms, display_name) VALUES ($now, $name) RETURNING id;");
@@ -721,6 +745,7 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public void Dispose()
     {
+        _checkpointer.Dispose();
         using (_writeLock.EnterScope())
         {
             // Fold the write-ahead log back into the main file so a stopped server leaves one tidy file.
@@ -750,14 +775,30 @@ public sealed class SqliteBackendStore : IBackendStore
 
     /// <summary>
     /// The one connection that writes. In WAL mode synchronous NORMAL survives a crash of the process
-    /// (the last commits may be lost on power failure, never the file).
+    /// (the last commits may be lost on power failure, never the file). The checkpointer's thread copies the log into
+    /// the file; the writer does it itself only if that thread falls far behind.
     /// </summary>
     private SqliteConnection OpenWriter()
     {
         var connection = Open();
-        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;");
+        // PRAGMA takes no parameters; the value is our own constant.
+        Execute(connection, $"PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = {4 * WalCheckpointer.RestartAfterPages};");
         Execute(connection, WriterBusyTimeout);
         return connection;
+    }
+
+    /// <summary>The writers' queue; leaving it tells the checkpointer the log may have grown.</summary>
+    private WriteScope Writing() => new(_writeLock.EnterScope(), _checkpointer);
+
+    private ref struct WriteScope(Lock.Scope held, WalCheckpointer checkpointer)
+    {
+        private Lock.Scope _held = held;
+
+        public void Dispose()
+        {
+            _held.Dispose();
+            checkpointer.Committed();
+        }
     }
 
     /// <summary>Adds the same named parameter to several commands, so one loop can set it for all of them.</summary>

@@ -15,9 +15,9 @@ internal sealed class BoardWarmUp(BackendService service, ILogger<BoardWarmUp> l
     public Task StartAsync(CancellationToken cancellationToken)
     {
         var started = Stopwatch.GetTimestamp();
-        var rows = service.WarmUp();
+        var (rows, fromSnapshot) = service.WarmUp();
         var elapsed = Stopwatch.GetElapsedTime(started);
-        logger.BoardsLoaded(service.Statistics.Count, rows, elapsed.TotalMilliseconds);
+        logger.BoardsLoaded(service.Statistics.Count, rows, elapsed.TotalMilliseconds, fromSnapshot);
         // What a big load read the rows into is garbage now: give its memory back before the first request. A small
         // one is not worth stopping every thread for, least of all in the game's own process.
         if (rows >= CompactAfterRows)

@@ -32,8 +32,8 @@ internal static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Serving title {TitleId} with {StatisticCount} statistics")]
     public static partial void Serving(this ILogger logger, string titleId, int statisticCount);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Loaded {BoardCount} boards with {RowCount} rows in {ElapsedMs:0} ms")]
-    public static partial void BoardsLoaded(this ILogger logger, int boardCount, long rowCount, double elapsedMs);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Loaded {BoardCount} boards with {RowCount} rows in {ElapsedMs:0} ms, {SnapshotCount} of them from the snapshot")]
+    public static partial void BoardsLoaded(this ILogger logger, int boardCount, long rowCount, double elapsedMs, int snapshotCount);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Server stopped")]
     public static partial void Stopped(this ILogger logger);

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using FlumboozleBirds.Backend;
 using FlumboozleBirds.Contracts;
 
 namespace FlumboozleBirds.Tests.Backend;
@@ -41,6 +43,67 @@ public sealed class ConcurrencyAndRestartTests
         Assert.Equal(Enumerable.Range(0, 32), best.Select(e => e.Position));
         Assert.All(posts, e => Assert.Equal(postsEach, e.StatValue));
         Assert.Equal(32, posts.Count);
+    }
+
+    /// <summary>
+    /// A post is answered only once its transaction is committed: a server killed while posts stream in keeps every
+    /// value it answered, on disk and on its boards after the next start.
+    /// </summary>
+    [Fact]
+    public async Task A_killed_server_keeps_every_post_it_answered()
+    {
+        using var folder = new TempFolder();
+        var database = folder.File("backend.db");
+        const string statistic = "Arcade_BestScore_AllTime";
+        string[] arguments =
+        [
+            $"--Server:DatabasePath={database}", "--Server:Address=http://127.0.0.1:0", "--RateLimits:PerAddress:PermitLimit=1000000",
+            "--RateLimits:WritesPerPlayer:PermitLimit=1000000", "--RateLimits:GuestsPerAddress:PermitLimit=1000",
+        ];
+        var answered = new ConcurrentDictionary<long, long>();
+        using (var server = await ServerProcess.StartAsync(arguments))
+        {
+            var clients = new List<(ApiClient Client, long Id)>();
+            for (var i = 0; i < 8; i++)
+            {
+                var client = new ApiClient(server.BaseAddress, LoopbackServer.TitleId);
+                clients.Add((client, (await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: true)).Value.PlayerId));
+            }
+            var killed = false;
+            var posting = clients.Select(player => Task.Run(async () =>
+            {
+                try
+                {
+                    for (var value = 1; !Volatile.Read(ref killed); value++)
+                    {
+                        if ((await player.Client.UpdatePlayerStatisticsAsync([new StatisticUpdateItem(statistic, value)])).IsSuccess)
+                            answered[player.Id] = value;
+                    }
+                }
+                // The posts on their way when the server died get no answer.
+                catch (HttpRequestException)
+                {
+                }
+            })).ToList();
+            while (answered.Values.Sum() < 400)
+                await Task.Delay(10);
+            server.Kill();
+            Volatile.Write(ref killed, true);
+            await Task.WhenAll(posting);
+            foreach (var (client, _) in clients)
+                client.Dispose();
+        }
+
+        using (var store = new SqliteBackendStore(database))
+        {
+            foreach (var (player, value) in answered)
+                Assert.True(store.GetPlayerStatistics(player, [(statistic, DateTimeOffset.UnixEpoch)])[statistic] >= value);
+        }
+        using var restarted = await ServerProcess.StartAsync(arguments);
+        using var reader = new ApiClient(restarted.BaseAddress, LoopbackServer.TitleId);
+        _ = (await reader.LoginWithCustomIdAsync(Guid.NewGuid().ToString(), createAccount: true)).Value;
+        var board = (await reader.GetLeaderboardAsync(statistic, 0, 100)).Value.Entries;
+        Assert.All(answered, posted => Assert.True(board.Single(entry => entry.PlayerId == posted.Key).StatValue >= posted.Value));
     }
 
     [Fact]

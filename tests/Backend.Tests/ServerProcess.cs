@@ -71,6 +71,13 @@ internal static partial class ServerProcess
             return [.. _lines];
         }
 
+        /// <summary>Ends the server at once, as a crash would: nothing is closed or flushed.</summary>
+        public void Kill()
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+
         public void Dispose()
         {
             if (!_process.HasExited)

@@ -73,6 +73,92 @@ public sealed class StoreTests : IDisposable
             store.GetPlayerStatistics(player, [("Total", DateTimeOffset.UnixEpoch), ("Best", DateTimeOffset.UnixEpoch)]));
     }
 
+    /// <summary>
+    /// Batches of posts to boards of every aggregation, with players posting several times in one batch and values that
+    /// often equal what is stored, answer and store what the rules say: an equal value keeps the time it was first reached.
+    /// </summary>
+    [Fact]
+    public void Batches_of_posts_answer_and_store_what_the_aggregation_rules_say()
+    {
+        using var store = new SqliteBackendStore(Path.Combine(_root.Path, "rules.db"));
+        var players = Enumerable.Range(0, 12).Select(i => store.FindOrCreateCustomIdPlayer([(byte)i], create: true, Now)!.Value.PlayerId).ToList();
+        StatisticDefinition[] statistics =
+        [
+            new() { Name = "Best", Aggregation = Aggregation.Max },
+            new() { Name = "Latest", Aggregation = Aggregation.Last },
+            new() { Name = "Total", Aggregation = Aggregation.Sum },
+        ];
+        var model = new Dictionary<(string, long), RankedValue>();
+        RankedValue Expect(StatisticPost post)
+        {
+            var had = model.TryGetValue((post.Statistic.Name, post.PlayerId), out var current);
+            var combined = post.Statistic.Aggregation switch
+            {
+                Aggregation.Max => had ? Math.Max(current.Value, post.Value) : post.Value,
+                Aggregation.Last => post.Value,
+                _ => (had ? current.Value : 0) + post.Value,
+            };
+            var row = had && current.Value == combined ? current : new RankedValue(combined, post.PostedAt.ToUnixTimeMilliseconds(), post.PlayerId);
+            return model[(post.Statistic.Name, post.PlayerId)] = row;
+        }
+        var random = new Random(5);
+
+        for (var batch = 0; batch < 60; batch++)
+        {
+            var posts = Enumerable.Range(0, random.Next(1, 24)).Select(i => new StatisticPost(statistics[random.Next(3)], DateTimeOffset.UnixEpoch,
+                players[random.Next(players.Count)], random.Next(-1, 5), Now.AddSeconds(batch * 100 + i))).ToList();
+
+            Assert.Equal(posts.Select(Expect).ToList(), store.PostStatistics(posts));
+        }
+        foreach (var statistic in statistics)
+            Assert.Equal(model.Where(m => m.Key.Item1 == statistic.Name).Select(m => m.Value).Order(), store.ReadBoard(statistic.Name, DateTimeOffset.UnixEpoch));
+    }
+
+    /// <summary>
+    /// A commit is in the write-ahead log at once and copied into the database file by the store's own thread once many
+    /// have come: the writer no longer stops after its commits to copy and sync, and the log does not grow for as long
+    /// as the store is open.
+    /// </summary>
+    [Fact]
+    public async Task Posts_reach_the_database_file_itself_while_the_store_stays_open()
+    {
+        var path = Path.Combine(_root.Path, "checkpoints.db");
+        using var store = new SqliteBackendStore(path);
+        var player = store.FindOrCreateCustomIdPlayer(new byte[32], create: true, Now)!.Value.PlayerId;
+        // Far fewer pages than SQLite would wait for before it copied them itself.
+        for (var value = 1; value <= 300; value++)
+            store.PostStatistics([new StatisticPost(new StatisticDefinition { Name = "Best" }, DateTimeOffset.UnixEpoch, player, value, Now)]);
+
+        // The file alone, copied without its log, holds only what was copied into it.
+        var copy = Path.Combine(_root.Path, "copy.db");
+        long? inFile = null;
+        for (var tries = 0; tries < 300 && inFile is null; tries++)
+        {
+            await Task.Delay(100);
+            File.Copy(path, copy, overwrite: true);
+            inFile = ValueInFile(copy, player);
+        }
+
+        Assert.InRange(inFile ?? 0, 200, 300);
+    }
+
+    private static long? ValueInFile(string path, long player)
+    {
+        try
+        {
+            using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"SELECT value FROM statistics WHERE player_id = {player};";
+            return command.ExecuteScalar() as long?;
+        }
+        // A copy taken while a checkpoint wrote to the file may be torn: the next one is not.
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
     // The schema as the first release wrote it.
     /// <summary>A big board is read in slices of player ids and merged: no row may be lost, doubled or out of order.</summary>
     [Theory]

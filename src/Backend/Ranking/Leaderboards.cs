@@ -36,6 +36,22 @@ internal sealed class Board
         _order = OrderStatisticList<long>.FromSorted(ids, new ByRow(_byPlayer));
     }
 
+    private Board(RowsByPlayer byPlayer, long[] order)
+    {
+        _byPlayer = byPlayer;
+        _order = OrderStatisticList<long>.FromSorted(order, new ByRow(byPlayer));
+    }
+
+    /// <summary>A board as <see cref="Kept"/> answered it: the slots of its rows by player, and its players best first.</summary>
+    public static Board Restore(RankedValue[] slots, long[] order) => new(new RowsByPlayer(slots, order.Length), order);
+
+    /// <summary>A copy of the board's rows by player (as laid out) and of its players best first, taken between writes.</summary>
+    public (RankedValue[] Slots, long[] Order) Kept()
+    {
+        lock (_writing)
+            return (_byPlayer.Slots.ToArray(), _order.ToArray());
+    }
+
     public void Put(RankedValue row)
     {
         lock (_writing)
@@ -133,6 +149,47 @@ internal sealed record HeldBoard(DateTimeOffset PeriodStart, Board Board);
 internal sealed class BoardCache(IBackendStore store)
 {
     private readonly ConcurrentDictionary<string, Slot> _slots = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Takes the boards of <paramref name="wanted"/> from the snapshot a stopped server left, when the store found the
+    /// database as that server left it; a board already held stays. Answers how many boards it took.
+    /// </summary>
+    public int Restore(IReadOnlyCollection<(string Statistic, DateTimeOffset PeriodStart)> wanted)
+    {
+        if (store.BoardSnapshotPlace is not (var path, { } foundAs) || BoardSnapshot.Read(path, foundAs) is not { } kept)
+            return 0;
+        var restored = 0;
+        foreach (var key in wanted)
+        {
+            if (!kept.TryGetValue(key, out var board))
+                continue;
+            var slot = _slots.GetOrAdd(key.Statistic, static _ => new Slot());
+            lock (slot.Loading)
+            {
+                if (slot.Held is not null)
+                    continue;
+                slot.Held = new HeldBoard(key.PeriodStart, board);
+                restored++;
+            }
+        }
+        return restored;
+    }
+
+    /// <summary>
+    /// Writes the boards held to the snapshot beside the database, for the next start; called once the last write is
+    /// stored. Nothing is written when the store cannot fold its log in, since no stamp would then match.
+    /// </summary>
+    public void Save()
+    {
+        if (store.Settle() is not { } stamp)
+            return;
+        var boards = _slots
+            .Select(slot => (Statistic: slot.Key, slot.Value.Held))
+            .Where(slot => slot.Held is not null)
+            .Select(slot => (slot.Statistic, slot.Held!.PeriodStart, slot.Held.Board))
+            .ToList();
+        BoardSnapshot.Write(store.BoardSnapshotPlace.Path, stamp, boards);
+    }
 
     /// <summary>
     /// The board of <paramref name="periodStart"/>, or of the newer period already held: a request that began just

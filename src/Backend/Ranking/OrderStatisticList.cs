@@ -88,6 +88,19 @@ internal sealed class OrderStatisticList<T>(IComparer<T> comparer)
         return result;
     }
 
+    /// <summary>Every item, in order.</summary>
+    public T[] ToArray()
+    {
+        var items = new T[Count];
+        var at = 0;
+        foreach (var block in _blocks)
+        {
+            block.CopyTo(items, at);
+            at += block.Count;
+        }
+        return items;
+    }
+
     /// <summary>The rows in the blocks before block <paramref name="b"/>.</summary>
     private int RowsBefore(int b)
     {

@@ -20,7 +20,17 @@ internal sealed class RowsByPlayer
             Set(row);
     }
 
+    /// <summary>Takes over slots laid out by this class, as a snapshot of a board kept them.</summary>
+    public RowsByPlayer(RankedValue[] slots, int count)
+    {
+        _slots = slots;
+        Count = count;
+    }
+
     public int Count { get; private set; }
+
+    /// <summary>The slots as laid out, free ones included: what a snapshot of the board keeps.</summary>
+    public ReadOnlySpan<RankedValue> Slots => _slots;
 
     public bool TryGet(long playerId, out RankedValue row)
     {
@@ -85,7 +95,10 @@ internal sealed class RowsByPlayer
 
     private static int SlotsFor(int count) => Math.Max(8, (int)(count / MaxLoad) + 1);
 
-    /// <summary>Fibonacci hashing, then the high half scaled onto the table: no power-of-two size needed.</summary>
+    /// <summary>
+    /// Fibonacci hashing, then the high half scaled onto the table: no power-of-two size needed. Snapshots of boards keep
+    /// the slots as laid out by this: a change here needs a new <see cref="BoardSnapshot"/> format version.
+    /// </summary>
     private static int Home(long playerId, int length) =>
         (int)((((ulong)playerId * 0x9E3779B97F4A7C15UL) >> 32) * (ulong)length >> 32);
 }
