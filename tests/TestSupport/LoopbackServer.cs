@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
 using FlumboozleBirds.Backend.Replays;
 using FlumboozleBirds.Server;
 
@@ -31,6 +33,10 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
     private readonly TempFolder _folder = new();
     private readonly ConcurrentBag<IDisposable> _owned = [];
     private readonly IReplayVerifier? _replayVerifier;
+
+    // Holds a stopped server's port: bound, never listening, so a call to it is refused at once and no
+    // other test's server can be given the port and answer in its place.
+    private Socket? _portHold;
 
     /// <summary>Starts the server and waits until it listens.</summary>
     /// <param name="overrides">Settings in the server's keys that replace the fast test defaults, e.g. "RateLimits:PerAccount:PermitLimit".</param>
@@ -81,13 +87,18 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
     }
 
     /// <summary>Stops answering; the port stays closed from then on.</summary>
-    public void Stop() => Task.Run(() => Server.StopAsync()).GetAwaiter().GetResult();
+    public void Stop()
+    {
+        Task.Run(() => Server.StopAsync()).GetAwaiter().GetResult();
+        HoldPort();
+    }
 
     /// <summary>Stops the server and starts a new one on the same data folder and port, as an operator's restart would.</summary>
     public async Task RestartAsync()
     {
         var port = BaseAddress.Port;
         await Server.DisposeAsync();
+        ReleasePort();
         Server = await Start(port);
     }
 
@@ -98,7 +109,33 @@ public sealed class LoopbackServer : IDisposable, IAsyncDisposable
         foreach (var disposable in _owned)
             disposable.Dispose();
         await Server.DisposeAsync();
+        ReleasePort();
         _folder.Dispose();
+    }
+
+    private void HoldPort()
+    {
+        if (_portHold is not null)
+            return;
+        var hold = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        // The stopped server's own connections may still linger on the port; they must not stop the hold.
+        hold.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        try
+        {
+            hold.Bind(new IPEndPoint(IPAddress.Loopback, BaseAddress.Port));
+            _portHold = hold;
+        }
+        catch (SocketException)
+        {
+            // Taken already by someone else: nothing left to hold, and the test sees what a player would.
+            hold.Dispose();
+        }
+    }
+
+    private void ReleasePort()
+    {
+        _portHold?.Dispose();
+        _portHold = null;
     }
 
     private Task<EmbeddedServer> Start(int port) => EmbeddedServer.StartAsync(new EmbeddedServerOptions
