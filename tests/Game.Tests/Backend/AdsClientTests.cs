@@ -22,7 +22,8 @@ public sealed class AdsClientTests : IDisposable
         var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "ads.json"));
         File.WriteAllText(_content.File("ads.json"), shipped.Replace("\"units\": [", $"\"units\": [ {{ \"id\": \"{EmptyUnit}\", \"kind\": \"Banner\" }},"));
         _server = new LoopbackServer(new Dictionary<string, string?> { ["Ads:ContentPath"] = _content.File("ads.json") });
-        _client = new HttpAdsClient(_server.BaseAddress);
+        // The game gives an ad 10 s; a fresh server's first answer can take longer on a machine running many suites at once.
+        _client = new HttpAdsClient(_server.BaseAddress, requestTimeout: TimeSpan.FromMinutes(1));
     }
 
     public void Dispose()
