@@ -79,6 +79,7 @@ try
     Console.WriteLine($"{"median of the runs",-28}{"bare",10}{"app",10}{"app/bare",10}{"target",10}");
     var met = true;
     met &= Report("start to first frame (ms)", bare, game, f => f.StartupMs, StartupTarget);
+    Report("start to own picture (ms)", bare, game, f => f.ContentMs, target: null);
     met &= Report("peak resident memory (MB)", bare, game, f => f.PeakMegabytes, MemoryTarget);
     met &= Report("CPU on a still screen (%)", bare, game, f => f.CpuPercent, CpuTarget);
     Console.WriteLine();
@@ -115,15 +116,18 @@ static string BuiltApp()
 
 static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]) : "unknown";
 
-static string Line(WindowFigures f) => string.Create(CultureInfo.InvariantCulture, $"{f.StartupMs:F0} ms, {f.PeakMegabytes:F0} MB, {f.CpuPercent:F1} % CPU");
+static string Line(WindowFigures f) => string.Create(CultureInfo.InvariantCulture, $"{f.StartupMs:F0} ms ({f.ContentMs:F0} ms to its own picture), {f.PeakMegabytes:F0} MB, {f.CpuPercent:F1} % CPU");
 
-static bool Report(string figure, List<WindowFigures> bare, List<WindowFigures> game, Func<WindowFigures, double> pick, double target)
+// A figure without a target is shown beside the others and decides nothing.
+static bool Report(string figure, List<WindowFigures> bare, List<WindowFigures> game, Func<WindowFigures, double> pick, double? target)
 {
     var floor = Median(bare, pick);
     var value = Median(game, pick);
     var ratio = value / floor;
-    var met = ratio <= target;
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{figure,-28}{floor,10:F1}{value,10:F1}{ratio,9:F2}x{"≤ " + target.ToString("F2", CultureInfo.InvariantCulture) + "x",10} {(met ? "met" : "MISSED")}"));
+    var met = target is not { } limit || ratio <= limit;
+    var goal = target is { } shown ? "≤ " + shown.ToString("F2", CultureInfo.InvariantCulture) + "x" : "none";
+    var verdict = target is null ? "" : met ? " met" : " MISSED";
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{figure,-28}{floor,10:F1}{value,10:F1}{ratio,9:F2}x{goal,10}{verdict}"));
     return met;
 }
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 
 namespace FlumboozleBirds.Window.Bench;
 
-/// <summary>What one run of a window process measured.</summary>
-public sealed record WindowFigures(double StartupMs, double PeakMegabytes, double CpuPercent);
+/// <summary>What one run of a window process measured. <paramref name="ContentMs"/> is when it showed its own picture: the bare window's first frame, the game's first drawn frame.</summary>
+public sealed record WindowFigures(double StartupMs, double ContentMs, double PeakMegabytes, double CpuPercent);
 
 /// <summary>
 /// Runs one window process and measures it from outside: the time from its start to the line it writes
@@ -14,6 +14,9 @@ public static class WindowRun
     /// <summary>Both the floor and the game write a line with these words once their first frame is presented.</summary>
     public const string FirstFrameMarker = "First frame shown";
 
+    /// <summary>The game's first frame shows only its background; it writes a line with these words once it has drawn itself.</summary>
+    public const string GameShownMarker = "First frame of the game shown";
+
     private static readonly TimeSpan StartupLimit = TimeSpan.FromSeconds(60);
 
     public static WindowFigures Measure(string name, ProcessStartInfo start, TimeSpan settle, TimeSpan still)
@@ -23,6 +26,7 @@ public static class WindowRun
         start.UseShellExecute = false;
 
         var firstFrame = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var gameShown = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var process = new Process { StartInfo = start };
         var clock = new Stopwatch();
@@ -31,6 +35,10 @@ public static class WindowRun
             if (e.Data?.Contains(FirstFrameMarker, StringComparison.Ordinal) == true)
             {
                 firstFrame.TrySetResult(clock.Elapsed);
+            }
+            else if (e.Data?.Contains(GameShownMarker, StringComparison.Ordinal) == true)
+            {
+                gameShown.TrySetResult(clock.Elapsed);
             }
         };
         process.ErrorDataReceived += (_, e) =>
@@ -54,6 +62,8 @@ public static class WindowRun
                     $"{name} showed no first frame ({(process.HasExited ? $"it exited with {process.ExitCode}" : "timed out")}): {string.Join(" | ", errors.TakeLast(5))}");
             }
 
+            // A window that writes no second line showed its own picture in its first frame.
+            var content = gameShown.Task.Wait(settle) ? gameShown.Task.Result : firstFrame.Task.Result;
             Thread.Sleep(settle);
             process.Refresh();
             var cpuBefore = process.TotalProcessorTime;
@@ -63,7 +73,7 @@ public static class WindowRun
             var cpu = (process.TotalProcessorTime - cpuBefore) / (clock.Elapsed - wallBefore) * 100.0;
             // Peak resident memory: the kernel's high-water mark (VmHWM) of the whole run so far.
             var peak = process.PeakWorkingSet64 / (1024.0 * 1024.0);
-            return new WindowFigures(firstFrame.Task.Result.TotalMilliseconds, peak, cpu);
+            return new WindowFigures(firstFrame.Task.Result.TotalMilliseconds, content.TotalMilliseconds, peak, cpu);
         }
         finally
         {

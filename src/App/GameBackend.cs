@@ -10,8 +10,7 @@ namespace FlumboozleBirds.App;
 
 /// <summary>
 /// The backend the game talks to: a remote server, or the same server started inside the app. The embedded
-/// one starts on the thread pool while the window opens and the game is built; a request sent before it
-/// listens waits for it.
+/// one starts on the thread pool while the game is built; a request sent before it listens waits for it.
 /// </summary>
 public sealed class GameBackend : IDisposable
 {

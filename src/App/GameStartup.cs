@@ -1,3 +1,4 @@
+using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Game.Backend;
 using FlumboozleBirds.Game.Content;
@@ -11,6 +12,9 @@ namespace FlumboozleBirds.App;
 public static class GameStartup
 {
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>The colour of the menus' dimmed sky at its top, which the window shows before the game is built.</summary>
+    public static Color Backdrop { get; } = Color.FromHex("#30516B");
 
     /// <summary>What the scene builder is told for this command line, these folders and this backend.</summary>
     public static GameSceneOptions SceneOptions(AppOptions options, DataFolders folders, IBackendClient? backend, IAdsClient? ads = null, Uri? backendAddress = null)

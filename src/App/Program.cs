@@ -117,11 +117,11 @@ log.Info($"Flumboozle Birds starting; version {AppVersion.Current.Label}; seed {
 
 DesktopHost? host = null;
 GameBackend? backend = null;
-using var reminders = DesktopReminders.Create(options, folders, log);
+DesktopReminders? reminders = null;
 try
 {
-    // Started first: the embedded server gets going while the window opens and the game is built.
-    backend = GameBackend.Connect(options.Server, folders, log);
+    // The window opens first and shows its first frame at once; everything else waits for it, as it
+    // would otherwise share the processor with the window's opening.
     host = new DesktopHost(
         new DesktopHostOptions
         {
@@ -129,10 +129,15 @@ try
             FixedStep = options.ScreenshotPath is null ? null : 1f / 60f,
             PlacementFile = folders.WindowPlacementFile,
             Fullscreen = options.Fullscreen,
-            Reminders = reminders.Scheduler,
+            Background = GameStartup.Backdrop,
         },
         log);
     using var closeOnSignal = signals.Stopping.Register(host.RequestClose);
+
+    // The embedded server gets going while the game is built.
+    backend = GameBackend.Connect(options.Server, folders, log);
+    reminders = DesktopReminders.Create(options, folders, log);
+    host.Reminders = reminders.Scheduler;
 
     var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, backend.Client, backend.Ads, backend.Address), options.Stage - 1);
     if (options.Autoplay)
@@ -177,6 +182,7 @@ finally
     // The window goes first, so the game is seen to close at once; then the server stops.
     host?.Dispose();
     backend?.Dispose();
+    reminders?.Dispose();
     log.Info("Flumboozle Birds closed.");
     logFile?.Dispose();
 }

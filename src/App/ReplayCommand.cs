@@ -28,7 +28,7 @@ public static class ReplayCommand
         }
 
         log.Info($"Replaying {options.ReplayFile}: {replay.ModeName}, score {replay.Score}, {replay.Seconds:0.0} s.");
-        using var host = new DesktopHost(new DesktopHostOptions { Seed = replay.Seed, FixedStep = options.ScreenshotPath is null ? null : 1f / 60f }, log);
+        using var host = new DesktopHost(new DesktopHostOptions { Seed = replay.Seed, FixedStep = options.ScreenshotPath is null ? null : 1f / 60f, Background = GameStartup.Backdrop }, log);
         using var closeOnSignal = stopping.Register(host.RequestClose);
         var game = GameSceneBuilder.Build(host, new GameSceneOptions { ContentDirectory = content, PostsStatistics = false, IsTestMode = options.TestMode });
         var watch = new ReplayWatch(host, game, replay);

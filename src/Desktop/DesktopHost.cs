@@ -37,7 +37,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private bool _fullscreenKept;
     private volatile bool _closeRequested;
     private bool _disposed;
-    private bool _shown;
+    private bool _gameShown;
 
     // The last picture, as large as the window, and the drawing it shows; this frame's drawing is compared with it.
     private readonly WindowPicture _picture;
@@ -82,6 +82,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         SetFullscreen(options.Fullscreen ?? _fullscreenKept, remember: false);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        // The player sees the window at once; the font, the sound and the game come after.
+        ShowBackground();
 
         Renderer = RaylibRenderer.Create(log);
         _picture = new WindowPicture(log);
@@ -109,6 +111,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
     public RaylibAudioDevice Audio { get; }
 
     public IPlatformServices Platform { get; }
+
+    /// <summary>Where the game's reminders are kept; by default nowhere (a window for a picture or a test). Set before the game is built.</summary>
+    public IReminderScheduler Reminders { get; set; } = new InMemoryReminderScheduler();
 
     public IInputSource? InputDriver
     {
@@ -316,6 +321,18 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
+    /// <summary>The first frame, before anything of the game exists: the canvas in the background colour, with the bars.</summary>
+    private void ShowBackground()
+    {
+        var letterbox = CurrentLetterbox();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawRectangleRec(new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.Width, letterbox.Height), RaylibRenderer.ToRaylib(_options.Background));
+        Raylib.EndDrawing();
+        // How long start-up takes is seen from outside by this line.
+        Log.Info("First frame shown.");
+    }
+
     /// <summary>Draws this frame's scene into the kept picture when it differs from what the picture shows, then shows the picture.</summary>
     private void Present(Letterbox letterbox)
     {
@@ -347,7 +364,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
 
         Raylib.EndDrawing();
-        NoteFirstFrame();
+        NoteGameShown();
     }
 
     private void DrawPicture(Letterbox letterbox)
@@ -395,13 +412,13 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.EndBlendMode();
     }
 
-    private void NoteFirstFrame()
+    private void NoteGameShown()
     {
-        // How long start-up takes is seen from outside by this line.
-        if (!_shown)
+        // How long the game itself takes to appear is seen from outside by this line.
+        if (!_gameShown)
         {
-            _shown = true;
-            Log.Info("First frame shown.");
+            _gameShown = true;
+            Log.Info("First frame of the game shown.");
         }
     }
 

@@ -24,11 +24,8 @@ public sealed record DesktopHostOptions
     /// <summary>When set, every frame lasts exactly this long in the scene, whatever the wall clock says (for reproducible screenshots).</summary>
     public float? FixedStep { get; init; }
 
-    /// <summary>What the canvas shows where nothing is drawn.</summary>
+    /// <summary>What the canvas shows where nothing is drawn, and all the first frame shows: it is drawn as the window opens, before the game is built.</summary>
     public Color Background { get; init; } = Color.Black;
-
-    /// <summary>Where the game's reminders are kept; by default nowhere (a window for a picture or a test).</summary>
-    public IReminderScheduler Reminders { get; init; } = new InMemoryReminderScheduler();
 
     /// <summary>Where shared pictures are saved.</summary>
     public string PicturesFolder { get; init; } = XdgPicturesFolder.FromEnvironment();

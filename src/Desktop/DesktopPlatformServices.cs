@@ -20,7 +20,7 @@ internal sealed class DesktopPlatformServices(DesktopHost host, DesktopHostOptio
 
     public bool TakeScreenshot(string path) => host.TakeScreenshot(path);
 
-    public IReminderScheduler Reminders => options.Reminders;
+    public IReminderScheduler Reminders => host.Reminders;
 
     public string PicturesFolder => options.PicturesFolder;
 

@@ -61,16 +61,7 @@ internal static class ServerApp
         // Binding failures become exceptions so the error middleware can answer them in the error shape.
         builder.Services.Configure<RouteHandlerOptions>(route => route.ThrowOnBadRequest = true);
         if (apiDescription)
-        {
-            builder.Services.AddOpenApi(openApi => openApi
-                .AddDocumentTransformer((document, _, _) =>
-                {
-                    document.Info.Title = "Flumboozle Birds backend";
-                    return Task.CompletedTask;
-                })
-                .AddDocumentTransformer<BearerSecurity>()
-                .AddOperationTransformer<BearerSecurity>());
-        }
+            ApiDescription.AddTo(builder.Services);
 
         var app = builder.Build();
         var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FlumboozleBirds.Server.Requests");
@@ -88,7 +79,7 @@ internal static class ServerApp
         app.UseMiddleware<BodyEncodingCheck>();
         // The API description, at /openapi/v1.json, so others can build clients.
         if (apiDescription)
-            app.MapOpenApi();
+            ApiDescription.MapTo(app);
         app.MapHealth();
         app.MapAccounts();
         app.MapSessions();

@@ -15,6 +15,18 @@ public sealed class WindowPictureTests
     private static readonly EngineColor Green = EngineColor.FromHex("#20C040");
 
     [SkippableFact]
+    public void The_window_shows_its_background_as_it_opens_before_the_scene_runs_a_frame()
+    {
+        SkipWithoutScreen();
+        using var host = OpenWindow();
+        host.Scene.CreateObject("Square").AddComponent<ShapeDrawing>().AddRectangle(Vector2.Zero, new Vector2(400f, 400f), Red);
+
+        AssertShows(host, Vector2.Zero, Background, "the canvas's centre before the first frame of the scene");
+        AssertShows(host, new Vector2(-400f, 800f), Background, "the canvas's corner before the first frame of the scene");
+        Assert.Equal(0, host.PicturesDrawn);
+    }
+
+    [SkippableFact]
     public void Still_frames_draw_no_new_picture_and_a_change_shows_on_the_next_frame()
     {
         SkipWithoutScreen();

@@ -17,7 +17,8 @@ public sealed class ReleaseArchiveTests
         Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
         using var unpacked = new UnpackedArchive(archive);
         using var display = new VirtualDisplay(1280, 1024);
-        var environment = unpacked.PlayerEnvironment(unpacked.Scratch("home"), display.Name);
+        var home = unpacked.Scratch("home");
+        var environment = unpacked.PlayerEnvironment(home, display.Name);
         Assert.Empty(Directory.GetFileSystemEntries(environment["PATH"]));
         Assert.DoesNotContain("DOTNET_ROOT", environment.Keys);
 
@@ -35,6 +36,8 @@ public sealed class ReleaseArchiveTests
         var picture = PngImage.Load(shot);
         Assert.Equal((1080, 1920), (picture.Width, picture.Height));
         Assert.NotEqual(picture[540, 200], picture[540, 1700]);
+        // The embedded server is the game's own: nothing of the web framework's (its key ring) is left in the home.
+        Assert.False(Directory.Exists(Path.Combine(home, ".aspnet")), $"The game left {Path.Combine(home, ".aspnet")} in the player's home.");
     }
 
     [SkippableFact]
