@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
+using FlumboozleBirds.Engine.Drawing;
 
 namespace FlumboozleBirds.IconRenderer;
 
@@ -13,19 +14,13 @@ public static class PngFile
         using var compressed = new MemoryStream();
         using (var zlib = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
         {
-            var row = new byte[1 + canvas.Width * 4];
+            var pixels = canvas.ToRgba();
+            var rowLength = canvas.Width * 4;
             for (var y = 0; y < canvas.Height; y++)
             {
                 // Filter type 0: the row as it is.
-                row[0] = 0;
-                for (var x = 0; x < canvas.Width; x++)
-                {
-                    var (r, g, b, a) = canvas[x, y];
-                    var at = 1 + x * 4;
-                    (row[at], row[at + 1], row[at + 2], row[at + 3]) = (r, g, b, a);
-                }
-
-                zlib.Write(row);
+                zlib.WriteByte(0);
+                zlib.Write(pixels, y * rowLength, rowLength);
             }
         }
 

@@ -1,3 +1,4 @@
+using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.IconRenderer;
 
 // Renders the game's icon at every hicolor size into the folder given: DIR/NxN/apps/flumboozle-birds.png.
@@ -9,7 +10,7 @@ if (args is not [var directory])
 
 try
 {
-    foreach (var path in new BirdIcon().WriteTheme(directory, "flumboozle-birds"))
+    foreach (var path in IconTheme.Write(new BirdIcon(), directory, "flumboozle-birds"))
     {
         Console.WriteLine(path);
     }

@@ -1,4 +1,6 @@
+using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.IconRenderer;
 
 namespace FlumboozleBirds.Desktop.Tests.Release;
@@ -52,10 +54,10 @@ public sealed class BirdIconTests
         using var folder = new TempFolder();
         var icon = new BirdIcon();
 
-        var written = icon.WriteTheme(folder.Path, "flumboozle-birds");
+        var written = IconTheme.Write(icon, folder.Path, "flumboozle-birds");
 
-        Assert.Equal(BirdIcon.Sizes.Select(s => folder.File($"{s}x{s}/apps/flumboozle-birds.png")), written);
-        foreach (var size in BirdIcon.Sizes)
+        Assert.Equal(IconTheme.Sizes.Select(s => folder.File($"{s}x{s}/apps/flumboozle-birds.png")), written);
+        foreach (var size in IconTheme.Sizes)
         {
             var png = PngImage.Load(folder.File($"{size}x{size}/apps/flumboozle-birds.png"));
             Assert.Equal((size, size), (png.Width, png.Height));
