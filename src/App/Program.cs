@@ -11,6 +11,8 @@ const int FramesForLastRequests = 30;
 // The window's icon, drawn at every start: small, since the task bar shows it small and scales it well.
 const int WindowIconSize = 64;
 
+ParentConsole.Attach();
+
 // A reminder timer of the user's systemd runs the app like this: show the reminder, open nothing.
 if (args is [ReminderCommand.Option, var reminderTitle, var reminderText])
 {

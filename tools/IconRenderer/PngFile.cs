@@ -9,7 +9,10 @@ namespace FlumboozleBirds.IconRenderer;
 /// <summary>Saves a <see cref="PixelCanvas"/> as an 8-bit RGBA PNG file, the format icon themes take.</summary>
 public static class PngFile
 {
-    public static void Save(PixelCanvas canvas, string path)
+    public static void Save(PixelCanvas canvas, string path) => File.WriteAllBytes(path, Encode(canvas));
+
+    /// <summary>The PNG file's bytes.</summary>
+    public static byte[] Encode(PixelCanvas canvas)
     {
         using var compressed = new MemoryStream();
         using (var zlib = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
@@ -30,11 +33,12 @@ public static class PngFile
         header[8] = 8;
         header[9] = 6;
 
-        using var file = File.Create(path);
+        using var file = new MemoryStream();
         file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         WriteChunk(file, "IHDR", header);
         WriteChunk(file, "IDAT", compressed.ToArray());
         WriteChunk(file, "IEND", []);
+        return file.ToArray();
     }
 
     private static void WriteChunk(Stream file, string type, byte[] data)
