@@ -92,9 +92,6 @@ internal static class OptionsBuilder
         var canvas = scene.CreateObject("Canvas_Options");
         var screen = MenuLayout.Screen(scene, "OptionsPanel", canvas, Palette.Shade);
         var card = MenuLayout.Card(scene, "Card", screen, Vector2.Zero, CardHeight);
-
-        // Solid paper: the panel lies over another menu or the pause, whose texts showed through the usual sheer card.
-        card.GetComponent<UiImage>()!.Color = Palette.Paper;
         MenuLayout.Title(scene, card, 360f, "OPTIONS");
         var close = MenuLayout.CloseButton(scene, card, CardHeight);
         var (palette, paletteState) = Row(scene, card, 150f, "PaletteSwitch", "Colour-blind\ncolours");
