@@ -122,7 +122,7 @@ internal sealed class ValueTween<T> : TargetTween<object, T>
 }
 
 /// <summary>A colour, or only its alpha, so a colour tween can run beside a fade.</summary>
-internal abstract class ColourTween<TTarget> : TargetTween<TTarget, Color> where TTarget : class
+internal abstract class ColorTween<TTarget> : TargetTween<TTarget, Color> where TTarget : class
 {
     private Color _end;
     private bool _alphaOnly;
@@ -142,7 +142,7 @@ internal abstract class ColourTween<TTarget> : TargetTween<TTarget, Color> where
 }
 
 /// <summary>The colour of a colour target, or only its alpha.</summary>
-internal sealed class ColorTargetTween : ColourTween<IColorTarget>
+internal sealed class ColorTargetTween : ColorTween<IColorTarget>
 {
     public ColorTargetTween Set(IColorTarget target, Color end, bool alphaOnly, float duration)
     {
@@ -156,7 +156,7 @@ internal sealed class ColorTargetTween : ColourTween<IColorTarget>
 }
 
 /// <summary>The tint of a drawing, or only its alpha.</summary>
-internal sealed class TintTween : ColourTween<ShapeDrawing>
+internal sealed class TintTween : ColorTween<ShapeDrawing>
 {
     public TintTween Set(ShapeDrawing drawing, Color end, bool alphaOnly, float duration)
     {
