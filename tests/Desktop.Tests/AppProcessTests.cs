@@ -162,7 +162,9 @@ public sealed partial class AppProcessTests(ITestOutputHelper output) : IDisposa
         using var display = new VirtualDisplay(1280, 1024);
         using var app = new AppProcess(display.Name, "--data-dir", _data);
         string window;
-        using (var search = StartXdoTool(display, "search", "--sync", "--name", "^Flumboozle Birds$"))
+
+        // The window exists, hidden, before it is dressed; it shows once it has its icon and its place.
+        using (var search = StartXdoTool(display, "search", "--sync", "--onlyvisible", "--name", "^Flumboozle Birds$"))
         {
             Assert.True(search.WaitForExit(AppProcess.Patience), "the window did not open");
             window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
