@@ -92,7 +92,7 @@ public sealed class SettingsStore
         {
             if (!kept.Contains(key))
             {
-                _values.Remove(key);
+                _keysChanged |= _values.Remove(key);
             }
         }
     }

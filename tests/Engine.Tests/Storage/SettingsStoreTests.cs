@@ -214,6 +214,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetString("b", "two");
         store.SetFloat("c", 3.5f);
         store.SetInt("d", 4);
+        store.Save();
 
         store.DeleteAllExcept(["b", "c", "never-set"]);
 
