@@ -3,9 +3,15 @@ using FlumboozleBirds.Desktop;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Game.Bot;
 using FlumboozleBirds.Game.Content;
+using FlumboozleBirds.Game.SceneSetup;
 
 // Frames the window keeps running after it was closed, for the backend's last answers (half a second).
 const int FramesForLastRequests = 30;
+
+// The window's icon, drawn at every start: small, since the task bar shows it small and scales it well.
+const int WindowIconSize = 64;
+
+ParentConsole.Attach();
 
 // A reminder timer of the user's systemd runs the app like this: show the reminder, open nothing.
 if (args is [ReminderCommand.Option, var reminderTitle, var reminderText])
@@ -130,6 +136,7 @@ try
             PlacementFile = folders.WindowPlacementFile,
             Fullscreen = options.Fullscreen,
             Background = GameStartup.Backdrop,
+            Icon = new BirdIcon().Render(WindowIconSize),
         },
         log);
     using var closeOnSignal = signals.Stopping.Register(host.RequestClose);

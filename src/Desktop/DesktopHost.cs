@@ -72,6 +72,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
 
         Raylib.SetWindowMinSize(WindowPlacement.MinimumWidth, WindowPlacement.MinimumHeight);
+        if (options.Icon is { } icon)
+        {
+            WindowIcon.Set(icon);
+        }
+
         if (options.PlacementFile is { } placementFile)
         {
             _placementStore = new WindowPlacementStore(placementFile, log);

@@ -13,6 +13,9 @@ public sealed record DesktopHostOptions
 
     public int WindowHeight { get; init; } = 960;
 
+    /// <summary>The window's own icon; the window system's default when null.</summary>
+    public PixelCanvas? Icon { get; init; }
+
     /// <summary>Where the window's size and position are kept between runs; nothing is kept when null.</summary>
     public string? PlacementFile { get; init; }
 

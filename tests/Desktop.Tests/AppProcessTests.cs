@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using FlumboozleBirds.Game.SceneSetup;
 using Xunit.Abstractions;
 
 namespace FlumboozleBirds.Desktop.Tests;
@@ -150,6 +151,62 @@ public sealed partial class AppProcessTests(ITestOutputHelper output) : IDisposa
             Assert.Equal(0, exitCode);
             Assert.Contains("[Info] Window: 378 x 672 at (60, 50).", second.Output);
         }
+    }
+
+    [SkippableFact]
+    public void The_window_wears_the_games_bird_as_its_icon()
+    {
+        Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
+        Skip.IfNot(XdoTool.IsInstalled, XdoTool.NotInstalledReason);
+        Skip.If(XdoTool.FindOnPath("xprop") is null, "xprop is not installed (apt-get install x11-utils); .ci/run installs it.");
+        using var display = new VirtualDisplay(1280, 1024);
+        using var app = new AppProcess(display.Name, "--data-dir", _data);
+        string window;
+
+        // The window exists, hidden, before it is dressed; it shows once it has its icon and its place.
+        using (var search = StartXdoTool(display, "search", "--sync", "--onlyvisible", "--name", "^Flumboozle Birds$"))
+        {
+            Assert.True(search.WaitForExit(AppProcess.Patience), "the window did not open");
+            window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        }
+
+        var icon = WindowIcon(display, window);
+        app.Signal(PosixSignal.SIGTERM);
+        Assert.Equal(0, app.WaitForExit());
+
+        // The property is the width, the height, then one ARGB number a pixel, rows from the top.
+        Assert.True(icon.Length > 2, "the window has no icon of its own");
+        var (width, height) = (icon[0], icon[1]);
+        Assert.Equal(width, height);
+        Assert.InRange(width, 32, 128);
+        var bird = new BirdIcon().Render((int)width);
+        Assert.Equal(2 + width * height, icon.Length);
+        for (var y = 0; y < bird.Height; y++)
+        {
+            for (var x = 0; x < bird.Width; x++)
+            {
+                var (r, g, b, a) = bird[x, y];
+                var expected = ((long)a << 24) | ((long)r << 16) | ((long)g << 8) | b;
+                Assert.True(icon[2 + y * width + x] == expected, $"the icon's pixel {x},{y} is not the bird's");
+            }
+        }
+    }
+
+    /// <summary>The window's _NET_WM_ICON numbers, as xprop reads them; none when it has none.</summary>
+    private static long[] WindowIcon(VirtualDisplay display, string window)
+    {
+        var start = new ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["DISPLAY"] = display.Name;
+        using var xprop = Process.Start(start)!;
+        var text = xprop.StandardOutput.ReadToEnd();
+        Assert.True(xprop.WaitForExit(AppProcess.Patience), "xprop did not finish");
+        var equals = text.IndexOf(" = ", StringComparison.Ordinal);
+        return equals < 0 ? [] : text[(equals + 3)..].Split(',', StringSplitOptions.TrimEntries).Select(n => long.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     }
 
     private static bool Answers(Uri server)

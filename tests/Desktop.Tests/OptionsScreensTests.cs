@@ -20,6 +20,7 @@ namespace FlumboozleBirds.Desktop.Tests;
 public sealed class OptionsScreensTests
 {
     private static readonly Color RingColour = Color.FromHex("#1E2A3A");
+    private static readonly Color Paper = Color.FromHex("#FFFFFF");
 
     [SkippableFact]
     public void The_panel_the_focus_ring_and_the_colour_blind_run_are_drawn()
@@ -98,6 +99,9 @@ public sealed class OptionsScreensTests
             var card = Screens.ColorAt(shot, new Vector2(-400f, 0f));
             Assert.True(card.R > 0.85f && card.G > 0.85f && card.B > 0.85f, $"{path}: the card is paper, not {card}");
             Assert.InRange(Screens.CountLitPixels(shot, new Vector2(280f, 150f), new Vector2(200f, 110f), Color.FromHex("#FFB938")), 0.03, 0.8);
+
+            // Between the title and the first switch the card is bare: plain paper, whatever menu lies under it.
+            Assert.Equal(0, Screens.CountPixelsOtherThan(shot, new Vector2(0f, 265f), new Vector2(600f, 30f), Paper));
         }
 
         // For the eye: the colour-blind run as the two dichromats see it.

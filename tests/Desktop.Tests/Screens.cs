@@ -32,6 +32,27 @@ internal static class Screens
         return lit / (double)total;
     }
 
+    /// <summary>How many pixels of a canvas box are not <paramref name="colour"/>, allowing for rounding.</summary>
+    public static int CountPixelsOtherThan(PngImage shot, Vector2 centre, Vector2 size, Color colour)
+    {
+        var expected = RaylibRenderer.ToRaylib(colour);
+        var topLeft = Letterbox.CanvasToImage(centre + new Vector2(-size.X / 2f, size.Y / 2f));
+        var other = 0;
+        for (var y = (int)topLeft.Y; y < (int)(topLeft.Y + size.Y); y++)
+        {
+            for (var x = (int)topLeft.X; x < (int)(topLeft.X + size.X); x++)
+            {
+                var (r, g, b, _) = shot[x, y];
+                if (Math.Max(Math.Abs(r - expected.R), Math.Max(Math.Abs(g - expected.G), Math.Abs(b - expected.B))) > 2)
+                {
+                    other++;
+                }
+            }
+        }
+
+        return other;
+    }
+
     /// <summary>The colour of the canvas point in the shot.</summary>
     public static Color ColorAt(PngImage shot, Vector2 canvas)
     {

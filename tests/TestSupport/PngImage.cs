@@ -28,9 +28,11 @@ public sealed class PngImage
         }
     }
 
-    public static PngImage Load(string path)
+    public static PngImage Load(string path) => Read(File.ReadAllBytes(path), path);
+
+    /// <summary>A PNG file's bytes read from elsewhere (an entry of a container); <paramref name="path"/> names it in errors.</summary>
+    public static PngImage Read(byte[] file, string path)
     {
-        var file = File.ReadAllBytes(path);
         ReadOnlySpan<byte> signature = [137, 80, 78, 71, 13, 10, 26, 10];
         if (!file.AsSpan(0, 8).SequenceEqual(signature))
         {

@@ -2,30 +2,28 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
+using FlumboozleBirds.Engine.Drawing;
 
 namespace FlumboozleBirds.IconRenderer;
 
 /// <summary>Saves a <see cref="PixelCanvas"/> as an 8-bit RGBA PNG file, the format icon themes take.</summary>
 public static class PngFile
 {
-    public static void Save(PixelCanvas canvas, string path)
+    public static void Save(PixelCanvas canvas, string path) => File.WriteAllBytes(path, Encode(canvas));
+
+    /// <summary>The PNG file's bytes.</summary>
+    public static byte[] Encode(PixelCanvas canvas)
     {
         using var compressed = new MemoryStream();
         using (var zlib = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
         {
-            var row = new byte[1 + canvas.Width * 4];
+            var pixels = canvas.ToRgba();
+            var rowLength = canvas.Width * 4;
             for (var y = 0; y < canvas.Height; y++)
             {
                 // Filter type 0: the row as it is.
-                row[0] = 0;
-                for (var x = 0; x < canvas.Width; x++)
-                {
-                    var (r, g, b, a) = canvas[x, y];
-                    var at = 1 + x * 4;
-                    (row[at], row[at + 1], row[at + 2], row[at + 3]) = (r, g, b, a);
-                }
-
-                zlib.Write(row);
+                zlib.WriteByte(0);
+                zlib.Write(pixels, y * rowLength, rowLength);
             }
         }
 
@@ -35,11 +33,12 @@ public static class PngFile
         header[8] = 8;
         header[9] = 6;
 
-        using var file = File.Create(path);
+        using var file = new MemoryStream();
         file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         WriteChunk(file, "IHDR", header);
         WriteChunk(file, "IDAT", compressed.ToArray());
         WriteChunk(file, "IEND", []);
+        return file.ToArray();
     }
 
     private static void WriteChunk(Stream file, string type, byte[] data)

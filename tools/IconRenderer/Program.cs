@@ -1,17 +1,28 @@
+using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.IconRenderer;
 
-// Renders the game's icon at every hicolor size into the folder given: DIR/NxN/apps/flumboozle-birds.png.
-if (args is not [var directory])
+// Renders the game's icon at every hicolor size into the folder given: DIR/NxN/apps/flumboozle-birds.png;
+// with a second argument, also the macOS icon file there (FILE.icns).
+if (args.Length is < 1 or > 2)
 {
-    Console.Error.WriteLine("Usage: FlumboozleBirds.IconRenderer DIR");
+    Console.Error.WriteLine("Usage: FlumboozleBirds.IconRenderer DIR [FILE.icns]");
     return 2;
 }
 
+var directory = args[0];
+var icns = args.Length > 1 ? args[1] : null;
+var icon = new BirdIcon();
 try
 {
-    foreach (var path in new BirdIcon().WriteTheme(directory, "flumboozle-birds"))
+    foreach (var path in IconTheme.Write(icon, directory, "flumboozle-birds"))
     {
         Console.WriteLine(path);
+    }
+
+    if (icns is not null)
+    {
+        IcnsFile.Save(icon, icns);
+        Console.WriteLine(icns);
     }
 
     return 0;

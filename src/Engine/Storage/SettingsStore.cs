@@ -84,6 +84,19 @@ public sealed class SettingsStore
         _keysChanged = true;
     }
 
+    /// <summary>Deletes every setting whose key is not among <paramref name="kept"/>.</summary>
+    public void DeleteAllExcept(IReadOnlyCollection<string> kept)
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        foreach (var key in _values.Keys.ToArray())
+        {
+            if (!kept.Contains(key))
+            {
+                _keysChanged |= _values.Remove(key);
+            }
+        }
+    }
+
     /// <summary>Writes every setting to the file, replacing it atomically.</summary>
     public void Save()
     {

@@ -28,15 +28,10 @@ public abstract class Tween
     private double _startTime;
     private Action? _onComplete;
 
-    private protected Tween(object target, float duration, Ease ease)
-    {
-        CheckArguments(target, duration);
-        Target = target;
-        Duration = duration;
-        Ease = ease;
-    }
-
-    /// <summary>A tween made ahead for a pool, in the state of one handed back to it.</summary>
+    /// <summary>
+    /// A tween made for a pool, in the state of one handed back to it; its kind's <c>Set</c> makes it a fresh
+    /// tween (<see cref="Reset"/>). Only the engine's own kinds are tweens.
+    /// </summary>
     private protected Tween()
     {
         Target = null!;
@@ -52,7 +47,7 @@ public abstract class Tween
     }
 
     /// <summary>The object the tween changes (a transform or a colour target); <see cref="TweenRunner.KillTarget"/> finds it by this.</summary>
-    public object Target { get; private set; }
+    public object Target { get; private set; } = null!;
 
     /// <summary>Seconds of game time of one loop.</summary>
     public float Duration { get; private set; }
@@ -226,7 +221,7 @@ public abstract class Tween
 
     internal void MarkKilled() => _state = State.Killed;
 
-    /// <summary>Makes a recycled object a fresh tween, as the constructor would.</summary>
+    /// <summary>Makes a new or recycled object a fresh tween; a kind calls it first when it is set up.</summary>
     private protected void Reset(object target, float duration, Ease ease)
     {
         CheckArguments(target, duration);

@@ -57,256 +57,214 @@ internal static class TransformAccess
     }
 }
 
-/// <summary>A value reached through a getter and a setter made once, when the tween is created.</summary>
-internal sealed class ValueTween<T> : Tween
+/// <summary>
+/// A tween of one value of one target: it reads the start value when its delay is over, and lets go of the
+/// target when it waits in the pool. A kind sets its own settings in its <c>Set</c>, which makes a taken
+/// tween new; it is the only place a kind's settings are written.
+/// </summary>
+internal abstract class TargetTween<TTarget, TValue> : Tween where TTarget : class
 {
-    private Func<T> _getter;
-    private Action<T> _setter;
-    private T _end;
-    private Func<T, T, float, T> _lerp;
-    private T _start = default!;
+    /// <summary>What the tween changes: <see cref="Tween.Target"/> as its kind.</summary>
+    private protected TTarget Subject { get; private set; } = null!;
 
-    public ValueTween(object target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
-        : base(target, duration, TweenRunner.DefaultEase)
+    private protected TValue Start { get; private set; } = default!;
+
+    /// <summary>Makes this object a fresh tween of <paramref name="target"/>.</summary>
+    private protected void Renew(TTarget target, float duration, Ease ease)
     {
-        _getter = getter;
-        _setter = setter;
-        _end = end;
-        _lerp = lerp;
+        Reset(target, duration, ease);
+        Subject = target;
+        Start = default!;
     }
 
-    public ValueTween<T> Reuse(object target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
-    {
-        Reset(target, duration, TweenRunner.DefaultEase);
-        _getter = getter;
-        _setter = setter;
-        _end = end;
-        _lerp = lerp;
-        _start = default!;
-        return this;
-    }
+    /// <summary>The target's value now.</summary>
+    private protected abstract TValue Read();
 
-    private protected override void Begin() => _start = _getter();
-
-    private protected override void Apply(float t) => _setter(_lerp(_start, _end, t));
+    private protected override void Begin() => Start = Read();
 
     private protected override void Release()
     {
+        Subject = null!;
+        Start = default!;
+    }
+}
+
+/// <summary>A value reached through a getter and a setter made once, when the tween is created.</summary>
+internal sealed class ValueTween<T> : TargetTween<object, T>
+{
+    private Func<T> _getter = null!;
+    private Action<T> _setter = null!;
+    private T _end = default!;
+    private Func<T, T, float, T> _lerp = null!;
+
+    public ValueTween<T> Set(object target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
+    {
+        Renew(target, duration, TweenRunner.DefaultEase);
+        _getter = getter;
+        _setter = setter;
+        _end = end;
+        _lerp = lerp;
+        return this;
+    }
+
+    private protected override T Read() => _getter();
+
+    private protected override void Apply(float t) => _setter(_lerp(Start, _end, t));
+
+    private protected override void Release()
+    {
+        base.Release();
         _getter = null!;
         _setter = null!;
         _lerp = null!;
-        _start = default!;
         _end = default!;
     }
 }
 
-/// <summary>The colour of a colour target, or only its alpha, so a colour tween can run beside a fade.</summary>
-internal sealed class ColorTargetTween : Tween
+/// <summary>A colour, or only its alpha, so a colour tween can run beside a fade.</summary>
+internal abstract class ColorTween<TTarget> : TargetTween<TTarget, Color> where TTarget : class
 {
-    private IColorTarget _target;
     private Color _end;
     private bool _alphaOnly;
-    private Color _start;
 
-    public ColorTargetTween(IColorTarget target, Color end, bool alphaOnly, float duration)
-        : base(target, duration, TweenRunner.DefaultEase)
+    private protected void Renew(TTarget target, Color end, bool alphaOnly, float duration)
     {
-        _target = target;
+        Renew(target, duration, TweenRunner.DefaultEase);
         _end = end;
         _alphaOnly = alphaOnly;
     }
 
-    public ColorTargetTween Reuse(IColorTarget target, Color end, bool alphaOnly, float duration)
+    private protected abstract void Write(Color color);
+
+    private protected override void Apply(float t) => Write(_alphaOnly
+        ? Read().WithAlpha(TweenMath.Lerp(Start.A, _end.A, t))
+        : TweenMath.Lerp(Start, _end, t));
+}
+
+/// <summary>The colour of a colour target, or only its alpha.</summary>
+internal sealed class ColorTargetTween : ColorTween<IColorTarget>
+{
+    public ColorTargetTween Set(IColorTarget target, Color end, bool alphaOnly, float duration)
     {
-        Reset(target, duration, TweenRunner.DefaultEase);
-        _target = target;
-        _end = end;
-        _alphaOnly = alphaOnly;
+        Renew(target, end, alphaOnly, duration);
         return this;
     }
 
-    private protected override void Begin() => _start = _target.Color;
+    private protected override Color Read() => Subject.Color;
 
-    private protected override void Apply(float t) => _target.Color = _alphaOnly
-        ? _target.Color.WithAlpha(TweenMath.Lerp(_start.A, _end.A, t))
-        : TweenMath.Lerp(_start, _end, t);
-
-    private protected override void Release() => _target = null!;
+    private protected override void Write(Color color) => Subject.Color = color;
 }
 
 /// <summary>The tint of a drawing, or only its alpha.</summary>
-internal sealed class TintTween : Tween
+internal sealed class TintTween : ColorTween<ShapeDrawing>
 {
-    private ShapeDrawing _drawing;
-    private Color _end;
-    private bool _alphaOnly;
-    private Color _start;
-
-    public TintTween(ShapeDrawing drawing, Color end, bool alphaOnly, float duration)
-        : base(drawing, duration, TweenRunner.DefaultEase)
+    public TintTween Set(ShapeDrawing drawing, Color end, bool alphaOnly, float duration)
     {
-        _drawing = drawing;
-        _end = end;
-        _alphaOnly = alphaOnly;
-    }
-
-    public TintTween Reuse(ShapeDrawing drawing, Color end, bool alphaOnly, float duration)
-    {
-        Reset(drawing, duration, TweenRunner.DefaultEase);
-        _drawing = drawing;
-        _end = end;
-        _alphaOnly = alphaOnly;
+        Renew(drawing, end, alphaOnly, duration);
         return this;
     }
 
-    private protected override void Begin() => _start = _drawing.Tint;
+    private protected override Color Read() => Subject.Tint;
 
-    private protected override void Apply(float t) => _drawing.Tint = _alphaOnly
-        ? _drawing.Tint.WithAlpha(TweenMath.Lerp(_start.A, _end.A, t))
-        : TweenMath.Lerp(_start, _end, t);
+    private protected override void Write(Color color) => Subject.Tint = color;
+}
 
-    private protected override void Release() => _drawing = null!;
+/// <summary>A tween of one of a transform's values: its position, scale or rotation.</summary>
+internal abstract class TransformValueTween : TargetTween<Transform, Vector3>
+{
+    private TransformProperty _property;
+
+    private protected void Renew(Transform transform, TransformProperty property, float duration, Ease ease)
+    {
+        Renew(transform, duration, ease);
+        _property = property;
+    }
+
+    private protected override Vector3 Read() => TransformAccess.Read(Subject, _property);
+
+    private protected void Write(Vector3 value) => TransformAccess.Write(Subject, _property, value);
 }
 
 /// <summary>Moves, scales or rotates a transform towards an end value, on all axes or only some.</summary>
-internal sealed class TransformTween : Tween
+internal sealed class TransformTween : TransformValueTween
 {
-    private Transform _transform;
-    private TransformProperty _property;
     private Axes _axes;
     private Vector3 _end;
-    private Vector3 _start;
 
-    public TransformTween(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
-        : base(transform, duration, TweenRunner.DefaultEase)
+    public TransformTween Set(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
     {
-        _transform = transform;
-        _property = property;
-        _axes = axes;
-        _end = end;
-    }
-
-    /// <summary>A spare for the pool, made before any transform needs it.</summary>
-    public TransformTween() => _transform = null!;
-
-    public TransformTween Reuse(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
-    {
-        Reset(transform, duration, TweenRunner.DefaultEase);
-        _transform = transform;
-        _property = property;
+        Renew(transform, property, duration, TweenRunner.DefaultEase);
         _axes = axes;
         _end = end;
         return this;
     }
 
-    private protected override void Begin() => _start = TransformAccess.Read(_transform, _property);
-
     private protected override void Apply(float t)
     {
-        var value = TweenMath.Lerp(_start, _end, t);
+        var value = TweenMath.Lerp(Start, _end, t);
         if (_axes != Axes.All)
         {
             // The other axes stay free, so an x tween and a y tween can run side by side.
-            var current = TransformAccess.Read(_transform, _property);
+            var current = Read();
             value = new Vector3(
                 (_axes & Axes.X) != 0 ? value.X : current.X,
                 (_axes & Axes.Y) != 0 ? value.Y : current.Y,
                 (_axes & Axes.Z) != 0 ? value.Z : current.Z);
         }
 
-        TransformAccess.Write(_transform, _property, value);
+        Write(value);
     }
-
-    private protected override void Release() => _transform = null!;
 }
 
 /// <summary>Moves a transform's world or local position to an end point in a number of arcs added on y.</summary>
-internal sealed class JumpTween : Tween
+internal sealed class JumpTween : TransformValueTween
 {
-    private Transform _transform;
-    private TransformProperty _property;
     private Vector3 _end;
     private float _power;
     private int _jumps;
-    private Vector3 _start;
 
-    public JumpTween(Transform transform, TransformProperty property, Vector3 end, float power, int jumps, float duration)
-        : base(transform, duration, TweenRunner.DefaultEase)
+    public JumpTween Set(Transform transform, TransformProperty property, Vector3 end, float power, int jumps, float duration)
     {
-        _transform = transform;
-        _property = property;
-        _end = end;
-        _power = power;
-        _jumps = jumps;
-    }
-
-    public JumpTween Reuse(Transform transform, TransformProperty property, Vector3 end, float power, int jumps, float duration)
-    {
-        Reset(transform, duration, TweenRunner.DefaultEase);
-        _transform = transform;
-        _property = property;
+        Renew(transform, property, duration, TweenRunner.DefaultEase);
         _end = end;
         _power = power;
         _jumps = jumps;
         return this;
     }
 
-    private protected override void Begin() => _start = TransformAccess.Read(_transform, _property);
-
     private protected override void Apply(float t)
     {
-        var position = TweenMath.Lerp(_start, _end, t);
+        var position = TweenMath.Lerp(Start, _end, t);
         var along = t * _jumps;
         var phase = along - MathF.Floor(along);
         position.Y += _power * 4f * phase * (1f - phase);
-        TransformAccess.Write(_transform, _property, position);
+        Write(position);
     }
-
-    private protected override void Release() => _transform = null!;
 }
 
 /// <summary>
 /// Punches a transform value by a vector and lets it spring back: <c>vibrato</c> oscillations that
 /// die away linearly, the swing past the start scaled by <c>elasticity</c>. Ends on the start value.
 /// </summary>
-internal sealed class PunchTween : Tween
+internal sealed class PunchTween : TransformValueTween
 {
-    private Transform _transform;
-    private TransformProperty _property;
     private Vector3 _punch;
     private int _vibrato;
     private float _elasticity;
-    private Vector3 _start;
 
-    public PunchTween(Transform transform, TransformProperty property, Vector3 punch, int vibrato, float elasticity, float duration)
-        : base(transform, duration, Ease.Linear)
+    public PunchTween Set(Transform transform, TransformProperty property, Vector3 punch, int vibrato, float elasticity, float duration)
     {
-        _transform = transform;
-        _property = property;
-        _punch = punch;
-        _vibrato = vibrato;
-        _elasticity = elasticity;
-    }
-
-    public PunchTween Reuse(Transform transform, TransformProperty property, Vector3 punch, int vibrato, float elasticity, float duration)
-    {
-        Reset(transform, duration, Ease.Linear);
-        _transform = transform;
-        _property = property;
+        Renew(transform, property, duration, Ease.Linear);
         _punch = punch;
         _vibrato = vibrato;
         _elasticity = elasticity;
         return this;
     }
 
-    private protected override void Begin() => _start = TransformAccess.Read(_transform, _property);
-
     private protected override void Apply(float t)
     {
-        TransformAccess.Write(_transform, _property, t is <= 0f or >= 1f ? _start : _start + _punch * Amount(t, _vibrato, _elasticity));
+        Write(t is <= 0f or >= 1f ? Start : Start + _punch * Amount(t, _vibrato, _elasticity));
     }
-
-    private protected override void Release() => _transform = null!;
 
     internal static float Amount(float t, int vibrato, float elasticity)
     {
@@ -325,29 +283,16 @@ internal sealed class PunchTween : Tween
 /// (turned by up to <c>randomness</c> degrees), shrinking towards the end, joined by straight lines.
 /// The points come from a seed, so a shake replays exactly; it starts and ends on the start position.
 /// </summary>
-internal sealed class ShakeTween : Tween
+internal sealed class ShakeTween : TransformValueTween
 {
-    private Transform _transform;
     private Vector3 _strength;
     private int _vibrato;
     private float _randomness;
     private int _seed;
-    private Vector3 _start;
 
-    public ShakeTween(Transform transform, Vector3 strength, int vibrato, float randomness, int seed, float duration)
-        : base(transform, duration, Ease.Linear)
+    public ShakeTween Set(Transform transform, Vector3 strength, int vibrato, float randomness, int seed, float duration)
     {
-        _transform = transform;
-        _strength = strength;
-        _vibrato = vibrato;
-        _randomness = randomness;
-        _seed = seed;
-    }
-
-    public ShakeTween Reuse(Transform transform, Vector3 strength, int vibrato, float randomness, int seed, float duration)
-    {
-        Reset(transform, duration, Ease.Linear);
-        _transform = transform;
+        Renew(transform, TransformProperty.Position, duration, Ease.Linear);
         _strength = strength;
         _vibrato = vibrato;
         _randomness = randomness;
@@ -355,13 +300,11 @@ internal sealed class ShakeTween : Tween
         return this;
     }
 
-    private protected override void Begin() => _start = _transform.Position;
-
     private protected override void Apply(float t)
     {
         if (t is <= 0f or >= 1f)
         {
-            _transform.Position = _start;
+            Write(Start);
             return;
         }
 
@@ -369,10 +312,8 @@ internal sealed class ShakeTween : Tween
         var along = t * segments;
         var index = Math.Min((int)along, segments - 1);
         var offset = TweenMath.Lerp(Point(index, segments), Point(index + 1, segments), along - index);
-        _transform.Position = _start + offset;
+        Write(Start + offset);
     }
-
-    private protected override void Release() => _transform = null!;
 
     private Vector3 Point(int index, int segments)
     {

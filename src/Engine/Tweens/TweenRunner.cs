@@ -66,10 +66,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
         // Room for all that were reserved running at once, beside as many others.
         _reserved += count;
         _tweens.EnsureCapacity(2 * _reserved);
-        for (var i = 0; i < count; i++)
-        {
-            _transformTweens.Return(_transformTweens.Adopt(new TransformTween()));
-        }
+        _transformTweens.Reserve<TransformTween>(count);
     }
 
     // Generic tweens: the getter and setter are made once by the caller, with the tween.
@@ -163,9 +160,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
         var seed = random?.Range(0, int.MaxValue) ?? DefaultShakeSeed;
         vibrato = Math.Max(1, vibrato);
         randomness = Math.Clamp(randomness, 0f, 180f);
-        return Add(_shakeTweens.TryTake(out ShakeTween free)
-            ? free.Reuse(transform, strength, vibrato, randomness, seed, duration)
-            : _shakeTweens.Adopt(new ShakeTween(transform, strength, vibrato, randomness, seed, duration)));
+        return Add(_shakeTweens.Take<ShakeTween>().Set(transform, strength, vibrato, randomness, seed, duration));
     }
 
     /// <summary>Shakes the world position in the x–y plane by up to <paramref name="strength"/>.</summary>
@@ -281,18 +276,14 @@ public sealed class TweenRunner(GameClock clock, Log log)
     private Tween AddTransform(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(_transformTweens.TryTake(out TransformTween free)
-            ? free.Reuse(transform, property, axes, end, duration)
-            : _transformTweens.Adopt(new TransformTween(transform, property, axes, end, duration)));
+        return Add(_transformTweens.Take<TransformTween>().Set(transform, property, axes, end, duration));
     }
 
     private Tween AddJump(Transform transform, TransformProperty property, Vector3 end, float power, int jumps, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
         jumps = Math.Max(1, jumps);
-        return Add(_jumpTweens.TryTake(out JumpTween free)
-            ? free.Reuse(transform, property, end, power, jumps, duration)
-            : _jumpTweens.Adopt(new JumpTween(transform, property, end, power, jumps, duration)));
+        return Add(_jumpTweens.Take<JumpTween>().Set(transform, property, end, power, jumps, duration));
     }
 
     private Tween AddPunch(Transform transform, TransformProperty property, Vector3 punch, float duration, int vibrato, float elasticity)
@@ -300,30 +291,22 @@ public sealed class TweenRunner(GameClock clock, Log log)
         ArgumentNullException.ThrowIfNull(transform);
         vibrato = Math.Max(1, vibrato);
         elasticity = Math.Clamp(elasticity, 0f, 1f);
-        return Add(_punchTweens.TryTake(out PunchTween free)
-            ? free.Reuse(transform, property, punch, vibrato, elasticity, duration)
-            : _punchTweens.Adopt(new PunchTween(transform, property, punch, vibrato, elasticity, duration)));
+        return Add(_punchTweens.Take<PunchTween>().Set(transform, property, punch, vibrato, elasticity, duration));
     }
 
     private Tween AddValue<T>(TweenPool pool, object target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp) =>
-        Add(pool.TryTake(out ValueTween<T> free)
-            ? free.Reuse(target, getter, setter, end, duration, lerp)
-            : pool.Adopt(new ValueTween<T>(target, getter, setter, end, duration, lerp)));
+        Add(pool.Take<ValueTween<T>>().Set(target, getter, setter, end, duration, lerp));
 
     private Tween AddColorTarget(IColorTarget target, Color end, bool alphaOnly, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Add(_colorTargetTweens.TryTake(out ColorTargetTween free)
-            ? free.Reuse(target, end, alphaOnly, duration)
-            : _colorTargetTweens.Adopt(new ColorTargetTween(target, end, alphaOnly, duration)));
+        return Add(_colorTargetTweens.Take<ColorTargetTween>().Set(target, end, alphaOnly, duration));
     }
 
     private Tween AddTint(ShapeDrawing drawing, Color end, bool alphaOnly, float duration)
     {
         ArgumentNullException.ThrowIfNull(drawing);
-        return Add(_tintTweens.TryTake(out TintTween free)
-            ? free.Reuse(drawing, end, alphaOnly, duration)
-            : _tintTweens.Adopt(new TintTween(drawing, end, alphaOnly, duration)));
+        return Add(_tintTweens.Take<TintTween>().Set(drawing, end, alphaOnly, duration));
     }
 
     private Tween Add(Tween tween)

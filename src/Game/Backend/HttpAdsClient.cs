@@ -26,31 +26,37 @@ public sealed class HttpAdsClient : IAdsClient, IDisposable
         _http = new HttpClient(handler, disposeHandler: true) { BaseAddress = baseAddress, Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    public async Task<BackendResult<AdCreative>> RequestAdAsync(string unitId, CancellationToken cancellationToken = default)
+    public async Task<BackendResult<AdCreativeItem>> RequestAdAsync(string unitId, CancellationToken cancellationToken = default)
     {
         var result = await Send(HttpMethod.Post, "v1/ads/request", new AdRequest(unitId), cancellationToken).ConfigureAwait(false);
         if (!result.IsSuccess)
         {
-            return BackendResult.Failure<AdCreative>(result.Error!);
+            return BackendResult.Failure<AdCreativeItem>(result.Error!);
         }
 
         try
         {
             if (JsonSerializer.Deserialize<AdResponse>(result.Value, Json) is not { } answer)
             {
-                return Fail<AdCreative>(BackendError.InvalidResponse, "The ad service answered an empty body");
+                return Fail<AdCreativeItem>(BackendError.InvalidResponse, "The ad service answered an empty body");
             }
 
             if (!answer.Filled || answer.Creative is not { } c)
             {
-                return Fail<AdCreative>(AdErrors.NoFill, "No ad to show for this unit");
+                return Fail<AdCreativeItem>(AdErrors.NoFill, "No ad to show for this unit");
             }
 
-            return BackendResult.Success(new AdCreative(answer.UnitId, c.Id, c.Title, c.Text, c.BackgroundColor, c.TextColor, c.AccentColor, c.Address, c.IsTest));
+            // Shown and reported as the unit's, so it must be the unit's.
+            if (answer.UnitId != unitId)
+            {
+                return Fail<AdCreativeItem>(BackendError.InvalidResponse, "The ad service answered for another unit");
+            }
+
+            return BackendResult.Success(c);
         }
         catch (JsonException)
         {
-            return Fail<AdCreative>(BackendError.InvalidResponse, "The ad service's answer could not be read");
+            return Fail<AdCreativeItem>(BackendError.InvalidResponse, "The ad service's answer could not be read");
         }
     }
 

@@ -3,29 +3,18 @@ using FlumboozleBirds.Contracts;
 namespace FlumboozleBirds.Game.Backend;
 
 /// <summary>
-/// A house ad as the ad service sent it. Its texts and address come from outside the game: they are drawn as plain
-/// text, cut to fit, and the address is opened only when it is http or https.
-/// </summary>
-public sealed record AdCreative(
-    string UnitId,
-    string Id,
-    string Title,
-    string Text,
-    string BackgroundColor,
-    string TextColor,
-    string AccentColor,
-    string? Address,
-    bool IsTest);
-
-/// <summary>
 /// The game's view of its ad service. Like <see cref="IBackendClient"/>, every call answers asynchronously, never
 /// throws for a service or network failure (it answers a failed <see cref="BackendResult{T}"/>) and may complete on
 /// any thread: the caller moves the answer onto the main thread.
 /// </summary>
 public interface IAdsClient
 {
-    /// <summary>A creative for the unit; a unit with nothing to show answers the error <see cref="AdErrors.NoFill"/>.</summary>
-    Task<BackendResult<AdCreative>> RequestAdAsync(string unitId, CancellationToken cancellationToken = default);
+    /// <summary>
+    /// A creative for the unit; a unit with nothing to show answers the error <see cref="AdErrors.NoFill"/>. Its texts
+    /// and address come from outside the game: they are drawn as plain text, cut to fit, and the address is opened
+    /// only when it is http or https.
+    /// </summary>
+    Task<BackendResult<AdCreativeItem>> RequestAdAsync(string unitId, CancellationToken cancellationToken = default);
 
     /// <summary>Tells the service that a creative was shown, watched to its end or clicked.</summary>
     Task<BackendResult<bool>> ReportAsync(string unitId, string creativeId, AdEvent adEvent, CancellationToken cancellationToken = default);

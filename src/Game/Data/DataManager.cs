@@ -175,10 +175,13 @@ public sealed class DataManager : Singleton<DataManager>
         HashKey2 = Scene.Random.Range(0, int.MaxValue);
     }
 
-    /// <summary>Clears the whole local store, the remembered password and the guest id included.</summary>
+    /// <summary>
+    /// Clears the local store, the remembered password and the guest id included; how the device shows
+    /// the game (palette, reduced motion) is the device's, not the player's, and stays.
+    /// </summary>
     public void CleanData()
     {
-        Settings.DeleteAll();
+        Settings.DeleteAllExcept(StoredSettingsKeys.DeviceOptions);
         Persist(Settings.Save, "the settings");
         Persist(() => Credentials.Remove(StoredSettingsKeys.AccountPassword), "the password");
         Persist(() => Credentials.Remove(StoredSettingsKeys.GUIDAccountID), "the guest id");

@@ -10,6 +10,14 @@ public static class StoredSettingsKeys
     public const string MasterVolume = "MasterVolume";
     public const string FaceMaskEventReminderCount = "FaceMaskEventReminderCount";
     public const string AccountUsername = "accountUsername";
+    public const string Palette = "Options.Palette";
+    public const string ReducedMotion = "Options.ReducedMotion";
+
+    /// <summary>
+    /// How this device shows the game, whoever plays on it: kept when the store is cleaned (a log-out).
+    /// Fullscreen is kept with the window's placement, in a file of its own.
+    /// </summary>
+    public static readonly IReadOnlyList<string> DeviceOptions = [Palette, ReducedMotion];
 
     /// <summary>Credential store entry: the remembered password of a registered account.</summary>
     public const string AccountPassword = "accountPassword";

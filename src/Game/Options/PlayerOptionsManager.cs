@@ -1,5 +1,6 @@
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Storage;
+using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Flow;
 
 namespace FlumboozleBirds.Game.Options;
@@ -12,8 +13,6 @@ namespace FlumboozleBirds.Game.Options;
 /// </summary>
 public sealed class PlayerOptionsManager : Singleton<PlayerOptionsManager>
 {
-    public const string PaletteKey = "Options.Palette";
-    public const string ReducedMotionKey = "Options.ReducedMotion";
     public const string ColourBlindPaletteName = "colour-blind";
     public const string StandardPaletteName = "standard";
 
@@ -40,8 +39,8 @@ public sealed class PlayerOptionsManager : Singleton<PlayerOptionsManager>
     {
         if (Store is { } store)
         {
-            ColourBlindPalette = store.GetString(PaletteKey, StandardPaletteName) == ColourBlindPaletteName;
-            ReducedMotion = store.GetInt(ReducedMotionKey) == 1;
+            ColourBlindPalette = store.GetString(StoredSettingsKeys.Palette, StandardPaletteName) == ColourBlindPaletteName;
+            ReducedMotion = store.GetInt(StoredSettingsKeys.ReducedMotion) == 1;
         }
 
         ColourBlindPalette = overrides.ColourBlindPalette ?? ColourBlindPalette;
@@ -57,7 +56,7 @@ public sealed class PlayerOptionsManager : Singleton<PlayerOptionsManager>
         }
 
         ColourBlindPalette = on;
-        Store?.SetString(PaletteKey, on ? ColourBlindPaletteName : StandardPaletteName);
+        Store?.SetString(StoredSettingsKeys.Palette, on ? ColourBlindPaletteName : StandardPaletteName);
         SaveAndTell();
     }
 
@@ -69,7 +68,7 @@ public sealed class PlayerOptionsManager : Singleton<PlayerOptionsManager>
         }
 
         ReducedMotion = on;
-        Store?.SetInt(ReducedMotionKey, on ? 1 : 0);
+        Store?.SetInt(StoredSettingsKeys.ReducedMotion, on ? 1 : 0);
         SaveAndTell();
     }
 

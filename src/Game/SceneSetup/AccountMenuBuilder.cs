@@ -231,10 +231,11 @@ internal static class AccountMenuBuilder
 
     private static (UiButton Terms, UiButton Privacy, UiButton Ugc) PolicyRow(Scene scene, SceneObject parent, float y)
     {
-        var size = new Vector2(250f, 96f);
+        // Wide enough for "Community" on one line in the window's font.
+        var size = new Vector2(270f, 96f);
         UiButton Link(string name, float x, string label) =>
             UiFactory.Button(scene, name, parent, new Vector2(x, y), size, label, LinkTextSize, Secondary, Palette.Ink);
-        return (Link("ToCButton", -270f, "Terms"), Link("PrivacyPolicyButton", 0f, "Privacy"), Link("UGCPolicyButton", 270f, "Community"));
+        return (Link("ToCButton", -285f, "Terms"), Link("PrivacyPolicyButton", 0f, "Privacy"), Link("UGCPolicyButton", 285f, "Community"));
     }
 
     /// <summary>A small bird of circles, in the player's colours, shown while a login is under way.</summary>

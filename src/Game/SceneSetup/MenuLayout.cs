@@ -24,9 +24,12 @@ internal static class MenuLayout
         return menu;
     }
 
-    /// <summary>A rounded card of paper on the menu.</summary>
+    /// <summary>
+    /// A rounded card of solid paper on the menu: a sheer one let the birds and the menu or pause under it show
+    /// through its texts.
+    /// </summary>
     public static SceneObject Card(Scene scene, string name, SceneObject menu, Vector2 position, float height) =>
-        UiFactory.Panel(scene, name, menu, position, new Vector2(CardWidth, height), Palette.Paper.WithAlpha(0.96f), 64f);
+        UiFactory.Panel(scene, name, menu, position, new Vector2(CardWidth, height), Palette.Paper, 64f);
 
     public static UiText Title(Scene scene, SceneObject card, float y, string text) =>
         UiFactory.Text(scene, "Title", card, new Vector2(0f, y), new Vector2(CardWidth - 220f, 130f), text, TitleSize, Palette.Ink);

@@ -36,12 +36,13 @@ internal static class RunMenusBuilder
         var settingsButton = Small(scene, "PlayerSettingsButton", menu, new Vector2(360f, 590f), "SETTINGS", Palette.Paper);
 
         // The last run and the best, with what the run achieved.
-        var card = UiFactory.Panel(scene, "Panel_LastScores", menu, new Vector2(0f, 385f), new Vector2(820f, 260f), Palette.Paper.WithAlpha(0.92f), 56f);
+        // Wide enough for "STAGE 10 WON! STAGE 11 UNLOCKED" on one line under the two scores.
+        var card = UiFactory.Panel(scene, "Panel_LastScores", menu, new Vector2(0f, 385f), new Vector2(920f, 260f), Palette.Paper.WithAlpha(0.92f), 56f);
         UiFactory.Text(scene, "Label_Score", card, new Vector2(-200f, 70f), new Vector2(360f, 70f), "SCORE", 48f, Palette.Ink.WithAlpha(0.65f));
         UiFactory.Text(scene, "Label_Best", card, new Vector2(200f, 70f), new Vector2(360f, 70f), "BEST", 48f, Palette.Ink.WithAlpha(0.65f));
         score.Text_CurrentScore = UiFactory.Text(scene, "Text_CurrentScore", card, new Vector2(-200f, -15f), new Vector2(360f, 130f), "0", 110f, Palette.Ink);
         score.Text_HighScore = UiFactory.Text(scene, "Text_HighScore", card, new Vector2(200f, -15f), new Vector2(360f, 130f), "0", 110f, Palette.AccentDark);
-        var stageResult = UiFactory.Text(scene, "Text_StageResult", card, new Vector2(0f, -95f), new Vector2(780f, 60f), string.Empty, 48f, Palette.Ink);
+        var stageResult = UiFactory.Text(scene, "Text_StageResult", card, new Vector2(0f, -95f), new Vector2(900f, 60f), string.Empty, 48f, Palette.Ink);
         // The label and its pill on one object, so hiding the label leaves no empty pill.
         var newBest = UiFactory.Panel(scene, "NewBest", card, new Vector2(0f, 130f), new Vector2(300f, 80f), Palette.AccentDark, 40f);
         var newBestText = newBest.AddComponent(new UiText { Size = new Vector2(300f, 80f), Text = "NEW BEST!", FontSize = 48f, Color = Palette.Paper });
@@ -109,15 +110,16 @@ internal static class RunMenusBuilder
 
     public static (SceneObject Menu, GameModeSelectionMenu Component) GameModes(Scene scene, SceneObject canvas)
     {
-        const float height = 820f;
+        // Each mode's line takes two lines of text under its button.
+        const float height = 940f;
         var menu = MenuLayout.Screen(scene, nameof(MenuTypes.Menu_GameModeSelection), canvas, Palette.Shade);
         var card = MenuLayout.Card(scene, "Card", menu, Vector2.Zero, height);
-        MenuLayout.Title(scene, card, 300f, "GAME MODE");
-        var arcade = MenuLayout.Button(scene, "ArcadeButton", card, new Vector2(0f, 90f), "ARCADE");
-        UiFactory.Text(scene, "Text_Arcade", card, new Vector2(0f, -20f), new Vector2(800f, 60f), "Endless waves, as far as you can fly", 48f, Palette.Ink.WithAlpha(0.7f));
+        MenuLayout.Title(scene, card, 360f, "GAME MODE");
+        var arcade = MenuLayout.Button(scene, "ArcadeButton", card, new Vector2(0f, 160f), "ARCADE");
+        UiFactory.Text(scene, "Text_Arcade", card, new Vector2(0f, 0f), new Vector2(800f, 120f), "Endless waves, as far as you can fly", 48f, Palette.Ink.WithAlpha(0.7f));
         var stages = MenuLayout.Button(scene, "StageButton", card, new Vector2(0f, -170f), "STAGES", Palette.Ink);
         stages.SceneObject.FindChild("StageButton_Label")!.GetComponent<UiText>()!.Color = Palette.Paper;
-        UiFactory.Text(scene, "Text_Stages", card, new Vector2(0f, -280f), new Vector2(800f, 60f), "Let every bird of a stage pass to win it", 48f, Palette.Ink.WithAlpha(0.7f));
+        UiFactory.Text(scene, "Text_Stages", card, new Vector2(0f, -335f), new Vector2(800f, 120f), "Let every bird of a stage pass to win it", 48f, Palette.Ink.WithAlpha(0.7f));
         var close = MenuLayout.CloseButton(scene, card, height);
         return (menu, new GameModeSelectionMenu { ArcadeButton = arcade, StageButton = stages, CloseButton = close });
     }

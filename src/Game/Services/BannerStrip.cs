@@ -1,3 +1,4 @@
+using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Engine.UI;
@@ -69,7 +70,7 @@ internal static class AdLook
     private static readonly Color Paper = Color.FromHex("#F7F9FB");
     private static readonly Color Sun = Color.FromHex("#F5B83D");
 
-    public static void Paint(Backend.AdCreative creative, UiImage? background, UiImage? accent, UiText? title, UiText? text, UiText? badge, int titleLines, int textLines)
+    public static void Paint(AdCreativeItem creative, UiImage? background, UiImage? accent, UiText? title, UiText? text, UiText? badge, int titleLines, int textLines)
     {
         var back = CreativeText.ColorOr(creative.BackgroundColor, Night);
         var fore = CreativeText.ColorOr(creative.TextColor, Paper);

@@ -31,7 +31,7 @@ public abstract class HouseAd
     public string UnitId { get; }
 
     /// <summary>The loaded creative; null until the loaded report.</summary>
-    public AdCreative? Creative { get; private set; }
+    public AdCreativeItem? Creative { get; private set; }
 
     public event Action? OnAdLoaded;
 
@@ -63,7 +63,7 @@ public abstract class HouseAd
     }
 
     /// <summary>On the main thread: the service's answer.</summary>
-    internal void Loaded(AdCreative creative)
+    internal void Loaded(AdCreativeItem creative)
     {
         Creative = creative;
         _state = State.Loaded;

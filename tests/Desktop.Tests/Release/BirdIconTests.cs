@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
+using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Game.Cosmetics;
+using FlumboozleBirds.Game.SceneSetup;
 using FlumboozleBirds.IconRenderer;
 
 namespace FlumboozleBirds.Desktop.Tests.Release;
@@ -52,10 +55,10 @@ public sealed class BirdIconTests
         using var folder = new TempFolder();
         var icon = new BirdIcon();
 
-        var written = icon.WriteTheme(folder.Path, "flumboozle-birds");
+        var written = IconTheme.Write(icon, folder.Path, "flumboozle-birds");
 
-        Assert.Equal(BirdIcon.Sizes.Select(s => folder.File($"{s}x{s}/apps/flumboozle-birds.png")), written);
-        foreach (var size in BirdIcon.Sizes)
+        Assert.Equal(IconTheme.Sizes.Select(s => folder.File($"{s}x{s}/apps/flumboozle-birds.png")), written);
+        foreach (var size in IconTheme.Sizes)
         {
             var png = PngImage.Load(folder.File($"{size}x{size}/apps/flumboozle-birds.png"));
             Assert.Equal((size, size), (png.Width, png.Height));
@@ -71,6 +74,41 @@ public sealed class BirdIconTests
                 }
             }
         }
+    }
+
+    [Fact]
+    public void The_macOS_icon_file_holds_every_size_as_a_png_under_its_type_and_says_its_length()
+    {
+        using var folder = new TempFolder();
+        var icon = new BirdIcon();
+        var path = folder.File("flumboozle-birds.icns");
+
+        IcnsFile.Save(icon, path);
+
+        var file = File.ReadAllBytes(path);
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(file, 0, 4));
+        Assert.Equal(file.Length, BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(4)));
+        var entries = new List<(string Type, int Width, int Height)>();
+        for (var at = 8; at < file.Length;)
+        {
+            var type = System.Text.Encoding.ASCII.GetString(file, at, 4);
+            var length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at + 4));
+            Assert.InRange(length, 9, file.Length - at);
+            var png = PngImage.Read(file[(at + 8)..(at + length)], $"{path} ({type})");
+            entries.Add((type, png.Width, png.Height));
+            if (type == "icp5")
+            {
+                Assert.Equal(icon.Render(32)[16, 16], png[16, 16]);
+            }
+
+            at += length;
+        }
+
+        // The types macOS reads: 16, 32, 64, 128, 256 and 512 points, each also at two pixels a point.
+        Assert.Equal(
+            [("icp4", 16), ("ic11", 32), ("icp5", 32), ("ic12", 64), ("icp6", 64), ("ic07", 128), ("ic13", 256), ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024)],
+            entries.Select(e => (e.Type, e.Width)));
+        Assert.All(entries, e => Assert.Equal(e.Width, e.Height));
     }
 
     private static IEnumerable<(int X, int Y, (byte R, byte G, byte B, byte A) Colour)> Pixels(PixelCanvas canvas)

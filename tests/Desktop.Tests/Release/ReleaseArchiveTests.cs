@@ -79,7 +79,7 @@ public sealed class ReleaseArchiveTests
         var installed = home.Run(unpacked.File("install"));
 
         Assert.True(installed.ExitCode == 0, installed.ToString());
-        foreach (var size in BirdIcon.Sizes)
+        foreach (var size in IconTheme.Sizes)
         {
             var png = PngImage.Load(home.Combine($".local/share/icons/hicolor/{size}x{size}/apps/flumboozle-birds.png"));
             Assert.Equal((size, size), (png.Width, png.Height));

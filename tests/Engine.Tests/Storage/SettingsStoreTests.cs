@@ -207,6 +207,24 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Deleting_all_but_some_keys_keeps_those_with_their_values_and_types()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        store.SetString("b", "two");
+        store.SetFloat("c", 3.5f);
+        store.SetInt("d", 4);
+        store.Save();
+
+        store.DeleteAllExcept(["b", "c", "never-set"]);
+
+        var reopened = SaveAndReopen(store);
+        Assert.False(reopened.HasKey("a") || reopened.HasKey("d") || reopened.HasKey("never-set"));
+        Assert.Equal("two", reopened.GetString("b"));
+        Assert.Equal(3.5f, reopened.GetFloat("c"));
+    }
+
+    [Fact]
     public void Changes_reach_the_disk_only_on_save()
     {
         var store = Open();

@@ -42,7 +42,6 @@ public sealed class AdsClientTests : IDisposable
         {
             var answer = await _client.RequestAdAsync(unit);
             Assert.True(answer.IsSuccess, $"{unit}: {answer.Error?.Report}");
-            Assert.Equal(unit, answer.Value.UnitId);
             Assert.False(answer.Value.IsTest);
             Assert.NotEmpty(answer.Value.Title);
         }
@@ -66,16 +65,17 @@ public sealed class AdsClientTests : IDisposable
     [Fact]
     public async Task Reports_reach_the_servers_counts_and_a_refused_one_says_why()
     {
-        var creative = (await _client.RequestAdAsync("flumboozle-house/1003")).Value;
+        const string Unit = "flumboozle-house/1003";
+        var creative = (await _client.RequestAdAsync(Unit)).Value;
 
-        var watched = await _client.ReportAsync(creative.UnitId, creative.Id, AdEvent.RewardedCompletion);
-        var refused = await _client.ReportAsync(creative.UnitId, "no-such-creative", AdEvent.Impression);
+        var watched = await _client.ReportAsync(Unit, creative.Id, AdEvent.RewardedCompletion);
+        var refused = await _client.ReportAsync(Unit, "no-such-creative", AdEvent.Impression);
         _server.Stop();
 
         Assert.True(watched.IsSuccess);
         Assert.Equal("UnknownAdCreative", refused.Error!.Name);
         var row = Assert.Single(SqliteBackendStore.ReadAdStatistics(_server.DatabasePath));
-        Assert.Equal(("flumboozle-house/1003", creative.Id, 1L), (row.UnitId, row.CreativeId, row.RewardedCompletions));
+        Assert.Equal((Unit, creative.Id, 1L), (row.UnitId, row.CreativeId, row.RewardedCompletions));
     }
 
     [Fact]

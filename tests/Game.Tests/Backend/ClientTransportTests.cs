@@ -66,6 +66,23 @@ public sealed class ClientTransportTests
         Assert.Equal(expected, read.Error!.Report);
     }
 
+    [Theory]
+    [InlineData("house/banner", true, null)]
+    [InlineData("house/other", true, "InvalidResponse: The ad service answered for another unit")]
+    [InlineData("house/banner", false, "NoFill: No ad to show for this unit")]
+    public async Task An_ad_is_taken_only_when_it_fills_the_unit_asked_for(string answeredUnit, bool filled, string? expected)
+    {
+        var creative = "{\"id\":\"c1\",\"title\":\"Try the stages\",\"text\":\"\",\"backgroundColor\":\"#1E2A3A\",\"textColor\":\"#F7F9FB\",\"accentColor\":\"#F5B83D\",\"address\":null,\"isTest\":false}";
+        var body = $"{{\"unitId\":\"{answeredUnit}\",\"kind\":\"Banner\",\"filled\":{(filled ? "true" : "false")},\"creative\":{(filled ? creative : "null")}}}";
+        using var client = new HttpAdsClient(new Uri("http://127.0.0.1:9/"), handler: new Canned(_ =>
+            new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(body, Encoding.UTF8, "application/json") }));
+
+        var answer = await client.RequestAdAsync("house/banner");
+
+        Assert.Equal(expected, answer.Error?.Report);
+        Assert.Equal(expected is null ? "Try the stages" : null, answer.IsSuccess ? answer.Value.Title : null);
+    }
+
     [Fact]
     public void A_report_lists_every_field_with_its_problems()
     {

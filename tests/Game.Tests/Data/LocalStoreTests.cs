@@ -2,6 +2,7 @@ using System.Globalization;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Storage;
 using FlumboozleBirds.Game.Data;
+using FlumboozleBirds.Game.Options;
 using FlumboozleBirds.Game.SceneSetup;
 
 namespace FlumboozleBirds.Game.Tests.Data;
@@ -206,6 +207,25 @@ public sealed class LocalStoreTests : IDisposable
         Assert.Equal(string.Empty, restarted.Data.AccountPassword);
         Assert.Equal(string.Empty, restarted.Data.LoadAccountGUID());
         Assert.Equal(1f, restarted.Game.Audio.MasterVolume);
+    }
+
+    [Fact]
+    public void Cleaning_keeps_how_the_device_shows_the_game_for_the_next_start()
+    {
+        var fixture = new PlayerDataFixture(_device.Path);
+        fixture.Advance(0.2f);
+        fixture.Data.SaveLoginData("birdfan7", "password123");
+        fixture.Find<PlayerOptionsManager>().SetColourBlindPalette(true);
+        fixture.Find<PlayerOptionsManager>().SetReducedMotion(true);
+
+        fixture.Data.CleanData();
+        var restarted = new PlayerDataFixture(_device.Path, client: null);
+        restarted.Advance(0.2f);
+
+        Assert.Equal(string.Empty, restarted.Data.AccountUsername);
+        var options = restarted.Find<PlayerOptionsManager>();
+        Assert.True(options.ColourBlindPalette, "the colour-blind palette outlives a log-out");
+        Assert.True(options.ReducedMotion, "reduced motion outlives a log-out");
     }
 
     private string StorePath => Path.Combine(_device.Path, PlayerDataBuilder.LocalStoreFileName);

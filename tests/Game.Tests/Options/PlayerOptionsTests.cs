@@ -2,6 +2,7 @@ using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Logging;
 using FlumboozleBirds.Engine.Storage;
 using FlumboozleBirds.Engine.UI;
+using FlumboozleBirds.Game.Data;
 using FlumboozleBirds.Game.Menus;
 using FlumboozleBirds.Game.Options;
 using FlumboozleBirds.TestSupport;
@@ -31,12 +32,12 @@ public sealed class PlayerOptionsTests : IDisposable
         var store = new SettingsStore(StoreFile, _log);
         if (palette is not null)
         {
-            store.SetString(PlayerOptionsManager.PaletteKey, palette);
+            store.SetString(StoredSettingsKeys.Palette, palette);
         }
 
         if (reducedMotion is { } motion)
         {
-            store.SetInt(PlayerOptionsManager.ReducedMotionKey, motion);
+            store.SetInt(StoredSettingsKeys.ReducedMotion, motion);
         }
 
         store.Save();

@@ -14,10 +14,10 @@ public sealed class FakeAdsClient : IAdsClient
     public const string Interstitial = "house/interstitial";
     public const string Rewarded = "house/rewarded";
 
-    private readonly ConcurrentDictionary<string, TaskCompletionSource<BackendResult<AdCreative>>> _held = new();
+    private readonly ConcurrentDictionary<string, TaskCompletionSource<BackendResult<AdCreativeItem>>> _held = new();
 
     /// <summary>What each unit fills with; a unit missing here answers no fill.</summary>
-    public ConcurrentDictionary<string, AdCreative> Creatives { get; } = new()
+    public ConcurrentDictionary<string, AdCreativeItem> Creatives { get; } = new()
     {
         [Banner] = Creative(Banner, "Try the stages", "https://example.com/stages"),
         [Interstitial] = Creative(Interstitial, "Pebble Post", "https://example.com/pebble"),
@@ -34,19 +34,19 @@ public sealed class FakeAdsClient : IAdsClient
 
     public ConcurrentQueue<(string Unit, AdEvent Event)> Reports { get; } = new();
 
-    public static AdCreative Creative(string unit, string title, string? address, string text = "A line of text", bool isTest = false) =>
-        new(unit, "c-" + unit.Replace('/', '-'), title, text, "#1E2A3A", "#F7F9FB", "#F5B83D", address, isTest);
+    public static AdCreativeItem Creative(string unit, string title, string? address, string text = "A line of text", bool isTest = false) =>
+        new("c-" + unit.Replace('/', '-'), title, text, "#1E2A3A", "#F7F9FB", "#F5B83D", address, isTest);
 
     public int RequestsFor(string unit) => Requests.Count(u => u == unit);
 
     public int ReportsOf(string unit, AdEvent adEvent) => Reports.Count(r => r.Unit == unit && r.Event == adEvent);
 
-    public Task<BackendResult<AdCreative>> RequestAdAsync(string unitId, CancellationToken cancellationToken = default)
+    public Task<BackendResult<AdCreativeItem>> RequestAdAsync(string unitId, CancellationToken cancellationToken = default)
     {
         Requests.Enqueue(unitId);
         if (Holding.ContainsKey(unitId))
         {
-            return _held.GetOrAdd(unitId, _ => new TaskCompletionSource<BackendResult<AdCreative>>()).Task;
+            return _held.GetOrAdd(unitId, _ => new TaskCompletionSource<BackendResult<AdCreativeItem>>()).Task;
         }
 
         return Task.FromResult(Answer(unitId));
@@ -68,7 +68,7 @@ public sealed class FakeAdsClient : IAdsClient
         }
     }
 
-    private BackendResult<AdCreative> Answer(string unitId) => Creatives.TryGetValue(unitId, out var creative)
+    private BackendResult<AdCreativeItem> Answer(string unitId) => Creatives.TryGetValue(unitId, out var creative)
         ? BackendResult.Success(creative)
-        : BackendResult.Failure<AdCreative>(new BackendError(AdErrors.NoFill, "No ad to show for this unit"));
+        : BackendResult.Failure<AdCreativeItem>(new BackendError(AdErrors.NoFill, "No ad to show for this unit"));
 }

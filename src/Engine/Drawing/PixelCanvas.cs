@@ -1,7 +1,6 @@
 using System.Numerics;
-using FlumboozleBirds.Engine.Drawing;
 
-namespace FlumboozleBirds.IconRenderer;
+namespace FlumboozleBirds.Engine.Drawing;
 
 /// <summary>
 /// Draws shapes into a picture in memory, with no window: each convex polygon is filled with its
@@ -49,6 +48,22 @@ public sealed class PixelCanvas : IRenderer
 
             return (ToByte(p.X / p.W), ToByte(p.Y / p.W), ToByte(p.Z / p.W), ToByte(p.W));
         }
+    }
+
+    /// <summary>Every pixel as R, G, B, A bytes with straight alpha, rows from the top: the layout icons and image files take.</summary>
+    public byte[] ToRgba()
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var at = (y * Width + x) * 4;
+                (bytes[at], bytes[at + 1], bytes[at + 2], bytes[at + 3]) = this[x, y];
+            }
+        }
+
+        return bytes;
     }
 
     public void Clear(Color color) => Array.Fill(_pixels, new Vector4(color.R * color.A, color.G * color.A, color.B * color.A, color.A));

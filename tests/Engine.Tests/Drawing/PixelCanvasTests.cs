@@ -1,8 +1,7 @@
 using System.Numerics;
 using FlumboozleBirds.Engine.Drawing;
-using FlumboozleBirds.IconRenderer;
 
-namespace FlumboozleBirds.Desktop.Tests.Release;
+namespace FlumboozleBirds.Engine.Tests.Drawing;
 
 public sealed class PixelCanvasTests
 {
@@ -98,5 +97,21 @@ public sealed class PixelCanvasTests
         canvas.FillConvexPolygon([new(0, 0), new(4, 0), new(4, 4), new(0, 4)], new Color(0.2f, 0.4f, 0.6f, 0.5f));
 
         Assert.Equal((51, 102, 153, 128), canvas[1, 1]);
+    }
+
+    [Fact]
+    public void The_rgba_bytes_are_the_pixels_row_by_row_from_the_top_with_straight_alpha()
+    {
+        var canvas = new PixelCanvas(3, 2, Matrix3x2.Identity);
+        canvas.FillConvexPolygon([new(1, 0), new(2, 0), new(2, 1), new(1, 1)], new Color(0.2f, 0.4f, 0.6f, 0.5f));
+        canvas.FillConvexPolygon([new(0, 1), new(1, 1), new(1, 2), new(0, 2)], Red);
+
+        var bytes = canvas.ToRgba();
+
+        Assert.Equal(3 * 2 * 4, bytes.Length);
+        Assert.Equal(new byte[] { 51, 102, 153, 128 }, bytes[4..8]);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, bytes[12..16]);
+        Assert.Equal(new byte[4], bytes[0..4]);
+        Assert.Equal(new byte[4], bytes[20..24]);
     }
 }

@@ -3,19 +3,16 @@ using FlumboozleBirds.Engine.Drawing;
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Game.Birds;
 using FlumboozleBirds.Game.Cosmetics;
-using FlumboozleBirds.Game.SceneSetup;
 
-namespace FlumboozleBirds.IconRenderer;
+namespace FlumboozleBirds.Game.SceneSetup;
 
 /// <summary>
 /// The game's icon: the player's bird at rest, built from the same shapes the game draws it with,
-/// in its first colour, centred in a square with a thin transparent border.
+/// in its first colour, centred in a square with a thin transparent border. The window wears it,
+/// and the release's icon files are rendered from it.
 /// </summary>
 public sealed class BirdIcon
 {
-    /// <summary>The sizes the freedesktop hicolor theme asks for, in pixels.</summary>
-    public static readonly IReadOnlyList<int> Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
-
     /// <summary>The transparent border on each side, as a share of the icon's size.</summary>
     public const float Margin = 1f / 32f;
 
@@ -56,21 +53,5 @@ public sealed class BirdIcon
         canvas.Clear(Color.Clear);
         _host.Scene.Draw(canvas);
         return canvas;
-    }
-
-    /// <summary>Writes every size as DIR/NxN/apps/NAME.png, the hicolor theme's layout.</summary>
-    public IReadOnlyList<string> WriteTheme(string directory, string name)
-    {
-        var written = new List<string>();
-        foreach (var size in Sizes)
-        {
-            var folder = Path.Combine(directory, $"{size}x{size}", "apps");
-            Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, name + ".png");
-            PngFile.Save(Render(size), path);
-            written.Add(path);
-        }
-
-        return written;
     }
 }
