@@ -90,7 +90,6 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _drawing = new DrawingRecord(Renderer);
         _pictured = new DrawingRecord(Renderer);
         Audio = OpenAudio(log);
-        NativeLibraryPin.PinLoaded();
         Input = new DesktopInput(RawPointerButtons.TryOpen(log) ?? (IPointerButtons)new RaylibPointerButtons()) { Letterbox = CurrentLetterbox() };
         Platform = new DesktopPlatformServices(this, options);
         _frameInput = new FrameInput(Input);

@@ -10,8 +10,8 @@ public sealed class WindowThreadTests
     {
         Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
 
-        // The software renderer leaves clean-up behind on a thread that drew; it runs when that thread
-        // ends, which is after the window closed. Without the driver kept loaded, that crashes the process.
+        // Closing the window unloads the GL libraries; a thread that drew ends after that, and whatever
+        // per-thread clean-up they left behind must not run into code that is gone.
         for (var window = 0; window < 2; window++)
         {
             var drawer = new Thread(DrawAndClose);
