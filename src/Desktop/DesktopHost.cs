@@ -52,6 +52,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
             throw new NoDisplayException("No display: DISPLAY is not set (for a virtual one, run under xvfb-run -a).");
         }
 
+        using var display = DisplayConnection.OpenForWindow();
+
         if (Interlocked.CompareExchange(ref _open, 1, 0) != 0)
         {
             throw new InvalidOperationException("A window is already open in this process.");

@@ -70,6 +70,10 @@ internal static unsafe partial class X11
     [LibraryImport(XlibName)]
     public static partial int XCloseDisplay(nint display);
 
+    /// <summary>The display that <see cref="XOpenDisplay"/> opens for this name (null: the one DISPLAY names).</summary>
+    [LibraryImport(XlibName)]
+    public static partial nint XDisplayName(nint name);
+
     [LibraryImport(XlibName)]
     public static partial nuint XDefaultRootWindow(nint display);
 
