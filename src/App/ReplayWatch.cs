@@ -74,25 +74,20 @@ public sealed class ReplayWatch
 
     private void CheckEnd()
     {
-        if (_over)
+        if (_over || !(_playback.Finished || _playback.Overran))
         {
             return;
         }
 
-        var replay = _playback.Replay;
+        _over = true;
         if (_playback.Result is { } result)
         {
-            _over = true;
             _host.Log.Info($"Replay over: score {result.Score} after {result.Seconds:0.0} s.");
-            if (result.Score != replay.Score || result.Frames != replay.Frames)
-            {
-                Fail($"The run replayed to score {result.Score} in {result.Frames} frames, not its recorded {replay.Score} in {replay.Frames}.");
-            }
         }
-        else if (_playback.Started && _playback.RunFrame > replay.Frames)
+
+        if (_playback.Mismatch is { } mismatch)
         {
-            _over = true;
-            Fail($"The run did not end in its recorded {replay.Frames} frames.");
+            Fail(mismatch);
         }
     }
 

@@ -43,7 +43,7 @@ public sealed partial class ReplayEndToEndTests : IDisposable
     public void A_run_watched_with_replay_plays_in_the_window_to_its_recorded_end()
     {
         Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
-        var replay = ShortRun();
+        var replay = BotRuns.Record(seed: 8, flySeconds: 8f);
         var file = Path.Combine(_data, "short" + BestRuns.Extension);
         File.WriteAllBytes(file, ReplayFormat.Write(replay));
         using var display = new VirtualDisplay(1280, 1024);
@@ -84,22 +84,6 @@ public sealed partial class ReplayEndToEndTests : IDisposable
             Assert.True(app.Errors.Count == 1 && app.Errors[0].Contains(because, StringComparison.Ordinal), $"{what}: {string.Join('\n', app.Errors)}");
             Assert.DoesNotContain(app.Output, line => line.Contains("Window:", StringComparison.Ordinal));
         }
-    }
-
-    /// <summary>A run of some seconds recorded headless: the bot flies a while, then the bird falls.</summary>
-    private static Replay ShortRun()
-    {
-        var host = new HeadlessHost(8);
-        var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
-        host.RunFrame();
-        game.Modes.SetCurrentGameMode(GameModeTypes.Arcade);
-        game.Modes.InitGameMode();
-        host.Tap();
-        host.InputDriver = new AutoplayBot(host.Scene);
-        host.RunUntil(() => !game.Replays.IsRecording, 8f);
-        host.InputDriver = null;
-        Assert.True(host.RunUntil(() => !game.Replays.IsRecording, 10f), "the short run ended");
-        return game.Replays.LastRun!;
     }
 
     [GeneratedRegex(@"A new best Arcade run, score \d+, kept")]

@@ -27,7 +27,7 @@ public sealed class WatchScreensTests
         // Synchronous throughout: the window's drawing context belongs to this thread, and an await could resume on another.
         Skip.IfNot(Screens.HaveDisplay, Screens.NoDisplayReason);
         using var server = new LoopbackServer();
-        var run = BotRun();
+        var run = BotRuns.Record(seed: 7, flySeconds: 60f);
         var (ace, _) = server.NewGuestAsync("Ace Swift").GetAwaiter().GetResult();
         var posted = ace.PostStatisticsAsync([new(AllTime, run.Score)], Convert.ToBase64String(ReplayFormat.Write(run))).GetAwaiter().GetResult().Value;
         Assert.True(posted.Statistics[0].Verified, posted.ReplayRefusal);
@@ -84,22 +84,6 @@ public sealed class WatchScreensTests
         var bar = Screens.CountLitPixels(PngImage.Load(playing), new Vector2(0f, -860f), new Vector2(1000f, 100f), Screens.ColorAt(PngImage.Load(playing), new Vector2(0f, -780f)));
         Assert.InRange(bar, 0.2, 1.0);
         Assert.InRange(Screens.CountLitPixels(PngImage.Load(after), Vector2.Zero, new Vector2(800f, 1500f), Screens.ColorAt(PngImage.Load(after), new Vector2(-520f, -940f))), 0.3, 1.0);
-    }
-
-    /// <summary>An arcade run the bot plays headless until the bird dies (or for a minute, then it lets it fall), as the game records it.</summary>
-    private static Replay BotRun()
-    {
-        var host = new HeadlessHost(7);
-        var game = GameStartup.Build(host, new GameSceneOptions { ContentDirectory = GameStartup.ContentDirectory });
-        host.RunFrame();
-        game.Modes.SetCurrentGameMode(GameModeTypes.Arcade);
-        game.Modes.InitGameMode();
-        host.Tap();
-        host.InputDriver = new AutoplayBot(host.Scene);
-        host.RunUntil(() => !game.Replays.IsRecording, 60f);
-        host.InputDriver = null;
-        Assert.True(host.RunUntil(() => !game.Replays.IsRecording, 10f), "the run ended");
-        return game.Replays.LastRun!;
     }
 
     /// <summary>One click of the mouse at a canvas point, on the next frame, as the window's devices would report it.</summary>

@@ -50,9 +50,9 @@ public sealed class HeadlessReplay
                 cancellationToken.ThrowIfCancellationRequested();
             }
 
-            if (Playback.Started && Playback.RunFrame > replay.Frames)
+            if (Playback.Overran)
             {
-                return ReplayOutcome.Refused($"The run did not end in its recorded {replay.Frames} frames.");
+                return ReplayOutcome.Refused(Playback.Mismatch!);
             }
 
             if (!Playback.Started && frame > SettleFrames)

@@ -41,6 +41,16 @@ public sealed class ReplayPlayback : IInputSource
     /// <summary>Frames played since the run's first tap.</summary>
     public int RunFrame => Started ? _game.Replays.RunFrame : 0;
 
+    /// <summary>True once the run has played past its recorded frames without reaching its turn end.</summary>
+    public bool Overran => Started && !Finished && RunFrame > Replay.Frames;
+
+    /// <summary>Why the run, ended or overrun, did not play as recorded; null while it plays and when it matched.</summary>
+    public string? Mismatch => Result is { } result
+        ? result.Score != Replay.Score || result.Frames != Replay.Frames
+            ? $"The run replayed to score {result.Score} in {result.Frames} frames, not its recorded {Replay.Score} in {Replay.Frames}."
+            : null
+        : Overran ? $"The run did not end in its recorded {Replay.Frames} frames." : null;
+
     /// <summary>Opens the run's mode and stage; the next frame lands its first tap. Call between frames, after the game's first frame.</summary>
     public void Start()
     {

@@ -122,25 +122,20 @@ public sealed class WatchedRun : IGuestScene, IDisposable
 
     private void CheckEnd()
     {
-        if (_over)
+        if (_over || !(Playback.Finished || Playback.Overran))
         {
             return;
         }
 
-        var replay = Playback.Replay;
+        _over = true;
         if (Playback.Result is { } result)
         {
-            _over = true;
             Scene.Log.Info($"Watched replay over: score {result.Score} after {result.Seconds:0.0} s.");
-            if (result.Score != replay.Score || result.Frames != replay.Frames)
-            {
-                Fail($"The watched run replayed to score {result.Score} in {result.Frames} frames, not its recorded {replay.Score} in {replay.Frames}.");
-            }
         }
-        else if (Playback.Started && Playback.RunFrame > replay.Frames)
+
+        if (Playback.Mismatch is { } mismatch)
         {
-            _over = true;
-            Fail($"The watched run did not end in its recorded {replay.Frames} frames.");
+            Fail(mismatch);
         }
     }
 
