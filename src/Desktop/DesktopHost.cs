@@ -47,7 +47,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     public DesktopHost(DesktopHostOptions options, Log log)
     {
         // raylib's X11 window crashes the process instead of failing when there is no display.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (OperatingSystem.IsLinux() && !X11.HasDisplay)
         {
             throw new NoDisplayException("No display: DISPLAY is not set (for a virtual one, run under xvfb-run -a).");
         }
