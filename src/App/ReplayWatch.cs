@@ -1,4 +1,3 @@
-using System.Globalization;
 using FlumboozleBirds.Desktop;
 using FlumboozleBirds.Game.Replays;
 using FlumboozleBirds.Game.SceneSetup;
@@ -14,16 +13,15 @@ public sealed class ReplayWatch
     private readonly DesktopHost _host;
     private readonly ReplayPlayback _playback;
     private readonly ReplayMark _mark;
+    private readonly WatchState _state;
     private int _steps;
-    private int _speed = 1;
-    private bool _paused;
-    private bool _over;
 
     public ReplayWatch(DesktopHost host, GameScene game, Replay replay)
     {
         _host = host;
         _playback = new ReplayPlayback(game, replay);
         _mark = ReplayMark.Add(game);
+        _state = new WatchState(_playback, host.Log);
 
         // The run's own focus changes are in the replay; the watcher's must not pause it.
         host.Platform.PauseChanged -= game.Pause.OnApplicationPause;
@@ -33,7 +31,7 @@ public sealed class ReplayWatch
     }
 
     /// <summary>Set when the run did not end as it was recorded (other content slipped through, or a damaged file).</summary>
-    public string? Problem { get; private set; }
+    public string? Problem => _state.Problem;
 
     private void BeforeStep()
     {
@@ -48,67 +46,22 @@ public sealed class ReplayWatch
 
     private void ReadKeys()
     {
-        switch (ReplayKeys.Read())
+        var key = ReplayKeys.Read();
+        if (key == ReplayKey.Quit)
         {
-            case ReplayKey.Quit:
-                _host.RequestClose();
-                break;
-            case ReplayKey.PauseOrGoOn:
-                _paused = !_paused;
-                break;
-            case ReplayKey.Speed1:
-                _speed = 1;
-                break;
-            case ReplayKey.Speed2:
-                _speed = 2;
-                break;
-            case ReplayKey.Speed4:
-                _speed = 4;
-                break;
+            _host.RequestClose();
         }
 
-        CheckEnd();
-        _host.Speed = _paused || Problem is not null ? 0 : _speed;
-        _mark.Show(State());
-    }
-
-    private void CheckEnd()
-    {
-        if (_over || !(_playback.Finished || _playback.Overran))
+        _state.Apply(key switch
         {
-            return;
-        }
-
-        _over = true;
-        if (_playback.Result is { } result)
-        {
-            _host.Log.Info($"Replay over: score {result.Score} after {result.Seconds:0.0} s.");
-        }
-
-        if (_playback.Mismatch is { } mismatch)
-        {
-            Fail(mismatch);
-        }
-    }
-
-    private void Fail(string problem)
-    {
-        Problem = problem;
-        _host.Log.Warning(problem);
-    }
-
-    private string State()
-    {
-        if (Problem is not null)
-        {
-            return "DID NOT MATCH";
-        }
-
-        if (_playback.Result is { } result)
-        {
-            return string.Create(CultureInfo.InvariantCulture, $"- SCORE {result.Score}");
-        }
-
-        return _paused ? "PAUSED" : _speed == 1 ? "" : string.Create(CultureInfo.InvariantCulture, $"x{_speed}");
+            ReplayKey.PauseOrGoOn => WatchRequest.PauseOrGoOn,
+            ReplayKey.Speed1 => WatchRequest.Speed1,
+            ReplayKey.Speed2 => WatchRequest.Speed2,
+            ReplayKey.Speed4 => WatchRequest.Speed4,
+            _ => WatchRequest.None,
+        });
+        _state.CheckEnd();
+        _host.Speed = _state.Paused || _state.Problem is not null ? 0 : _state.Speed;
+        _mark.Show(_state.Describe());
     }
 }

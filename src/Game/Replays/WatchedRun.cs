@@ -1,4 +1,3 @@
-using System.Globalization;
 using FlumboozleBirds.Engine.Hosting;
 using FlumboozleBirds.Engine.Input;
 using FlumboozleBirds.Engine.Scenes;
@@ -21,11 +20,9 @@ public sealed class WatchedRun : IGuestScene, IDisposable
     private readonly WatchBar _bar;
     private readonly InputState _watcher = new();
     private readonly Action _back;
+    private readonly WatchState _state;
     private int _frames;
     private int _framesAfterEnd;
-    private int _speed = 1;
-    private bool _paused;
-    private bool _over;
 
     /// <param name="volume">The player's master volume, which the watched game plays at.</param>
     /// <param name="back">Called once the player's game runs again, at the start of its next frame.</param>
@@ -37,6 +34,7 @@ public sealed class WatchedRun : IGuestScene, IDisposable
         Game = _guest.Build(guest => GameSceneBuilder.Build(guest, new GameSceneOptions { ContentDirectory = contentDirectory, PostsStatistics = false }));
         Playback = new ReplayPlayback(Game, replay);
         _guest.InputDriver = Playback;
+        _state = new WatchState(Playback, Scene.Log);
         _bar = _guest.Build(_ =>
         {
             Game.Audio.SetAllVolume(volume);
@@ -53,7 +51,7 @@ public sealed class WatchedRun : IGuestScene, IDisposable
     public WatchBar Bar => _bar;
 
     /// <summary>Set when the run did not end as it was recorded.</summary>
-    public string? Problem { get; private set; }
+    public string? Problem => _state.Problem;
 
     /// <summary>True once the watcher is back in the player's game.</summary>
     public bool IsBack { get; private set; }
@@ -67,24 +65,14 @@ public sealed class WatchedRun : IGuestScene, IDisposable
 
         _watcher.BeginFrame();
         _host.Scene.Input.Poll(_watcher);
-        switch (_bar.Read(_watcher))
+        var request = _bar.Read(_watcher);
+        if (request == WatchRequest.Back)
         {
-            case WatchRequest.Back:
-                GoBack();
-                return;
-            case WatchRequest.PauseOrGoOn:
-                _paused = !_paused;
-                break;
-            case WatchRequest.Speed1:
-                _speed = 1;
-                break;
-            case WatchRequest.Speed2:
-                _speed = 2;
-                break;
-            case WatchRequest.Speed4:
-                _speed = 4;
-                break;
+            GoBack();
+            return;
         }
+
+        _state.Apply(request);
 
         // The watched game's start-up runs in the first step, up to the run's first tap, so none of it is shown.
         while (_frames <= HeadlessReplay.SettleFrames)
@@ -92,14 +80,14 @@ public sealed class WatchedRun : IGuestScene, IDisposable
             RunFrame(seconds);
         }
 
-        for (var i = 0; i < (_paused ? 0 : _speed) && !IsBack; i++)
+        for (var i = 0; i < (_state.Paused ? 0 : _state.Speed) && !IsBack; i++)
         {
             RunFrame(seconds);
         }
 
         if (!IsBack)
         {
-            _bar.Show(State(), _paused, _speed);
+            _bar.Show(_state.Describe(), _state.Paused, _state.Speed);
         }
     }
 
@@ -113,36 +101,11 @@ public sealed class WatchedRun : IGuestScene, IDisposable
 
         Playback.BeforeFrame();
         Scene.Frame(seconds);
-        CheckEnd();
-        if (_over && ++_framesAfterEnd >= EndShownFrames)
+        _state.CheckEnd();
+        if (_state.Over && ++_framesAfterEnd >= EndShownFrames)
         {
             GoBack();
         }
-    }
-
-    private void CheckEnd()
-    {
-        if (_over || !(Playback.Finished || Playback.Overran))
-        {
-            return;
-        }
-
-        _over = true;
-        if (Playback.Result is { } result)
-        {
-            Scene.Log.Info($"Watched replay over: score {result.Score} after {result.Seconds:0.0} s.");
-        }
-
-        if (Playback.Mismatch is { } mismatch)
-        {
-            Fail(mismatch);
-        }
-    }
-
-    private void Fail(string problem)
-    {
-        Problem = problem;
-        Scene.Log.Warning(problem);
     }
 
     /// <summary>Ends the watching at once, without going back: the player's game runs again, told of nothing.</summary>
@@ -161,20 +124,5 @@ public sealed class WatchedRun : IGuestScene, IDisposable
     {
         Dispose();
         _host.Scene.MainThread.Post(_back);
-    }
-
-    private string State()
-    {
-        if (Problem is not null)
-        {
-            return "DID NOT MATCH";
-        }
-
-        if (Playback.Result is { } result)
-        {
-            return string.Create(CultureInfo.InvariantCulture, $"- SCORE {result.Score}");
-        }
-
-        return _paused ? "PAUSED" : _speed == 1 ? "" : string.Create(CultureInfo.InvariantCulture, $"x{_speed}");
     }
 }
