@@ -80,7 +80,8 @@ internal static class LeaderboardMenuBuilder
         window.PreviousPageButton = Tab(scene, card, "PreviousPageButton", -290f, -640f, "PREV");
         window.HighestScoreButton = Tab(scene, card, "HighestScoreButton", 0f, -640f, "TOP");
         window.NextPageButton = Tab(scene, card, "NextPageButton", 290f, -640f, "NEXT");
-        window.WebBoardButton = UiFactory.Button(scene, "WebBoardButton", card, new Vector2(0f, -765f), new Vector2(RowSize.X, 100f), "SEE IT ON THE WEB", TabTextSize, Palette.Ink, Palette.Paper);
+        // As wide as the tab rows, so it keeps the card's margin instead of nearly touching its edges.
+        window.WebBoardButton = UiFactory.Button(scene, "WebBoardButton", card, new Vector2(0f, -760f), new Vector2(3 * TabSize.X + 40f, 100f), "SEE IT ON THE WEB", TabTextSize, Palette.Ink, Palette.Paper);
         card.AddComponent(window);
 
         // Escape closes the boards as the close button does.
