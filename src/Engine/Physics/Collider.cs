@@ -28,8 +28,23 @@ public abstract class Collider : Component, IWorldMember
     /// <summary>True: reports overlaps as trigger events. A pair of two non-triggers reports nothing.</summary>
     public bool IsTrigger { get; set; }
 
+    // The world shape last worked out, and the transform's world version it was worked out at;
+    // a collider that has not moved since is not worked out again.
+    private WorldShape _shape;
+    private int _shapeVersion;
+    private bool _shapeKnown;
+    private Vector2 _offset;
+
     /// <summary>Centre of the shape in the object's local space (moved, scaled and rotated with it).</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Centre of the shape in world space.</summary>
     public Vector2 WorldCenter
@@ -47,7 +62,29 @@ public abstract class Collider : Component, IWorldMember
     /// <summary>True while the collider takes part: live (active object, enabled, not destroyed).</summary>
     internal bool TakesPart => Live && !SceneObject.IsDestroyed;
 
-    internal abstract WorldShape ComputeWorldShape();
+    /// <summary>The shape in world space now.</summary>
+    internal WorldShape WorldShape
+    {
+        get
+        {
+            var transform = Transform;
+            if (!_shapeKnown || _shapeVersion != transform.WorldVersion)
+            {
+                // Working the shape out reads the world matrix, which leaves it fresh: any later
+                // change moves the version on.
+                _shape = ComputeWorldShape();
+                _shapeVersion = transform.WorldVersion;
+                _shapeKnown = true;
+            }
+
+            return _shape;
+        }
+    }
+
+    private protected abstract WorldShape ComputeWorldShape();
+
+    /// <summary>Called when a setting of the shape itself changes.</summary>
+    private protected void ShapeChanged() => _shapeKnown = false;
 
     protected internal sealed override void OnEnable() => Scene.Physics.Register(this);
 
@@ -72,7 +109,11 @@ public sealed class CircleCollider2D : Collider
     public float Radius
     {
         get => _radius;
-        set => _radius = value > 0f ? value : 0f;
+        set
+        {
+            _radius = value > 0f ? value : 0f;
+            ShapeChanged();
+        }
     }
 
     /// <summary>Radius in world units, after the object's lossy scale.</summary>
@@ -85,7 +126,7 @@ public sealed class CircleCollider2D : Collider
         }
     }
 
-    internal override WorldShape ComputeWorldShape() => WorldShape.Circle(WorldCenter, WorldRadius);
+    private protected override WorldShape ComputeWorldShape() => WorldShape.Circle(WorldCenter, WorldRadius);
 }
 
 /// <summary>
@@ -101,11 +142,15 @@ public sealed class BoxCollider2D : Collider
     public Vector2 Size
     {
         get => _size;
-        set => _size = Vector2.Max(value, Vector2.Zero);
+        set
+        {
+            _size = Vector2.Max(value, Vector2.Zero);
+            ShapeChanged();
+        }
     }
 
     /// <summary>Full width and height in world units, after the object's lossy scale.</summary>
     public Vector2 WorldSize => _size * AbsScale(Transform);
 
-    internal override WorldShape ComputeWorldShape() => WorldShape.Box(WorldCenter, WorldSize * 0.5f);
+    private protected override WorldShape ComputeWorldShape() => WorldShape.Box(WorldCenter, WorldSize * 0.5f);
 }

@@ -49,13 +49,14 @@ public sealed class PhysicsWorld
     private readonly List<RigidBody2D> _stepped = [];
     private readonly List<TriggerEvent> _events = [];
     private WorldShape[] _shapes = new WorldShape[64];
+    private ShapeBounds[] _bounds = new ShapeBounds[64];
     private SceneObject[] _owners = new SceneObject[64];
     private int _gathered;
     private bool[] _takesPart = new bool[64];
     private bool[] _isTrigger = new bool[64];
     private int[] _triggers = new int[64];
-    private HashSet<ColliderPair> _currentSet = [];
-    private HashSet<ColliderPair> _previousSet = [];
+    private readonly HashSet<ColliderPair> _currentSet = [];
+    private readonly HashSet<ColliderPair> _previousSet = [];
     private List<ColliderPair> _currentPairs = [];
     private List<ColliderPair> _previousPairs = [];
     private float _fixedDeltaTime = DefaultFixedDeltaTime;
@@ -139,9 +140,7 @@ public sealed class PhysicsWorld
             return false;
         }
 
-        var shapeA = a.ComputeWorldShape();
-        var shapeB = b.ComputeWorldShape();
-        return WorldShape.Overlap(shapeA, shapeB);
+        return WorldShape.Overlap(a.WorldShape, b.WorldShape);
     }
 
     /// <summary>Adds the live colliders (triggers or not) whose current shape contains the point; returns how many.</summary>
@@ -152,7 +151,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            if (collider.TakesPart && collider.ComputeWorldShape().Contains(point))
+            if (collider.TakesPart && collider.WorldShape.Contains(point))
             {
                 results.Add(collider);
                 found++;
@@ -249,7 +248,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            if (collider.TakesPart && WorldShape.Overlap(shape, collider.ComputeWorldShape()))
+            if (collider.TakesPart && WorldShape.Overlap(shape, collider.WorldShape))
             {
                 results.Add(collider);
                 found++;
@@ -283,9 +282,7 @@ public sealed class PhysicsWorld
 
     private void FindPairs()
     {
-        (_previousSet, _currentSet) = (_currentSet, _previousSet);
         (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
-        _currentSet.Clear();
         _currentPairs.Clear();
 
         // What the pair search reads of each collider, gathered once a step into arrays.
@@ -294,6 +291,7 @@ public sealed class PhysicsWorld
         {
             var size = Math.Max(count, _shapes.Length * 2);
             _shapes = new WorldShape[size];
+            _bounds = new ShapeBounds[size];
             _owners = new SceneObject[size];
             _takesPart = new bool[size];
             _isTrigger = new bool[size];
@@ -304,13 +302,17 @@ public sealed class PhysicsWorld
         for (var i = 0; i < count; i++)
         {
             var collider = _colliders[i];
-            _shapes[i] = collider.ComputeWorldShape();
-            _owners[i] = collider.SceneObject;
             _takesPart[i] = collider.TakesPart;
             _isTrigger[i] = collider.IsTrigger;
-            if (_isTrigger[i] && _takesPart[i])
+            _owners[i] = collider.SceneObject;
+            if (_takesPart[i])
             {
-                _triggers[triggerCount++] = i;
+                _shapes[i] = collider.WorldShape;
+                _bounds[i] = _shapes[i].Bounds;
+                if (_isTrigger[i])
+                {
+                    _triggers[triggerCount++] = i;
+                }
             }
         }
 
@@ -322,7 +324,7 @@ public sealed class PhysicsWorld
 
         _gathered = count;
 
-        // Pairs in list order, the earlier first; only pairs with a trigger can report anything.
+        // Pairs in list order, the earlier first, each met once; only pairs with a trigger can report anything.
         var firstLaterTrigger = 0;
         for (var i = 0; i < count; i++)
         {
@@ -359,19 +361,26 @@ public sealed class PhysicsWorld
     // Reads only the gathered arrays until the shapes overlap, as most pairs do not.
     private void TryPair(int i, int j)
     {
-        if (!ReferenceEquals(_owners[i], _owners[j]) && WorldShape.Overlap(_shapes[i], _shapes[j]))
+        if (_bounds[i].Overlaps(_bounds[j])
+            && !ReferenceEquals(_owners[i], _owners[j])
+            && WorldShape.Overlap(_shapes[i], _shapes[j]))
         {
-            var pair = new ColliderPair(_colliders[i], _colliders[j]);
-            if (_currentSet.Add(pair))
-            {
-                _currentPairs.Add(pair);
-            }
+            _currentPairs.Add(new ColliderPair(_colliders[i], _colliders[j]));
         }
     }
 
     private void CollectEvents()
     {
         _events.Clear();
+
+        // Mostly the same pairs touch as in the step before, in the same order: nothing to tell.
+        if (SamePairsAsBefore())
+        {
+            return;
+        }
+
+        Fill(_previousSet, _previousPairs);
+        Fill(_currentSet, _currentPairs);
         for (var i = 0; i < _previousPairs.Count; i++)
         {
             var pair = _previousPairs[i];
@@ -389,6 +398,33 @@ public sealed class PhysicsWorld
                 _events.Add(new TriggerEvent(pair, Enter: true));
             }
         }
+    }
+
+    private static void Fill(HashSet<ColliderPair> set, List<ColliderPair> pairs)
+    {
+        set.Clear();
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            set.Add(pairs[i]);
+        }
+    }
+
+    private bool SamePairsAsBefore()
+    {
+        if (_previousPairs.Count != _currentPairs.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _currentPairs.Count; i++)
+        {
+            if (!_currentPairs[i].Equals(_previousPairs[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void DeliverEvents()

@@ -46,6 +46,21 @@ internal readonly struct WorldShape
             : BoxBox(a.Center, a.HalfExtents, b.Center, b.HalfExtents);
     }
 
+    /// <summary>
+    /// A box around the shape grown by a margin well beyond the rounding of the exact tests, so two
+    /// shapes whose boxes miss each other never overlap.
+    /// </summary>
+    public ShapeBounds Bounds
+    {
+        get
+        {
+            var extent = Kind == ShapeKind.Circle ? new Vector2(Radius) : HalfExtents;
+            var magnitude = MathF.Abs(Center.X) + MathF.Abs(Center.Y) + extent.X + extent.Y;
+            var grown = extent + new Vector2(1f + magnitude * 1e-5f);
+            return new ShapeBounds(Center - grown, Center + grown);
+        }
+    }
+
     public bool Contains(Vector2 point) => Kind == ShapeKind.Circle
         ? Vector2.DistanceSquared(point, Center) <= Radius * Radius
         : MathF.Abs(point.X - Center.X) <= HalfExtents.X && MathF.Abs(point.Y - Center.Y) <= HalfExtents.Y;
@@ -64,4 +79,17 @@ internal readonly struct WorldShape
 
     private static bool BoxBox(Vector2 a, Vector2 ha, Vector2 b, Vector2 hb) =>
         MathF.Abs(a.X - b.X) <= ha.X + hb.X && MathF.Abs(a.Y - b.Y) <= ha.Y + hb.Y;
+}
+
+/// <summary>An axis-aligned box around a shape: a cheap first test, as most pairs are far apart.</summary>
+internal readonly struct ShapeBounds(Vector2 min, Vector2 max)
+{
+    private readonly float _minX = min.X;
+    private readonly float _minY = min.Y;
+    private readonly float _maxX = max.X;
+    private readonly float _maxY = max.Y;
+
+    /// <summary>True when the boxes overlap or touch.</summary>
+    public bool Overlaps(in ShapeBounds other) =>
+        _minX <= other._maxX && other._minX <= _maxX && _minY <= other._maxY && other._minY <= _maxY;
 }

@@ -118,6 +118,13 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>
+    /// Goes up each time the world matrix goes stale (this transform or one above it changed, or it
+    /// moved to another parent), so a reader can keep what it worked out from the world values
+    /// until the count moves on.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
+
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? SceneObject.Scene.RootIndexOf(SceneObject);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
@@ -189,6 +196,7 @@ public sealed class Transform
         }
 
         _worldStale = true;
+        WorldVersion++;
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkWorldStale();
