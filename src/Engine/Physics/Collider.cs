@@ -17,6 +17,14 @@ namespace FlumboozleBirds.Engine.Physics;
 /// </remarks>
 public abstract class Collider : Component, IWorldMember
 {
+    // The world shape last worked out, and the transform's world version it was worked out at;
+    // a collider that has not moved since is not worked out again.
+    private WorldShape _shape;
+    private ShapeBounds _bounds;
+    private int _shapeVersion;
+    private bool _shapeKnown;
+    private Vector2 _offset;
+
     long IWorldMember.WorldOrder { get; set; }
 
     bool IWorldMember.InWorld { get; set; }
@@ -27,13 +35,6 @@ public abstract class Collider : Component, IWorldMember
 
     /// <summary>True: reports overlaps as trigger events. A pair of two non-triggers reports nothing.</summary>
     public bool IsTrigger { get; set; }
-
-    // The world shape last worked out, and the transform's world version it was worked out at;
-    // a collider that has not moved since is not worked out again.
-    private WorldShape _shape;
-    private int _shapeVersion;
-    private bool _shapeKnown;
-    private Vector2 _offset;
 
     /// <summary>Centre of the shape in the object's local space (moved, scaled and rotated with it).</summary>
     public Vector2 Offset
@@ -67,21 +68,36 @@ public abstract class Collider : Component, IWorldMember
     {
         get
         {
-            var transform = Transform;
-            if (!_shapeKnown || _shapeVersion != transform.WorldVersion)
-            {
-                // Working the shape out reads the world matrix, which leaves it fresh: any later
-                // change moves the version on.
-                _shape = ComputeWorldShape();
-                _shapeVersion = transform.WorldVersion;
-                _shapeKnown = true;
-            }
-
+            Refresh();
             return _shape;
         }
     }
 
+    /// <summary>A box around <see cref="WorldShape"/>, for the pair search's first test.</summary>
+    internal ShapeBounds WorldBounds
+    {
+        get
+        {
+            Refresh();
+            return _bounds;
+        }
+    }
+
     private protected abstract WorldShape ComputeWorldShape();
+
+    private void Refresh()
+    {
+        var transform = Transform;
+        if (!_shapeKnown || _shapeVersion != transform.WorldVersion)
+        {
+            // Working the shape out reads the world matrix, which leaves it fresh: any later
+            // change moves the version on.
+            _shape = ComputeWorldShape();
+            _bounds = _shape.Bounds;
+            _shapeVersion = transform.WorldVersion;
+            _shapeKnown = true;
+        }
+    }
 
     /// <summary>Called when a setting of the shape itself changes.</summary>
     private protected void ShapeChanged() => _shapeKnown = false;

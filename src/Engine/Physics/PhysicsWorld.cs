@@ -27,7 +27,7 @@ namespace FlumboozleBirds.Engine.Physics;
 /// </para>
 /// <para>
 /// Steady play allocates nothing: colliders and bodies are kept in registries (joined on enable,
-/// left on disable), shapes in a reused array, pairs as structs in reused sets and lists.
+/// left on disable), their boxes in reused arrays, pairs as structs in reused sets and lists.
 /// </para>
 /// </remarks>
 public sealed class PhysicsWorld
@@ -48,10 +48,7 @@ public sealed class PhysicsWorld
     // The bodies a step moves, in the bodies' order; most pieces of a bird rest while it is whole.
     private readonly List<RigidBody2D> _stepped = [];
     private readonly List<TriggerEvent> _events = [];
-    private WorldShape[] _shapes = new WorldShape[64];
     private ShapeBounds[] _bounds = new ShapeBounds[64];
-    private SceneObject[] _owners = new SceneObject[64];
-    private int _gathered;
     private bool[] _takesPart = new bool[64];
     private bool[] _isTrigger = new bool[64];
     private int[] _triggers = new int[64];
@@ -287,62 +284,56 @@ public sealed class PhysicsWorld
 
         // What the pair search reads of each collider, gathered once a step into arrays.
         var count = _colliders.Count;
-        if (_shapes.Length < count)
+        if (_bounds.Length < count)
         {
-            var size = Math.Max(count, _shapes.Length * 2);
-            _shapes = new WorldShape[size];
+            var size = Math.Max(count, _bounds.Length * 2);
             _bounds = new ShapeBounds[size];
-            _owners = new SceneObject[size];
             _takesPart = new bool[size];
             _isTrigger = new bool[size];
             _triggers = new int[size];
         }
 
+        var bounds = _bounds;
+        var takesPart = _takesPart;
+        var isTrigger = _isTrigger;
+        var triggers = _triggers;
         var triggerCount = 0;
         for (var i = 0; i < count; i++)
         {
             var collider = _colliders[i];
-            _takesPart[i] = collider.TakesPart;
-            _isTrigger[i] = collider.IsTrigger;
-            _owners[i] = collider.SceneObject;
-            if (_takesPart[i])
+            takesPart[i] = collider.TakesPart;
+            isTrigger[i] = collider.IsTrigger;
+            if (takesPart[i])
             {
-                _shapes[i] = collider.WorldShape;
-                _bounds[i] = _shapes[i].Bounds;
-                if (_isTrigger[i])
+                bounds[i] = collider.WorldBounds;
+                if (isTrigger[i])
                 {
-                    _triggers[triggerCount++] = i;
+                    triggers[triggerCount++] = i;
                 }
             }
         }
 
-        // Objects that have left the world are not kept alive by the last step's gathering.
-        if (_gathered > count)
-        {
-            Array.Clear(_owners, count, _gathered - count);
-        }
-
-        _gathered = count;
-
-        // Pairs in list order, the earlier first, each met once; only pairs with a trigger can report anything.
+        // Pairs in list order, the earlier first, each met once; only pairs with a trigger can
+        // report anything. Most pairs are far apart, which their boxes show.
         var firstLaterTrigger = 0;
         for (var i = 0; i < count; i++)
         {
-            if (!_takesPart[i])
+            if (!takesPart[i])
             {
                 continue;
             }
 
-            while (firstLaterTrigger < triggerCount && _triggers[firstLaterTrigger] <= i)
+            while (firstLaterTrigger < triggerCount && triggers[firstLaterTrigger] <= i)
             {
                 firstLaterTrigger++;
             }
 
-            if (_isTrigger[i])
+            var box = bounds[i];
+            if (isTrigger[i])
             {
                 for (var j = i + 1; j < count; j++)
                 {
-                    if (_takesPart[j])
+                    if (takesPart[j] && box.Overlaps(bounds[j]))
                     {
                         TryPair(i, j);
                     }
@@ -352,20 +343,24 @@ public sealed class PhysicsWorld
             {
                 for (var k = firstLaterTrigger; k < triggerCount; k++)
                 {
-                    TryPair(i, _triggers[k]);
+                    var j = triggers[k];
+                    if (box.Overlaps(bounds[j]))
+                    {
+                        TryPair(i, j);
+                    }
                 }
             }
         }
     }
 
-    // Reads only the gathered arrays until the shapes overlap, as most pairs do not.
+    // The shapes were brought up to date as the boxes were gathered.
     private void TryPair(int i, int j)
     {
-        if (_bounds[i].Overlaps(_bounds[j])
-            && !ReferenceEquals(_owners[i], _owners[j])
-            && WorldShape.Overlap(_shapes[i], _shapes[j]))
+        var first = _colliders[i];
+        var second = _colliders[j];
+        if (!ReferenceEquals(first.SceneObject, second.SceneObject) && WorldShape.Overlap(first.WorldShape, second.WorldShape))
         {
-            _currentPairs.Add(new ColliderPair(_colliders[i], _colliders[j]));
+            _currentPairs.Add(new ColliderPair(first, second));
         }
     }
 

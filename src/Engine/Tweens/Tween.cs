@@ -28,6 +28,10 @@ public abstract class Tween
     private double _startTime;
     private Action? _onComplete;
 
+    // What the target belongs to, found once when the tween is made: a tween stops by itself when it is destroyed.
+    private SceneObject? _targetObject;
+    private Component? _targetComponent;
+
     /// <summary>
     /// A tween made for a pool, in the state of one handed back to it; its kind's <c>Set</c> makes it a fresh
     /// tween (<see cref="Reset"/>). Only the engine's own kinds are tweens.
@@ -226,6 +230,13 @@ public abstract class Tween
     {
         CheckArguments(target, duration);
         Target = target;
+        (_targetObject, _targetComponent) = target switch
+        {
+            Transform transform => (transform.SceneObject, null),
+            Component component => (null, component),
+            SceneObject obj => (obj, null),
+            _ => ((SceneObject?)null, (Component?)null),
+        };
         Duration = duration;
         Ease = ease;
         Delay = 0f;
@@ -241,6 +252,8 @@ public abstract class Tween
     {
         Generation++;
         Target = null!;
+        _targetObject = null;
+        _targetComponent = null;
         _onComplete = null;
         _log = null;
         Release();
@@ -292,11 +305,5 @@ public abstract class Tween
         }
     }
 
-    private bool IsTargetDestroyed() => Target switch
-    {
-        Transform transform => transform.SceneObject.IsDestroyed,
-        Component component => component.IsDestroyed,
-        SceneObject obj => obj.IsDestroyed,
-        _ => false,
-    };
+    private bool IsTargetDestroyed() => _targetObject is { IsDestroyed: true } || _targetComponent is { IsDestroyed: true };
 }

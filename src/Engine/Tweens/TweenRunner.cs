@@ -20,7 +20,9 @@ public sealed class TweenRunner(GameClock clock, Log log)
     private const int DefaultVibrato = 10;
     private const int DefaultShakeSeed = 0x5EED;
 
-    private readonly List<Tween> _tweens = [];
+    // The running tweens in the order they were made, packed at the front; an ended one leaves at the end of the tick.
+    private Tween[] _tweens = new Tween[16];
+    private int _count;
     private int _reserved;
 
     // One pool per kind of tween, for those made recyclable.
@@ -44,7 +46,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
         get
         {
             var count = 0;
-            for (var i = 0; i < _tweens.Count; i++)
+            for (var i = 0; i < _count; i++)
             {
                 if (_tweens[i].IsActive)
                 {
@@ -65,7 +67,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
     {
         // Room for all that were reserved running at once, beside as many others.
         _reserved += count;
-        _tweens.EnsureCapacity(2 * _reserved);
+        EnsureRoom(2 * _reserved);
         _transformTweens.Reserve<TransformTween>(count);
     }
 
@@ -187,7 +189,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
     /// <summary>True if an active tween (also one waiting out its delay) has this target.</summary>
     public bool IsTweening(object target)
     {
-        for (var i = 0; i < _tweens.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
             var tween = _tweens[i];
             if (tween.IsActive && tween.Target == target)
@@ -203,7 +205,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
     public int KillTarget(object target, bool complete = false)
     {
         var killed = 0;
-        for (var i = 0; i < _tweens.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
             var tween = _tweens[i];
             if (tween.IsActive && tween.Target == target)
@@ -218,7 +220,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
 
     public void KillAll(bool complete = false)
     {
-        for (var i = 0; i < _tweens.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
             _tweens[i].Kill(complete);
         }
@@ -231,7 +233,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
         var finished = false;
 
         // Tweens made by completion callbacks during the tick start in this same tick.
-        for (var i = 0; i < _tweens.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
             var tween = _tweens[i];
             try
@@ -257,7 +259,7 @@ public sealed class TweenRunner(GameClock clock, Log log)
     private void RemoveFinished()
     {
         var kept = 0;
-        for (var i = 0; i < _tweens.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
             var tween = _tweens[i];
             if (tween.IsActive)
@@ -270,7 +272,9 @@ public sealed class TweenRunner(GameClock clock, Log log)
             }
         }
 
-        _tweens.RemoveRange(kept, _tweens.Count - kept);
+        // Ended tweens are not kept alive by the slots they left.
+        Array.Clear(_tweens, kept, _count - kept);
+        _count = kept;
     }
 
     private Tween AddTransform(Transform transform, TransformProperty property, Axes axes, Vector3 end, float duration)
@@ -312,7 +316,16 @@ public sealed class TweenRunner(GameClock clock, Log log)
     private Tween Add(Tween tween)
     {
         tween.Attach(Log, Clock.Time);
-        _tweens.Add(tween);
+        EnsureRoom(_count + 1);
+        _tweens[_count++] = tween;
         return tween;
+    }
+
+    private void EnsureRoom(int count)
+    {
+        if (_tweens.Length < count)
+        {
+            Array.Resize(ref _tweens, Math.Max(count, 2 * _tweens.Length));
+        }
     }
 }
