@@ -217,8 +217,10 @@ public abstract class Tween
             return;
         }
 
-        var loop = Math.Floor(elapsed / Duration);
-        var progress = (float)((elapsed - loop * Duration) / Duration);
+        // In the first loop the progress is the quotient itself (elapsed less nothing): one division, not two.
+        var quotient = elapsed / Duration;
+        var loop = Math.Floor(quotient);
+        var progress = (float)(loop == 0d ? quotient : (elapsed - loop * Duration) / Duration);
         var backwards = LoopType == LoopType.Yoyo && ((long)loop & 1L) == 1L;
         Apply(Eases.Evaluate(Ease, backwards ? 1f - progress : progress));
     }

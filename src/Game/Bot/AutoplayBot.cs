@@ -75,6 +75,11 @@ public sealed class AutoplayBot : IInputSource
     private static readonly int Lanes = Vector<float>.Count;
     private static readonly int RowStride = CorridorRiseSteps + MaxHeights + CorridorFallSteps + Lanes;
 
+    // What coming into a height costs, from CorridorRiseSteps heights below to CorridorFallSteps above.
+    private static readonly Vector<float>[] WayCosts = Enumerable.Range(-CorridorRiseSteps, CorridorRiseSteps + CorridorFallSteps + 1)
+        .Select(delta => new Vector<float>(MovePenalty * CorridorStep * Math.Abs(delta)))
+        .ToArray();
+
     // Shifts of the corridor tried, in order, until one is flown through safely.
     private static readonly float[] Offsets = [0f, 40f, -40f, 80f, -80f, 130f, -130f, 200f, -200f];
 
@@ -93,6 +98,9 @@ public sealed class AutoplayBot : IInputSource
     // no flight can come from, so the vectors need no edge cases.
     private readonly float[] _score = new float[MaxCorridor * RowStride];
     private readonly float[] _openGain = new float[MaxHeights + Lanes];
+    private float _openGainFloor = float.NaN;
+    private float _openGainCeiling = float.NaN;
+    private float _openGainRadius = float.NaN;
     private readonly float[] _columnGain = new float[MaxHeights + Lanes];
     private readonly float[] _corridor = new float[MaxCorridor];
     private readonly float[] _columnY = new float[MaxThreats];
@@ -397,7 +405,13 @@ public sealed class AutoplayBot : IInputSource
         var middle = (low + high) / 2f;
         _corridorLength = Math.Clamp(steps / _stepsPerDecision, 1, MaxCorridor);
         _columnCount = 0;
-        FillGain(_openGain, heights, low, middle);
+        if (_openGainFloor != _floor || _openGainCeiling != _ceiling || _openGainRadius != _radius)
+        {
+            // The gains of an empty column follow from the ground, the top and the bird's size alone.
+            FillGain(_openGain, heights, low, middle);
+            (_openGainFloor, _openGainCeiling, _openGainRadius) = (_floor, _ceiling, _radius);
+        }
+
         var columnGainOf = -1;
         for (var d = 0; d < _corridorLength; d++)
         {
@@ -478,16 +492,18 @@ public sealed class AutoplayBot : IInputSource
     /// </summary>
     private void StepCorridor(int previous, int row, int heights, float[] gains)
     {
+        var score = _score;
+        var costs = WayCosts;
         for (var j = 0; j < heights; j += Lanes)
         {
             var best = new Vector<float>(float.MinValue);
-            for (var delta = -CorridorRiseSteps; delta <= CorridorFallSteps; delta++)
+            var from = previous + j - CorridorRiseSteps;
+            for (var way = 0; way < costs.Length; way++)
             {
-                var way = new Vector<float>(_score, previous + j + delta) - new Vector<float>(MovePenalty * CorridorStep * Math.Abs(delta));
-                best = Vector.Max(best, way);
+                best = Vector.Max(best, new Vector<float>(score, from + way) - costs[way]);
             }
 
-            (best + new Vector<float>(gains, j)).CopyTo(_score, row + j);
+            (best + new Vector<float>(gains, j)).CopyTo(score, row + j);
         }
     }
 
