@@ -75,7 +75,8 @@ public sealed class AutoplayBot : IInputSource
     private static readonly int Lanes = Vector<float>.Count;
     private static readonly int RowStride = CorridorRiseSteps + MaxHeights + CorridorFallSteps + Lanes;
 
-    // What coming into a height costs, from CorridorRiseSteps heights below to CorridorFallSteps above.
+    // What coming into a height costs, from CorridorRiseSteps heights below to CorridorFallSteps
+    // above: 1 and 2, as StepCorridor writes the four ways out.
     private static readonly Vector<float>[] WayCosts = Enumerable.Range(-CorridorRiseSteps, CorridorRiseSteps + CorridorFallSteps + 1)
         .Select(delta => new Vector<float>(MovePenalty * CorridorStep * Math.Abs(delta)))
         .ToArray();
@@ -492,17 +493,18 @@ public sealed class AutoplayBot : IInputSource
     /// </summary>
     private void StepCorridor(int previous, int row, int heights, float[] gains)
     {
+        // The four ways in (from a height below, the same, one above, two above) written out: this
+        // is the bot's innermost loop, and a loop over the ways costs it a fifth more.
         var score = _score;
         var costs = WayCosts;
+        var (fromBelow, fromLevel, fromAbove, fromTwoAbove) = (costs[0], costs[1], costs[2], costs[3]);
         for (var j = 0; j < heights; j += Lanes)
         {
-            var best = new Vector<float>(float.MinValue);
             var from = previous + j - CorridorRiseSteps;
-            for (var way = 0; way < costs.Length; way++)
-            {
-                best = Vector.Max(best, new Vector<float>(score, from + way) - costs[way]);
-            }
-
+            var best = Vector.Max(new Vector<float>(float.MinValue), new Vector<float>(score, from) - fromBelow);
+            best = Vector.Max(best, new Vector<float>(score, from + 1) - fromLevel);
+            best = Vector.Max(best, new Vector<float>(score, from + 2) - fromAbove);
+            best = Vector.Max(best, new Vector<float>(score, from + 3) - fromTwoAbove);
             (best + new Vector<float>(gains, j)).CopyTo(score, row + j);
         }
     }
