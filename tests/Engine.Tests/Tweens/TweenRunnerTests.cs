@@ -279,6 +279,44 @@ public sealed class TweenRunnerTests
         Assert.Empty(_rig.Errors);
     }
 
+    [Theory]
+    [InlineData("object")]
+    [InlineData("component")]
+    [InlineData("transform")]
+    [InlineData("plain value")]
+    public void A_value_tween_stops_when_the_object_its_target_belongs_to_is_destroyed(string target)
+    {
+        var obj = _rig.NewTransform().SceneObject;
+        var drawing = obj.AddComponent(new ShapeDrawing());
+        object subject = target switch
+        {
+            "object" => obj,
+            "component" => drawing,
+            "transform" => obj.Transform,
+            _ => new object(),
+        };
+        var value = 0f;
+        var tween = _rig.Tweens.To(subject, () => value, v => value = v, 1f, 1f).SetEase(Ease.Linear);
+
+        _rig.Advance(0.25f);
+        obj.Destroy();
+        _rig.Advance(TweenRig.Step);
+        var atDestroy = value;
+        _rig.Advance(0.5f);
+
+        // A plain object belongs to no scene object, so nothing stops its tween.
+        if (target == "plain value")
+        {
+            Assert.True(tween.IsActive);
+            Assert.True(value > atDestroy);
+        }
+        else
+        {
+            Assert.False(tween.IsActive);
+            Assert.Equal(atDestroy, value);
+        }
+    }
+
     [Fact]
     public void A_tween_made_for_an_object_already_destroyed_never_touches_it()
     {
