@@ -1,3 +1,4 @@
+using System.Buffers;
 using FlumboozleBirds.Backend.Caching;
 using FlumboozleBirds.Backend.Ranking;
 using FlumboozleBirds.Backend.Replays;
@@ -248,18 +249,34 @@ public sealed class BackendService : IDisposable
 
     public LeaderboardPage GetLeaderboard(long playerId, string? statistic, int startPosition, int maxResultsCount)
     {
+        var page = new LeaderboardPageCollector();
+        ReadLeaderboard(playerId, statistic, startPosition, maxResultsCount, page);
+        return page.Page;
+    }
+
+    /// <summary>The page <see cref="GetLeaderboard"/> answers, handed to <paramref name="visitor"/> as it is read.</summary>
+    public void ReadLeaderboard(long playerId, string? statistic, int startPosition, int maxResultsCount, ILeaderboardPageVisitor visitor)
+    {
         new FieldProblems()
             .Check("StartPosition", startPosition < 0 ? "must not be negative" : null)
             .Check("MaxResultsCount", CheckPageSize(maxResultsCount))
             .ThrowIfAny();
-        return ReadPage(playerId, Definition(statistic), aroundPlayer: false, startPosition, maxResultsCount);
+        ReadPage(playerId, Definition(statistic), aroundPlayer: false, startPosition, maxResultsCount, visitor);
     }
 
     /// <summary>The page with the player in its middle, shifted to stay inside the board; the top page when the player has no entry.</summary>
     public LeaderboardPage GetLeaderboardAroundPlayer(long playerId, string? statistic, int maxResultsCount)
     {
+        var page = new LeaderboardPageCollector();
+        ReadLeaderboardAroundPlayer(playerId, statistic, maxResultsCount, page);
+        return page.Page;
+    }
+
+    /// <summary>The page <see cref="GetLeaderboardAroundPlayer"/> answers, handed to <paramref name="visitor"/> as it is read.</summary>
+    public void ReadLeaderboardAroundPlayer(long playerId, string? statistic, int maxResultsCount, ILeaderboardPageVisitor visitor)
+    {
         new FieldProblems().Check("MaxResultsCount", CheckPageSize(maxResultsCount)).ThrowIfAny();
-        return ReadPage(playerId, Definition(statistic), aroundPlayer: true, 0, maxResultsCount);
+        ReadPage(playerId, Definition(statistic), aroundPlayer: true, 0, maxResultsCount, visitor);
     }
 
     /// <summary>A page of a board as anyone may see it, without a session.</summary>
@@ -291,7 +308,9 @@ public sealed class BackendService : IDisposable
         var definition = Definition(statistic);
         var board = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, _clock.GetUtcNow())).Board;
         var start = board.Find(playerId) is { } found ? found.Position / pageSize * pageSize : 0;
-        return ReadPage(playerId, definition, aroundPlayer: false, start, pageSize);
+        var page = new LeaderboardPageCollector();
+        ReadPage(playerId, definition, aroundPlayer: false, start, pageSize, page);
+        return page.Page;
     }
 
     /// <summary>
@@ -321,16 +340,34 @@ public sealed class BackendService : IDisposable
         return new LeaderboardPage(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, now), board.Count, false, entries);
     }
 
-    private LeaderboardPage ReadPage(long playerId, StatisticDefinition definition, bool aroundPlayer, int start, int max)
+    private void ReadPage(long playerId, StatisticDefinition definition, bool aroundPlayer, int start, int max, ILeaderboardPageVisitor visitor)
     {
         var now = _clock.GetUtcNow();
         // The board held may be of a period begun since now was read: the page then shows that period.
         var (periodStart, board) = _boards.Get(definition.Name, Periods.StartOf(definition.ResetPeriod, now));
-        var (first, total, hasEntry, rows) = board.Page(playerId, aroundPlayer, start, max);
-        var names = _displayNames.Of([.. rows.Select(r => r.PlayerId)]);
-        var entries = rows.Select((row, i) => new LeaderboardEntry(first + i, row.PlayerId, names[i] ?? "", row.Value,
-            _replays.IsVerified(definition.Name, periodStart, row.PlayerId, row.Value))).ToList();
-        return new LeaderboardPage(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, periodStart), total, hasEntry, entries);
+        // Pooled, as every game asks for pages all the time; a page is at most InputRules.MaxPageSize rows.
+        var rows = ArrayPool<RankedValue>.Shared.Rent(max);
+        var names = ArrayPool<string?>.Shared.Rent(max);
+        try
+        {
+            var (first, total, hasEntry, count) = board.Page(playerId, aroundPlayer, start, rows.AsSpan(0, max));
+            Span<long> ids = stackalloc long[count];
+            Span<bool> verified = stackalloc bool[count];
+            for (var i = 0; i < count; i++)
+                ids[i] = rows[i].PlayerId;
+            _displayNames.Of(ids, names.AsSpan(0, count));
+            for (var i = 0; i < count; i++)
+                verified[i] = _replays.IsVerified(definition.Name, periodStart, rows[i].PlayerId, rows[i].Value);
+            // All is read before the visitor hears of it, so a fault in reading leaves no answer half written.
+            visitor.Header(definition.Name, periodStart, Periods.NextReset(definition.ResetPeriod, periodStart), total, hasEntry, count);
+            for (var i = 0; i < count; i++)
+                visitor.Row(first + i, rows[i].PlayerId, names[i] ?? "", rows[i].Value, verified[i]);
+        }
+        finally
+        {
+            ArrayPool<RankedValue>.Shared.Return(rows);
+            ArrayPool<string?>.Shared.Return(names, clearArray: true);
+        }
     }
 
     /// <summary>The replay that verified the player's entry on the board's current period; null when the entry has none.</summary>

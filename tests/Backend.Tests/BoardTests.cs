@@ -75,8 +75,15 @@ public sealed class BoardTests
     private static string Answer(Board board, Ask ask) => ask.Kind switch
     {
         "find" => board.Find(ask.PlayerId) is { } found ? $"{found.Position}:{found.Row}" : "none",
-        _ => Describe(board.Page(ask.PlayerId, ask.Kind == "around player", ask.Start, ask.Max)),
+        _ => Paged(board, ask),
     };
+
+    private static string Paged(Board board, Ask ask)
+    {
+        var rows = new RankedValue[ask.Max];
+        var (start, total, hasEntry, count) = board.Page(ask.PlayerId, ask.Kind == "around player", ask.Start, rows);
+        return Describe((start, total, hasEntry, rows[..count].ToList()));
+    }
 
     /// <summary>The same answer worked out on the reference model: a plain sorted list.</summary>
     private static string Expected(List<RankedValue> model, Ask ask)

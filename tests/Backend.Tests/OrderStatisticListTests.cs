@@ -42,13 +42,23 @@ public sealed class OrderStatisticListTests
                 if (reference.Count > 0)
                     Assert.Equal(reference.IndexOf(probe), list.RankOf(probe));
                 var start = random.Next(reference.Count + 5);
-                Assert.Equal(reference.Skip(start).Take(10), list.Range(start, 10));
+                Assert.Equal(reference.Skip(start).Take(10), Copied(list, start, 10));
             }
         }
 
         Assert.Equal(reference.Count, list.Count);
-        Assert.Equal(reference, list.Range(0, int.MaxValue));
+        Assert.Equal(reference, Copied(list, 0, reference.Count + 3));
         Assert.False(list.Remove(new RankedValue(1, 1, -1)));
+    }
+
+    /// <summary>What a page read of <paramref name="max"/> rows from <paramref name="start"/> gets, in a buffer larger than it.</summary>
+    private static RankedValue[] Copied(OrderStatisticList<RankedValue> list, int start, int max)
+    {
+        var into = new RankedValue[max + 2];
+        var copied = list.CopyTo(start, into.AsSpan(0, max));
+        // Nothing past the span handed over is touched.
+        Assert.All(into[max..], row => Assert.Equal(default, row));
+        return into[..copied];
     }
 
     [Fact]

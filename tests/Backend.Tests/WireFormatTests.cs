@@ -101,6 +101,27 @@ public sealed class WireFormatTests
         Assert.Equal(expected, value is LeaderboardResponse again ? await Generated(again) : await Generated((StatisticsResponse)value));
     }
 
+    public static TheoryData<LeaderboardResponse> Pages() => new()
+    {
+        new LeaderboardResponse("Arcade", Moment, null, 3, true,
+            [new LeaderboardEntryItem(0, 9, "Dörte \"<b>\" & 🐦\u2028", 100, true), new LeaderboardEntryItem(1, 3, "", 90), new LeaderboardEntryItem(2, 4, "Bo+1", -1)]),
+        new LeaderboardResponse("Arcade_Weekly", Moment, Moment.AddDays(7), 0, false, []),
+        new LeaderboardResponse("Stage_Best", new DateTimeOffset(2026, 12, 31, 23, 59, 59, 999, TimeSpan.FromHours(-5)), Moment.AddTicks(1), int.MaxValue, false,
+            [new LeaderboardEntryItem(int.MaxValue - 1, long.MaxValue, "\u0001\t'\\/\ud83d", long.MinValue), new LeaderboardEntryItem(int.MaxValue, 1, "日本語 ü", 0, true)]),
+    };
+
+    /// <summary>Board pages are written straight from the rows the backend reads; the framework's JSON answer is the reference.</summary>
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public async Task A_page_written_from_its_rows_is_the_frameworks_json_answer(LeaderboardResponse page)
+    {
+        var expected = await Framework(page);
+
+        Assert.Equal(expected, await FromRows(page));
+        // The next page on the same thread reuses the answer and its writer: it must start clean.
+        Assert.Equal(expected, await FromRows(page));
+    }
+
     /// <summary>Bodies as clients send them: any casing, numbers in strings, enums by name or number, unknown fields.</summary>
     [Theory]
     [InlineData(typeof(CustomIdLoginRequest), """{"TITLEID":"t","customid":"c","CreateAccount":true,"extra":[1]}""")]
@@ -134,6 +155,16 @@ public sealed class WireFormatTests
 
     private static async Task<(int, string?, string)> Generated<T>(T value) =>
         await Answered(Server, context => new JsonAnswer<T>(value).ExecuteAsync(context));
+
+    private static async Task<(int, string?, string)> FromRows(LeaderboardResponse page) =>
+        await Answered(Server, context =>
+        {
+            var answer = LeaderboardAnswer.For(context);
+            answer.Header(page.Statistic, page.PeriodStart, page.ResetsAt, page.TotalEntries, page.PlayerHasEntry, page.Entries.Count);
+            foreach (var entry in page.Entries)
+                answer.Row(entry.Position, entry.PlayerId, entry.DisplayName, entry.StatValue, entry.Verified);
+            return answer.FinishAsync();
+        });
 
     private static async Task<(int, string?, string)> Answered(JsonSerializerOptions json, Func<HttpContext, Task> answer)
     {

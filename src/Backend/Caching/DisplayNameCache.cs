@@ -9,24 +9,22 @@ internal sealed class DisplayNameCache(IBackendStore store)
     private const int Capacity = 200_000;
     private readonly ReadThroughCache<long, string?> _names = new(Capacity);
 
-    /// <summary>The names of <paramref name="playerIds"/>, in the same order; null for a player without one.</summary>
-    public string?[] Of(IReadOnlyList<long> playerIds)
+    /// <summary>Fills <paramref name="names"/> with the names of <paramref name="playerIds"/>, in the same order; null for a player without one.</summary>
+    public void Of(ReadOnlySpan<long> playerIds, Span<string?> names)
     {
-        var names = new string?[playerIds.Count];
         List<long>? missing = null;
-        for (var i = 0; i < playerIds.Count; i++)
+        for (var i = 0; i < playerIds.Length; i++)
         {
             if (!_names.TryGet(playerIds[i], out names[i]))
                 (missing ??= []).Add(playerIds[i]);
         }
         if (missing is null)
-            return names;
+            return;
         var stamp = _names.Stamp;
         var read = store.GetDisplayNames(missing);
         _names.Keep(stamp, missing.Select(id => KeyValuePair.Create(id, read.GetValueOrDefault(id))));
-        for (var i = 0; i < playerIds.Count; i++)
+        for (var i = 0; i < playerIds.Length; i++)
             names[i] ??= read.GetValueOrDefault(playerIds[i]);
-        return names;
     }
 
     public void Rename(long playerId, string displayName)

@@ -81,25 +81,38 @@ internal sealed class Board
         board._byPlayer.TryGet(id, out var row) ? (board._order.RankOf(id), row) : ((int, RankedValue)?)null);
 
     /// <summary>
-    /// One consistent page: from <paramref name="start"/>, or centred on the player when <paramref name="aroundPlayer"/>
-    /// (shifted to stay inside the board, the top when the player has no row).
+    /// One consistent page, as many rows as <paramref name="rows"/> holds: from <paramref name="start"/>, or centred on the
+    /// player when <paramref name="aroundPlayer"/> (shifted to stay inside the board, the top when the player has no row).
+    /// Filled into the caller's buffer, since every game asks for pages all the time.
     /// </summary>
-    public (int Start, int Total, bool PlayerHasEntry, List<RankedValue> Rows) Page(long playerId, bool aroundPlayer, int start, int max) =>
-        Read((playerId, aroundPlayer, start, max), static (board, ask) =>
+    public (int Start, int Total, bool PlayerHasEntry, int Count) Page(long playerId, bool aroundPlayer, int start, Span<RankedValue> rows) =>
+        Read(new PageAsk(playerId, aroundPlayer, start, rows), static (board, ask) =>
         {
             var order = board._order;
-            int? position = board._byPlayer.TryGet(ask.playerId, out _) ? order.RankOf(ask.playerId) : null;
-            var first = ask.start;
-            if (ask.aroundPlayer)
-                first = position is { } p ? Math.Clamp(p - (ask.max - 1) / 2, 0, Math.Max(0, order.Count - ask.max)) : 0;
-            var ids = order.Range(first, ask.max);
-            var rows = new List<RankedValue>(ids.Count);
-            foreach (var id in ids)
-                rows.Add(ByRow.RowOf(board._byPlayer, id));
-            return (first, order.Count, position is not null, rows);
+            var max = ask.Rows.Length;
+            int? position = board._byPlayer.TryGet(ask.PlayerId, out _) ? order.RankOf(ask.PlayerId) : null;
+            var first = ask.Start;
+            if (ask.AroundPlayer)
+                first = position is { } p ? Math.Clamp(p - (max - 1) / 2, 0, Math.Max(0, order.Count - max)) : 0;
+            Span<long> ids = stackalloc long[max];
+            var count = order.CopyTo(first, ids);
+            for (var i = 0; i < count; i++)
+                ask.Rows[i] = ByRow.RowOf(board._byPlayer, ids[i]);
+            return (first, order.Count, position is not null, count);
         });
 
-    private TResult Read<TState, TResult>(TState state, Func<Board, TState, TResult> read)
+    private readonly ref struct PageAsk(long playerId, bool aroundPlayer, int start, Span<RankedValue> rows)
+    {
+        public long PlayerId { get; } = playerId;
+
+        public bool AroundPlayer { get; } = aroundPlayer;
+
+        public int Start { get; } = start;
+
+        public Span<RankedValue> Rows { get; } = rows;
+    }
+
+    private TResult Read<TState, TResult>(TState state, Func<Board, TState, TResult> read) where TState : allows ref struct
     {
         for (var attempt = 0; attempt < OptimisticTries; attempt++)
         {

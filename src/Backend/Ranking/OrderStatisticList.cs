@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace FlumboozleBirds.Backend.Ranking;
 
 /// <summary>
@@ -72,20 +74,23 @@ internal sealed class OrderStatisticList<T>(IComparer<T> comparer)
         return RowsBefore(b) + (index < 0 ? ~index : index);
     }
 
-    /// <summary>Up to <paramref name="count"/> items starting at 0-based <paramref name="start"/>, in order.</summary>
-    public List<T> Range(int start, int count)
+    /// <summary>Copies the items from 0-based <paramref name="start"/> on, in order, as many as fit; answers how many it copied.</summary>
+    public int CopyTo(int start, Span<T> into)
     {
-        var result = new List<T>(Math.Max(0, Math.Min(count, Count - start)));
-        if (start >= Count)
-            return result;
+        if (start >= Count || into.IsEmpty)
+            return 0;
+        var copied = 0;
         var (b, offset) = BlockAt(start);
-        for (; b < _blocks.Count && result.Count < count; b++, offset = 0)
+        for (; b < _blocks.Count && copied < into.Length; b++, offset = 0)
         {
-            var block = _blocks[b];
-            for (var i = offset; i < block.Count && result.Count < count; i++)
-                result.Add(block[i]);
+            var block = CollectionsMarshal.AsSpan(_blocks[b]);
+            if (offset >= block.Length)
+                continue;
+            var take = Math.Min(block.Length - offset, into.Length - copied);
+            block.Slice(offset, take).CopyTo(into[copied..]);
+            copied += take;
         }
-        return result;
+        return copied;
     }
 
     /// <summary>Every item, in order.</summary>

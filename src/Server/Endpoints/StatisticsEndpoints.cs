@@ -16,8 +16,14 @@ internal static class StatisticsEndpoints
 
         var boards = routes.MapGroup("/v1/leaderboards").WithTags("Statistics").RequirePlayer()
             .Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status401Unauthorized, StatusCodes.Status404NotFound);
-        boards.MapGet("/{statistic}", Page);
-        boards.MapGet("/{statistic}/around-player", AroundPlayer);
+        // The service is the root's own singleton: taken from there, a page builds no per-request service scope.
+        var services = routes.ServiceProvider;
+        boards.MapGet("/{statistic}", (string statistic, int? startPosition, int? maxResultsCount, HttpContext context) =>
+            Page(context, services.GetRequiredService<BackendService>(), statistic, startPosition ?? 0, maxResultsCount ?? 10))
+            .Produces<LeaderboardResponse>();
+        boards.MapGet("/{statistic}/around-player", (string statistic, int? maxResultsCount, HttpContext context) =>
+            AroundPlayer(context, services.GetRequiredService<BackendService>(), statistic, maxResultsCount ?? 10))
+            .Produces<LeaderboardResponse>();
         boards.MapGet("/{statistic}/replays/{playerId}", Replay).Produces(StatusCodes.Status200OK, contentType: ReplayFile.ContentType);
         return routes;
     }
@@ -51,29 +57,42 @@ internal static class StatisticsEndpoints
     private static JsonAnswer<StatisticsResponse> Read(string[]? names, HttpContext context, BackendService service) =>
         new(Answer(service.GetStatistics(context.PlayerId(), names)));
 
-    private static JsonAnswer<LeaderboardResponse> Page(string statistic, int? startPosition, int? maxResultsCount, HttpContext context, BackendService service) =>
-        new(Answer(service.GetLeaderboard(context.PlayerId(), statistic, startPosition ?? 0, maxResultsCount ?? 10)));
+    private static Task Page(HttpContext context, BackendService service, string statistic, int startPosition, int maxResultsCount)
+    {
+        var answer = LeaderboardAnswer.For(context);
+        try
+        {
+            service.ReadLeaderboard(context.PlayerId(), statistic, startPosition, maxResultsCount, answer);
+        }
+        catch
+        {
+            answer.Abandon();
+            throw;
+        }
+        return answer.FinishAsync();
+    }
 
-    private static JsonAnswer<LeaderboardResponse> AroundPlayer(string statistic, int? maxResultsCount, HttpContext context, BackendService service) =>
-        new(Answer(service.GetLeaderboardAroundPlayer(context.PlayerId(), statistic, maxResultsCount ?? 10)));
+    private static Task AroundPlayer(HttpContext context, BackendService service, string statistic, int maxResultsCount)
+    {
+        var answer = LeaderboardAnswer.For(context);
+        try
+        {
+            service.ReadLeaderboardAroundPlayer(context.PlayerId(), statistic, maxResultsCount, answer);
+        }
+        catch
+        {
+            answer.Abandon();
+            throw;
+        }
+        return answer.FinishAsync();
+    }
 
-    // Each answer fills an array of its own size: no iterator or list on the way, since every game asks for these often.
+    // The answer fills an array of its own size: no iterator or list on the way, since every game asks for these often.
     private static StatisticsResponse Answer(IReadOnlyList<StatisticValue> values)
     {
         var items = new StatisticValueItem[values.Count];
         for (var i = 0; i < items.Length; i++)
             items[i] = new StatisticValueItem(values[i].Name, values[i].Value, values[i].Verified);
         return new StatisticsResponse(items);
-    }
-
-    private static LeaderboardResponse Answer(LeaderboardPage page)
-    {
-        var entries = new LeaderboardEntryItem[page.Entries.Count];
-        for (var i = 0; i < entries.Length; i++)
-        {
-            var e = page.Entries[i];
-            entries[i] = new LeaderboardEntryItem(e.Position, e.PlayerId, e.DisplayName, e.StatValue, e.Verified);
-        }
-        return new LeaderboardResponse(page.Statistic, page.PeriodStart, page.ResetsAt, page.TotalEntries, page.PlayerHasEntry, entries);
     }
 }
