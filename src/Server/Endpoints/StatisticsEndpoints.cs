@@ -11,13 +11,15 @@ internal static class StatisticsEndpoints
     {
         var statistics = routes.MapGroup("/v1/player/statistics").WithTags("Statistics").RequirePlayer()
             .Refuses(StatusCodes.Status401Unauthorized, StatusCodes.Status404NotFound);
-        statistics.MapPost("", Post).Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status503ServiceUnavailable);
+        // The service and logger are the root's own singletons: taken from there, a post or page builds no per-request service scope.
+        var services = routes.ServiceProvider;
+        statistics.MapPost("", (UpdateStatisticsRequest body, HttpContext context) =>
+                Post(body, context, services.GetRequiredService<BackendService>(), services.GetRequiredService<ILogger<BackendService>>()))
+            .Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status503ServiceUnavailable);
         statistics.MapGet("", Read);
 
         var boards = routes.MapGroup("/v1/leaderboards").WithTags("Statistics").RequirePlayer()
             .Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status401Unauthorized, StatusCodes.Status404NotFound);
-        // The service is the root's own singleton: taken from there, a page builds no per-request service scope.
-        var services = routes.ServiceProvider;
         boards.MapGet("/{statistic}", (string statistic, int? startPosition, int? maxResultsCount, HttpContext context) =>
             Page(context, services.GetRequiredService<BackendService>(), statistic, startPosition ?? 0, maxResultsCount ?? 10))
             .Produces<LeaderboardResponse>();
@@ -29,8 +31,9 @@ internal static class StatisticsEndpoints
     }
 
     private static async Task<JsonAnswer<StatisticsResponse>> Post(UpdateStatisticsRequest body, HttpContext context, BackendService service,
-        ILogger<BackendService> logger, CancellationToken cancellationToken)
+        ILogger<BackendService> logger)
     {
+        var cancellationToken = context.RequestAborted;
         var playerId = context.PlayerId();
         PostedStatistics stored;
         try
