@@ -111,14 +111,6 @@ internal static class ServerApp
         return app;
     }
 
-    /// <summary>The client's address as read after the pipeline ran, so a trusted proxy's forwarded address counts.</summary>
-    private static string ClientOf(HttpContext context) => context.Connection.RemoteIpAddress switch
-    {
-        null => "unknown",
-        { IsIPv4MappedToIPv6: true } mapped => mapped.MapToIPv4().ToString(),
-        var address => address.ToString(),
-    };
-
     private static async Task LogRequest(HttpContext context, RequestDelegate next, ILogger logger)
     {
         var started = Stopwatch.GetTimestamp();
@@ -126,9 +118,13 @@ internal static class ServerApp
         using (logger.BeginScope(new RequestLogScope(context.TraceIdentifier, path ?? "")))
         {
             await next(context);
-            // Path only: query strings and headers may carry what a log must never hold.
+            // Path only: query strings and headers may carry what a log must never hold. The client's address is read
+            // after the pipeline ran, so a trusted proxy's forwarded address counts.
             if (logger.IsEnabled(LogLevel.Information))
-                logger.Answered(context.Request.Method, context.Request.Path, ClientOf(context), context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            {
+                logger.Log(LogLevel.Information, AnsweredLine.Id, new AnsweredLine(context.Request.Method, context.Request.Path,
+                    context.Connection.RemoteIpAddress, context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds), null, AnsweredLine.Format);
+            }
         }
     }
 }

@@ -37,7 +37,4 @@ internal static partial class ServerLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Server stopped")]
     public static partial void Stopped(this ILogger logger);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} from {Client} answered {Status} in {ElapsedMs:0.0} ms")]
-    public static partial void Answered(this ILogger logger, string method, PathString path, string client, int status, double elapsedMs);
 }
