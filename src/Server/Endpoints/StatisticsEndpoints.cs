@@ -1,6 +1,11 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Contracts;
 using FlumboozleBirds.Server.Authentication;
+using FlumboozleBirds.Server.Requests;
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Options;
 
 namespace FlumboozleBirds.Server.Endpoints;
 
@@ -13,8 +18,12 @@ internal static class StatisticsEndpoints
             .Refuses(StatusCodes.Status401Unauthorized, StatusCodes.Status404NotFound);
         // The service and logger are the root's own singletons: taken from there, a post or page builds no per-request service scope.
         var services = routes.ServiceProvider;
-        statistics.MapPost("", (UpdateStatisticsRequest body, HttpContext context) =>
-                Post(body, context, services.GetRequiredService<BackendService>(), services.GetRequiredService<ILogger<BackendService>>()))
+        var json = services.GetRequiredService<IOptions<JsonOptions>>();
+        // The body is read by the endpoint itself (JsonBody); the description says what it takes.
+        statistics.MapPost("", (Delegate)((HttpContext context) => Post(context, services.GetRequiredService<BackendService>(),
+                services.GetRequiredService<ILogger<BackendService>>(), json.Value.SerializerOptions)))
+            .Accepts<UpdateStatisticsRequest>("application/json")
+            .Produces<StatisticsResponse>()
             .Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status503ServiceUnavailable);
         statistics.MapGet("", Read);
 
@@ -30,9 +39,11 @@ internal static class StatisticsEndpoints
         return routes;
     }
 
-    private static async Task<JsonAnswer<StatisticsResponse>> Post(UpdateStatisticsRequest body, HttpContext context, BackendService service,
-        ILogger<BackendService> logger)
+    private static async Task Post(HttpContext context, BackendService service, ILogger<BackendService> logger, JsonSerializerOptions json)
     {
+        var body = await JsonBody.ReadAsync(context, (JsonTypeInfo<UpdateStatisticsRequest>)json.GetTypeInfo(typeof(UpdateStatisticsRequest)), "body");
+        if (body is null)
+            return;
         var cancellationToken = context.RequestAborted;
         var playerId = context.PlayerId();
         PostedStatistics stored;
@@ -49,7 +60,7 @@ internal static class StatisticsEndpoints
         }
         if (body.Replay is not null && logger.IsEnabled(LogLevel.Information))
             logger.ReplayChecked(playerId, stored.Values.Count(v => v.Verified), stored.Values.Count, stored.ReplayRefusal is { } why ? $": {why}" : "");
-        return new(Answer(stored.Values) with { ReplayRefusal = stored.ReplayRefusal });
+        await new JsonAnswer<StatisticsResponse>(Answer(stored.Values) with { ReplayRefusal = stored.ReplayRefusal }).ExecuteAsync(context);
     }
 
     private static Task Replay(HttpContext context, string statistic, long playerId, BackendService service) =>

@@ -14,7 +14,7 @@ internal sealed class BodyEncodingCheck(RequestDelegate next)
     public Task InvokeAsync(HttpContext context)
     {
         if (context.Request.ContentType is { } contentType
-            && !IsPlainJson(contentType)
+            && !JsonBody.IsUtf8Json(contentType)
             && MediaTypeHeaderValue.TryParse(contentType, out var mediaType)
             && mediaType.Charset.HasValue
             && !IsReadable(mediaType.Charset.Value!))
@@ -25,13 +25,6 @@ internal sealed class BodyEncodingCheck(RequestDelegate next)
         }
         return next(context);
     }
-
-    /// <summary>
-    /// What the game's clients send, told without parsing the header: the parse builds lists of its parameters, on every post.
-    /// </summary>
-    private static bool IsPlainJson(string contentType) =>
-        contentType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
-        || contentType.Equals("application/json; charset=utf-8", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The same lookup the framework's JSON reader makes: UTF-8 by name, else any encoding .NET knows (UTF-7 is disabled).</summary>
     private static bool IsReadable(string charset)
