@@ -49,8 +49,7 @@ internal static class StatisticsEndpoints
         PostedStatistics stored;
         try
         {
-            stored = await service.UpdateStatisticsAsync(playerId,
-                body.Statistics?.Select(s => s is null ? null : new StatisticUpdate(s.Name, s.Value)).ToList(), body.Replay, cancellationToken);
+            stored = await service.UpdateStatisticsAsync(playerId, Updates(body.Statistics), body.Replay, cancellationToken);
         }
         // An operator sees replays that fail on the boards that need them, and a budget that runs out.
         catch (BackendException e) when (e.Code is BackendErrorCode.ReplayRefused or BackendErrorCode.VerificationBusy)
@@ -99,6 +98,17 @@ internal static class StatisticsEndpoints
             throw;
         }
         return answer.FinishAsync();
+    }
+
+    // An array of the posted values' own size, without an iterator on the way; a missing entry stays missing for the service to name.
+    private static StatisticUpdate?[]? Updates(IReadOnlyList<StatisticUpdateItem?>? posted)
+    {
+        if (posted is null)
+            return null;
+        var updates = new StatisticUpdate?[posted.Count];
+        for (var i = 0; i < updates.Length; i++)
+            updates[i] = posted[i] is { } item ? new StatisticUpdate(item.Name, item.Value) : null;
+        return updates;
     }
 
     // The answer fills an array of its own size: no iterator or list on the way, since every game asks for these often.
