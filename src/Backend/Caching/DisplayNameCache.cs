@@ -20,11 +20,18 @@ internal sealed class DisplayNameCache(IBackendStore store)
         }
         if (missing is null)
             return;
+        var read = Read(missing);
+        for (var i = 0; i < playerIds.Length; i++)
+            names[i] ??= read.GetValueOrDefault(playerIds[i]);
+    }
+
+    // A method of its own, so a page whose names are all held does not pay for the closure of what was read.
+    private IReadOnlyDictionary<long, string?> Read(List<long> missing)
+    {
         var stamp = _names.Stamp;
         var read = store.GetDisplayNames(missing);
         _names.Keep(stamp, missing.Select(id => KeyValuePair.Create(id, read.GetValueOrDefault(id))));
-        for (var i = 0; i < playerIds.Length; i++)
-            names[i] ??= read.GetValueOrDefault(playerIds[i]);
+        return read;
     }
 
     public void Rename(long playerId, string displayName)
