@@ -136,14 +136,18 @@ int TracedRun(BotKind kind)
             run.Frame();
         }
 
+        var sizes = new SortedDictionary<long, int>();
         TraceMarks.Log.Measuring();
         for (var i = 0; i < (int)(MeasuredSeconds / host.Step); i++)
         {
-            run.Frame();
+            if (run.Frame() is > 0 and var bytes)
+            {
+                sizes[bytes] = sizes.GetValueOrDefault(bytes) + 1;
+            }
         }
 
         TraceMarks.Log.Done();
-        Console.WriteLine($"Traced {run.FramesAfterFirstEnd} frames after the first game with the {kind.Describe()}: {run.AllocatingFramesAfterFirstEnd} allocate, at most {run.MaxBytesAfterFirstEnd} B");
+        Console.WriteLine($"Traced {run.FramesAfterFirstEnd} frames after the first game with the {kind.Describe()}, {run.GamesEnded - 1} games: {run.AllocatingFramesAfterFirstEnd} allocate, at most {run.MaxBytesAfterFirstEnd} B; bytes on a frame (frames): {string.Join(", ", sizes.Select(s => $"{s.Key} ({s.Value})"))}");
         return Report(errors);
     }
     finally
