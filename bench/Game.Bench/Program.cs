@@ -136,18 +136,17 @@ int TracedRun(BotKind kind)
             run.Frame();
         }
 
-        var sizes = new SortedDictionary<long, int>();
+        // Kept in an array made before the marks, so the run's own counting allocates nothing between them.
+        var perFrame = new long[(int)(MeasuredSeconds / host.Step)];
         TraceMarks.Log.Measuring();
-        for (var i = 0; i < (int)(MeasuredSeconds / host.Step); i++)
+        for (var i = 0; i < perFrame.Length; i++)
         {
-            if (run.Frame() is > 0 and var bytes)
-            {
-                sizes[bytes] = sizes.GetValueOrDefault(bytes) + 1;
-            }
+            perFrame[i] = run.Frame();
         }
 
         TraceMarks.Log.Done();
-        Console.WriteLine($"Traced {run.FramesAfterFirstEnd} frames after the first game with the {kind.Describe()}, {run.GamesEnded - 1} games: {run.AllocatingFramesAfterFirstEnd} allocate, at most {run.MaxBytesAfterFirstEnd} B; bytes on a frame (frames): {string.Join(", ", sizes.Select(s => $"{s.Key} ({s.Value})"))}");
+        var sizes = perFrame.Where(bytes => bytes > 0).GroupBy(bytes => bytes).OrderBy(size => size.Key).Select(size => $"{size.Key} B ({size.Count()})");
+        Console.WriteLine($"Traced {run.FramesAfterFirstEnd} frames after the first game with the {kind.Describe()}, {run.GamesEnded - 1} games: {run.AllocatingFramesAfterFirstEnd} allocate, at most {run.MaxBytesAfterFirstEnd} B; frames by what they allocate: {string.Join(", ", sizes)}");
         return Report(errors);
     }
     finally
