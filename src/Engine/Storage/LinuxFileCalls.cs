@@ -12,8 +12,9 @@ internal static partial class LinuxFileCalls
 {
     private const int WriteOnly = 0x1;
     private const int Create = 0x40;
-    private const int Truncate = 0x200;
     private const int CloseOnExec = 0x80000;
+    private const int LockExclusive = 2;
+    private const int LockWithoutWaiting = 4;
 
     // Read and write for everyone before the process's mask, as the runtime creates files.
     private const int CreateMode = 0x1B6;
@@ -22,10 +23,15 @@ internal static partial class LinuxFileCalls
     private const int PermissionDenied = 13;
     private const int ReadOnlyFileSystem = 30;
 
-    /// <summary>Creates or empties the file at <paramref name="path"/> (zero-terminated UTF-8), writes <paramref name="contents"/> and flushes it to disk.</summary>
+    /// <summary>
+    /// Creates or empties the file at <paramref name="path"/> (zero-terminated UTF-8), writes
+    /// <paramref name="contents"/> and flushes it to disk. As the runtime does, the file is locked
+    /// before it is emptied, so another process writing it at the same time fails instead of mixing
+    /// its bytes in.
+    /// </summary>
     public static void WriteAndFlush(ReadOnlySpan<byte> path, ReadOnlySpan<byte> contents)
     {
-        var descriptor = Open(path, WriteOnly | Create | Truncate | CloseOnExec, CreateMode);
+        var descriptor = Open(path, WriteOnly | Create | CloseOnExec, CreateMode);
         if (descriptor < 0)
         {
             throw Failure("open");
@@ -33,6 +39,16 @@ internal static partial class LinuxFileCalls
 
         try
         {
+            if (Lock(descriptor, LockExclusive | LockWithoutWaiting) != 0)
+            {
+                throw Failure("lock");
+            }
+
+            if (Truncate(descriptor, 0) != 0)
+            {
+                throw Failure("empty");
+            }
+
             while (!contents.IsEmpty)
             {
                 var written = Write(descriptor, contents, contents.Length);
@@ -72,6 +88,12 @@ internal static partial class LinuxFileCalls
 
     [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
     private static partial nint Write(int descriptor, ReadOnlySpan<byte> contents, nint count);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Lock(int descriptor, int operation);
+
+    [LibraryImport("libc", EntryPoint = "ftruncate", SetLastError = true)]
+    private static partial int Truncate(int descriptor, long length);
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Sync(int descriptor);

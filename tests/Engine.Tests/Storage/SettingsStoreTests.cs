@@ -339,6 +339,27 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
+    [Fact]
+    public void A_save_while_another_writer_holds_the_temporary_file_fails_and_leaves_the_saved_file_as_it_was()
+    {
+        var store = Open();
+        store.SetInt("k", 1);
+        store.Save();
+        var temporary = AtomicFile.TemporaryPathFor(_path);
+        File.WriteAllText(temporary, "another writer's half");
+
+        store.SetInt("k", 2);
+        Exception? failure;
+        using (new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            failure = Record.Exception(store.Save);
+        }
+
+        Assert.IsAssignableFrom<IOException>(failure);
+        Assert.Equal(1, Open().GetInt("k"));
+        Assert.Empty(_log.Entries);
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles()
     {
         var valid = Encoding.UTF8.GetBytes("{\"k\": {\"type\": \"int\", \"value\": 1}, \"s\": {\"type\": \"string\", \"value\": \"abc\"}}");
