@@ -19,7 +19,9 @@ using FlumboozleBirds.Game.SceneSetup;
 //   --no-bot       the same with the scripted taps only;
 //   --scores       the bot's arcade scores and times alive over 200 seeds;
 //   --stages       the bot's win rate of every shipped stage over 100 seeds;
-//   --curves PATH  both of these for both bots, drawn as one picture at PATH (PNG).
+//   --curves PATH  both of these for both bots, drawn as one picture at PATH (PNG);
+//   --allocations  where the frames after the first game allocate: the call stacks of the bot's
+//                  games (or with --no-bot the script's), from a traced run of its own.
 const float MeasuredSeconds = 1200f;
 
 // Measured stretches of each kind: the median one's speed is taken, so one stretch slowed by
@@ -39,6 +41,8 @@ return args.FirstOrDefault() switch
     "--scores" => PrintScores(bot),
     "--stages" => PrintStages(bot),
     "--curves" when args.Length > 1 => Curves(args[1]),
+    AllocationTrace.Option when AllocationTrace.IsTracedRun => TracedRun(args.Contains("--no-bot") ? BotKind.Script : bot),
+    AllocationTrace.Option => AllocationTrace.Run(args),
     _ when args.Contains("--no-bot") => Throughput([BotKind.Script]),
     _ => Throughput([bot, BotKind.Script]),
 };
@@ -110,6 +114,40 @@ double Floor()
     try
     {
         return ArcadeThroughputIn(kind, floor, store.FullName);
+    }
+    finally
+    {
+        store.Delete(recursive: true);
+    }
+}
+
+// The games of the traced run: one game in a scene of its own as the measured run plays it, then
+// games with a local store from the first game's end on, between the marks the trace is read by.
+int TracedRun(BotKind kind)
+{
+    Play(kind, seed: 1, GameModeTypes.Arcade, 0);
+    var store = Directory.CreateTempSubdirectory("flumboozle-bench-");
+    try
+    {
+        var (host, game, errors) = NewGame(kind, seed: 2026, store.FullName);
+        var run = new ArcadeRun(host, game);
+        while (run.GamesEnded == 0)
+        {
+            run.Frame();
+        }
+
+        // Kept in an array made before the marks, so the run's own counting allocates nothing between them.
+        var perFrame = new long[(int)(MeasuredSeconds / host.Step)];
+        TraceMarks.Log.Measuring();
+        for (var i = 0; i < perFrame.Length; i++)
+        {
+            perFrame[i] = run.Frame();
+        }
+
+        TraceMarks.Log.Done();
+        var sizes = perFrame.Where(bytes => bytes > 0).GroupBy(bytes => bytes).OrderBy(size => size.Key).Select(size => $"{size.Key} B ({size.Count()})");
+        Console.WriteLine($"Traced {run.FramesAfterFirstEnd} frames after the first game with the {kind.Describe()}, {run.GamesEnded - 1} games: {run.AllocatingFramesAfterFirstEnd} allocate, at most {run.MaxBytesAfterFirstEnd} B; frames by what they allocate: {string.Join(", ", sizes)}");
+        return Report(errors);
     }
     finally
     {

@@ -104,7 +104,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void DrawText(string text, Vector2 topLeft, float fontSize, EngineColor color)
+    public void DrawText(string text, Vector2 topLeft, float fontSize, EngineColor color) => DrawText(text.AsSpan(), topLeft, fontSize, color);
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, EngineColor color)
     {
         if (text.Length == 0 || fontSize <= 0f)
         {
@@ -118,7 +120,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public Vector2 Measure(string text, float fontSize)
+    public Vector2 Measure(string text, float fontSize) => Measure(text.AsSpan(), fontSize);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
         if (text.Length == 0 || fontSize <= 0f)
         {
@@ -145,7 +149,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
 
     /// <summary>The text as zero-terminated UTF-8 in a buffer reused from call to call.</summary>
-    private byte[] Utf8(string text)
+    private byte[] Utf8(ReadOnlySpan<char> text)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < needed)

@@ -7,6 +7,12 @@ public interface ITextMeasurer
 {
     /// <summary>Width and height of one line of text at the given font size, in canvas units.</summary>
     Vector2 Measure(string text, float fontSize);
+
+    /// <summary>
+    /// <see cref="Measure(string, float)"/> for characters held elsewhere (a number written into a
+    /// buffer); a measurer that knows only strings is handed one.
+    /// </summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize) => Measure(text.ToString(), fontSize);
 }
 
 /// <summary>
@@ -22,6 +28,12 @@ public interface IRenderer : ITextMeasurer
 
     /// <summary>Draws one line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
     void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
+
+    /// <summary>
+    /// <see cref="DrawText(string, Vector2, float, Color)"/> for characters held elsewhere (a number
+    /// written into a buffer); a renderer that knows only strings is handed one.
+    /// </summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => DrawText(text.ToString(), topLeft, fontSize, color);
 }
 
 /// <summary>Measures text headless: every character is 0.55 of the font size wide.</summary>
@@ -29,5 +41,7 @@ public sealed class FixedWidthTextMeasurer : ITextMeasurer
 {
     public const float CharacterWidth = 0.55f;
 
-    public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * CharacterWidth, fontSize);
+    public Vector2 Measure(string text, float fontSize) => Measure(text.AsSpan(), fontSize);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize) => new(text.Length * fontSize * CharacterWidth, fontSize);
 }

@@ -30,5 +30,9 @@ internal sealed class OffsetRenderer : IRenderer
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, Color color) => Inner!.DrawText(text, topLeft + Offset, fontSize, color);
 
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => Inner!.DrawText(text, topLeft + Offset, fontSize, color);
+
     public Vector2 Measure(string text, float fontSize) => Inner!.Measure(text, fontSize);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize) => Inner!.Measure(text, fontSize);
 }

@@ -43,30 +43,35 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// <see cref="Write(string, Action{Stream}, bool)"/> for contents already in memory, to a target
-    /// and temporary file whose full paths the caller keeps, so a file saved over and over (at every
-    /// game end) makes next to no garbage: no stream, no buffer, no path.
+    /// <see cref="Write(string, Action{Stream}, bool)"/> for contents already in memory, to a file
+    /// saved over and over (at every game end) whose paths the caller keeps, so a save makes no
+    /// garbage: no stream, no buffer, no path, and on Linux no handle object.
     /// </summary>
-    internal static void Write(string fullPath, string temporaryPath, ReadOnlySpan<byte> contents)
+    internal static void Write(RepeatedFile file, ReadOnlySpan<byte> contents)
     {
-        if (Path.GetDirectoryName(fullPath) is { } folder && !Directory.Exists(folder))
+        if (!Directory.Exists(file.Folder))
         {
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(file.Folder);
         }
 
         try
         {
-            using (var handle = File.OpenHandle(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (OperatingSystem.IsLinux())
             {
+                LinuxFileCalls.WriteAndFlush(file.TemporaryPathUtf8, contents);
+            }
+            else
+            {
+                using var handle = File.OpenHandle(file.TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None);
                 RandomAccess.Write(handle, contents, 0);
                 RandomAccess.FlushToDisk(handle);
             }
 
-            File.Move(temporaryPath, fullPath, overwrite: true);
+            File.Move(file.TemporaryPath, file.FullPath, overwrite: true);
         }
         catch
         {
-            TryDelete(temporaryPath);
+            TryDelete(file.TemporaryPath);
             throw;
         }
     }
@@ -127,5 +132,25 @@ public static class AtomicFile
         {
             // Same as above.
         }
+    }
+
+    /// <summary>A file's full path, its folder and its temporary file's path (also as zero-terminated UTF-8), worked out once.</summary>
+    internal sealed class RepeatedFile
+    {
+        public RepeatedFile(string path)
+        {
+            FullPath = Path.GetFullPath(path);
+            Folder = Path.GetDirectoryName(FullPath)!;
+            TemporaryPath = TemporaryPathFor(FullPath);
+            TemporaryPathUtf8 = [.. System.Text.Encoding.UTF8.GetBytes(TemporaryPath), 0];
+        }
+
+        public string FullPath { get; }
+
+        public string Folder { get; }
+
+        public string TemporaryPath { get; }
+
+        public byte[] TemporaryPathUtf8 { get; }
     }
 }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using FlumboozleBirds.Engine.Logging;
@@ -23,7 +24,7 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Setting> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
-    private readonly string _temporaryPath;
+    private readonly AtomicFile.RepeatedFile _file;
 
     // The game saves at every game end: the text is written into one buffer by one writer, and the
     // keys are sorted again only when one was added or removed.
@@ -37,33 +38,61 @@ public sealed class SettingsStore
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
-        FilePath = Path.GetFullPath(filePath);
-        _temporaryPath = AtomicFile.TemporaryPathFor(FilePath);
+        _file = new AtomicFile.RepeatedFile(filePath);
         _log = log;
         _writer = new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
         Load();
     }
 
-    public string FilePath { get; }
+    public string FilePath => _file.FullPath;
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, SettingKind.Int, out var setting) ? setting.Int : defaultValue;
 
-    public void SetInt(string key, int value) => Put(key, new Setting(SettingKind.Int, value, 0f, null));
+    public void SetInt(string key, int value) => Put(key, new Setting(SettingKind.Int, value, 0f, null, null));
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, SettingKind.Float, out var setting) ? setting.Float : defaultValue;
 
-    public void SetFloat(string key, float value) => Put(key, new Setting(SettingKind.Float, 0, value, null));
+    public void SetFloat(string key, float value) => Put(key, new Setting(SettingKind.Float, 0, value, null, null));
 
     [return: NotNullIfNotNull(nameof(defaultValue))]
-    public string? GetString(string key, string? defaultValue = null) =>
-        TryGet(key, SettingKind.Text, out var setting) ? setting.Text : defaultValue;
+    public string? GetString(string key, string? defaultValue = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var setting = ref CollectionsMarshal.GetValueRefOrNullRef(_values, key);
+        if (Unsafe.IsNullRef(ref setting) || setting.Kind != SettingKind.Text)
+        {
+            return defaultValue;
+        }
+
+        // A text set from characters becomes a string when first read, and stays one until set again.
+        if (setting.Text is null)
+        {
+            setting = setting with { Text = new string(setting.Chars!, 0, setting.Int) };
+        }
+
+        return setting.Text;
+    }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Put(key, new Setting(SettingKind.Text, 0, 0f, value));
+        Put(key, new Setting(SettingKind.Text, 0, 0f, value, null));
+    }
+
+    /// <summary>
+    /// Sets a text from characters into a buffer the key keeps, so a text saved at every game end
+    /// makes no string; it grows only for a longer text.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ref var setting = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
+        var chars = setting.Chars is { } kept && kept.Length >= value.Length ? kept : new char[value.Length];
+        value.CopyTo(chars);
+        setting = new Setting(SettingKind.Text, value.Length, 0f, null, chars);
+        _keysChanged |= !existed;
     }
 
     public bool HasKey(string key)
@@ -103,7 +132,7 @@ public sealed class SettingsStore
         _json.ResetWrittenCount();
         _writer.Reset(_json);
         WriteJson(_writer);
-        AtomicFile.Write(FilePath, _temporaryPath, _json.WrittenSpan);
+        AtomicFile.Write(_file, _json.WrittenSpan);
     }
 
     private bool TryGet(string key, SettingKind kind, out Setting setting)
@@ -155,7 +184,7 @@ public sealed class SettingsStore
                     break;
                 default:
                     json.WriteString(TypeProperty, TextType);
-                    json.WriteString(ValueProperty, setting.Text);
+                    json.WriteString(ValueProperty, setting.Text is { } text ? text.AsSpan() : setting.Chars.AsSpan(0, setting.Int));
                     break;
             }
 
@@ -226,11 +255,11 @@ public sealed class SettingsStore
         switch (type.ValueKind == JsonValueKind.String ? type.GetString() : null)
         {
             case IntType when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number):
-                return new Setting(SettingKind.Int, number, 0f, null);
+                return new Setting(SettingKind.Int, number, 0f, null, null);
             case FloatType when value.ValueKind is JsonValueKind.Number or JsonValueKind.String:
-                return new Setting(SettingKind.Float, 0, ParseFloat(key, value), null);
+                return new Setting(SettingKind.Float, 0, ParseFloat(key, value), null, null);
             case TextType when value.ValueKind == JsonValueKind.String:
-                return new Setting(SettingKind.Text, 0, 0f, value.GetString());
+                return new Setting(SettingKind.Text, 0, 0f, value.GetString(), null);
             default:
                 throw new FormatException($"the entry for '{key}' has an unknown type or a mismatched value");
         }
@@ -270,5 +299,6 @@ public sealed class SettingsStore
         Text,
     }
 
-    private readonly record struct Setting(SettingKind Kind, int Int, float Float, string? Text);
+    /// <summary>One value; a text is <see cref="Text"/>, or when set from characters the first <see cref="Int"/> of <see cref="Chars"/>.</summary>
+    private readonly record struct Setting(SettingKind Kind, int Int, float Float, string? Text, char[]? Chars);
 }

@@ -25,7 +25,9 @@ public readonly record struct UiTextLine(string Text, int Start, float Width);
 /// <summary>
 /// Text inside the element's rectangle: explicit line breaks, word wrapping to the width (a zero
 /// width never wraps), and alignment on both axes. Layout happens in unscaled units and is cached
-/// until the text, width, font size or wrapping change, so drawing allocates nothing.
+/// until the text, width, font size or wrapping change, so drawing allocates nothing. A text can
+/// also hold a number (<see cref="SetNumber"/>), written into a buffer of its own and drawn from
+/// it, so a count that changes makes no string.
 /// </summary>
 public sealed class UiText : UiElement, IColorTarget
 {
@@ -40,20 +42,56 @@ public sealed class UiText : UiElement, IColorTarget
     private bool _layoutValid;
     private float _layoutWidth;
 
+    // A number's digits and sign, their count, whether the text holds a number, and the number's
+    // string, made only when asked for.
+    private char[]? _digits;
+    private string? _numberText;
+    private int _digitCount;
+    private bool _isNumber;
+    private int _number;
+    private bool _numberMeasured;
+    private float _numberWidth;
+
     public UiText() => RaycastTarget = false;
 
     public string Text
     {
-        get => _text;
+        get => _isNumber ? _numberText ??= new string(_digits!, 0, _digitCount) : _text;
         set
         {
             value ??= string.Empty;
-            if (!string.Equals(_text, value, StringComparison.Ordinal))
+            if (_isNumber || !string.Equals(_text, value, StringComparison.Ordinal))
             {
+                _isNumber = false;
                 _text = value;
                 _layoutValid = false;
             }
         }
+    }
+
+    /// <summary>The number the text holds, or null when it holds a text set as a string.</summary>
+    public int? Number => _isNumber ? _number : null;
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in decimal (a minus sign before a negative one, no grouping),
+    /// written into the text's own buffer: no string is made, and the same number again changes
+    /// nothing. A number is one line; it is never wrapped or cut.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        if (_isNumber && _number == value)
+        {
+            return;
+        }
+
+        // The longest is int.MinValue: a sign and ten digits.
+        _digits ??= new char[11];
+        value.TryFormat(_digits, out _digitCount, default, CultureInfo.InvariantCulture);
+        _number = value;
+        _isNumber = true;
+        _numberText = null;
+        _numberMeasured = false;
+        _layoutValid = false;
     }
 
     public float FontSize
@@ -65,6 +103,7 @@ public sealed class UiText : UiElement, IColorTarget
             {
                 _fontSize = value;
                 _layoutValid = false;
+                _numberMeasured = false;
             }
         }
     }
@@ -127,6 +166,12 @@ public sealed class UiText : UiElement, IColorTarget
 
     public override void Draw(IRenderer renderer)
     {
+        if (_isNumber)
+        {
+            DrawNumber(renderer);
+            return;
+        }
+
         EnsureLayout();
         if (_lines.Count == 0 || Color.A <= 0f)
         {
@@ -149,6 +194,31 @@ public sealed class UiText : UiElement, IColorTarget
                 renderer.DrawText(line.Text, topLeft, scaledFont, Color);
             }
         }
+    }
+
+    private void DrawNumber(IRenderer renderer)
+    {
+        if (Color.A <= 0f)
+        {
+            return;
+        }
+
+        var digits = _digits.AsSpan(0, _digitCount);
+        if (!_numberMeasured)
+        {
+            _numberWidth = Scene.TextMeasurer.Measure(digits, FontSize).X;
+            _numberMeasured = true;
+        }
+
+        var scale = Transform.LossyScale;
+        var scaledFont = FontSize * MathF.Abs(scale.Y);
+        var topLeft = TopLeft(1, 0, _numberWidth, scale);
+        if (ShadowColor.A > 0f)
+        {
+            renderer.DrawText(digits, topLeft + ShadowOffset * MathF.Abs(scale.Y), scaledFont, ShadowColor);
+        }
+
+        renderer.DrawText(digits, topLeft, scaledFont, Color);
     }
 
     /// <summary>
@@ -198,12 +268,14 @@ public sealed class UiText : UiElement, IColorTarget
         return -1;
     }
 
-    private Vector2 LineTopLeft(int lineIndex, float lineWidth, Vector3 scale)
+    private Vector2 LineTopLeft(int lineIndex, float lineWidth, Vector3 scale) => TopLeft(_lines.Count, lineIndex, lineWidth, scale);
+
+    private Vector2 TopLeft(int lineCount, int lineIndex, float lineWidth, Vector3 scale)
     {
         var rect = Rect;
         var sx = MathF.Abs(scale.X);
         var lineHeight = LineHeight * MathF.Abs(scale.Y);
-        var blockHeight = _lines.Count * lineHeight;
+        var blockHeight = lineCount * lineHeight;
         var x = HorizontalAlignment switch
         {
             HorizontalAlignment.Left => rect.Left,
@@ -230,6 +302,14 @@ public sealed class UiText : UiElement, IColorTarget
         _lines.Clear();
         _layoutWidth = width;
         _layoutValid = true;
+        if (_isNumber)
+        {
+            // Read as lines, a number is its string on one line.
+            var number = Text;
+            _lines.Add(new UiTextLine(number, 0, Scene.TextMeasurer.Measure(number, FontSize).X));
+            return;
+        }
+
         var paragraphStart = 0;
         for (var i = 0; i <= _text.Length; i++)
         {

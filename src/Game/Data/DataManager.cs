@@ -23,6 +23,9 @@ public sealed class DataManager : Singleton<DataManager>
     public const float StartLoadDelay = 0.1f;
     private const string LoadSequenceName = "LoadData_Sequence";
 
+    // The integrity digest: an MD5 as lower-case hexadecimal digits.
+    private const int DigestLength = 2 * MD5.HashSizeInBytes;
+
     private readonly string _secretKey;
 
     // Saved at every game end: the writing step is made once.
@@ -81,7 +84,9 @@ public sealed class DataManager : Singleton<DataManager>
         }
 
         SetHashKeys();
-        Settings.SetString(StoredSettingsKeys.HashedString, IntegrityDigest(score.HighScore));
+        Span<char> digest = stackalloc char[DigestLength];
+        IntegrityDigest(score.HighScore, digest);
+        Settings.SetString(StoredSettingsKeys.HashedString, digest);
         if (IsRated?.Invoke() == true)
         {
             Settings.SetInt(StoredSettingsKeys.Rated, 1);
@@ -137,7 +142,8 @@ public sealed class DataManager : Singleton<DataManager>
         HashKey2 = Settings.GetInt(StoredSettingsKeys.HashKey2, HashKey2);
         // A profile read first has set the high score from the server, which this device's digest knows nothing of.
         var fromServer = PlayerDataManager.Instance?.PlayerProfile is { IsBestScoreLoaded: true };
-        if (this.Require(Score) is { } score && !fromServer && IntegrityDigest(score.HighScore) != hashedString)
+        Span<char> digest = stackalloc char[DigestLength];
+        if (this.Require(Score) is { } score && !fromServer && !IntegrityDigest(score.HighScore, digest).SequenceEqual(hashedString))
         {
             score.HighScore = 0;
             GameDebugLogger.Log_Focus("Cheat Detected, Data Cleaned.");
@@ -201,10 +207,10 @@ public sealed class DataManager : Singleton<DataManager>
 
     /// <summary>
     /// <see cref="mdFiveSum"/> of the secret key, the high score and the two salts written one after
-    /// another, worked out on the stack, since it is saved at every game end: only the digest's text is made.
+    /// another, worked out on the stack into <paramref name="digest"/>, since it is saved at every game end.
     /// </summary>
     [SuppressMessage("Security", "CA5351:Do Not Use Broken Cryptographic Algorithms", Justification = "The local store's integrity digest, as mdFiveSum.")]
-    private string IntegrityDigest(int highScore)
+    private ReadOnlySpan<char> IntegrityDigest(int highScore, Span<char> digest)
     {
         // The key and three whole numbers of at most 11 characters each.
         Span<char> text = stackalloc char[SecretKeyLength + 3 * 11];
@@ -218,9 +224,10 @@ public sealed class DataManager : Singleton<DataManager>
 
         Span<byte> utf8 = stackalloc byte[Encoding.UTF8.GetMaxByteCount(text.Length)];
         var bytes = Encoding.UTF8.GetBytes(text[..length], utf8);
-        Span<byte> digest = stackalloc byte[MD5.HashSizeInBytes];
-        MD5.HashData(utf8[..bytes], digest);
-        return Convert.ToHexStringLower(digest);
+        Span<byte> hash = stackalloc byte[MD5.HashSizeInBytes];
+        MD5.HashData(utf8[..bytes], hash);
+        Convert.TryToHexStringLower(hash, digest, out _);
+        return digest;
     }
 
     // A full disk or a locked file must not stop the game; what is in memory stays as it is.

@@ -178,8 +178,22 @@ public sealed class PreGameMenu : UIMenu
         }
 
         var comma = data.IndexOf(',', StringComparison.Ordinal);
-        if (comma >= 0 && data.AsSpan(0, comma).SequenceEqual(nameof(CurrencyTypes.BirdCoin))
-            && !data.AsSpan(comma + 1).SequenceEqual(CoinAmount.Text))
+        if (comma < 0 || !data.AsSpan(0, comma).SequenceEqual(nameof(CurrencyTypes.BirdCoin)))
+        {
+            return;
+        }
+
+        // A total written as the number's own decimal is shown as a number, written into the text's
+        // own buffer, so a new total makes no string; any other piece is shown as it is.
+        var total = data.AsSpan(comma + 1);
+        Span<char> decimalForm = stackalloc char[11];
+        if (int.TryParse(total, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var coins)
+            && coins.TryFormat(decimalForm, out var length, default, CultureInfo.InvariantCulture)
+            && decimalForm[..length].SequenceEqual(total))
+        {
+            CoinAmount.SetNumber(coins);
+        }
+        else if (!total.SequenceEqual(CoinAmount.Text))
         {
             CoinAmount.Text = data[(comma + 1)..];
         }
@@ -190,7 +204,7 @@ public sealed class PreGameMenu : UIMenu
         var currencies = PlayerDataManager.Instance?.AllCurrencies?.Currencies;
         if (CoinAmount is not null && currencies is { Count: > (int)CurrencyTypes.BirdCoin })
         {
-            CoinAmount.Text = currencies[(int)CurrencyTypes.BirdCoin].Value.ToString(CultureInfo.InvariantCulture);
+            CoinAmount.SetNumber(currencies[(int)CurrencyTypes.BirdCoin].Value);
         }
     }
 }

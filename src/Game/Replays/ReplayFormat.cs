@@ -23,6 +23,8 @@ public static class ReplayFormat
     /// <summary>The header, every input at its longest and the checksum.</summary>
     public const int MaxBytes = HeaderBytes + 4 * 5 + MaxEvents * 4 + ChecksumBytes;
 
+    // An input's frame delta is at most MaxFrames, so with its kind it takes at most 3 of a varint's 7-bit groups; 4 are counted.
+
     private const int HeaderBytes = 4 + 1 + 8 + 4 + 1 + 1;
     private const int ChecksumBytes = 4;
     private const int InputBits = 3;
@@ -33,41 +35,59 @@ public static class ReplayFormat
     public static byte[] Write(Replay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        if (replay.Frames is < 0 or > MaxFrames || replay.Events.Count > MaxEvents || replay.Stage < 0)
+        var events = replay.Events as ReplayEvent[] ?? [.. replay.Events];
+        var file = new byte[MaxBytesOf(events.Length)];
+        var length = Write(replay.ContentVersion, replay.Seed, replay.Mode, replay.Stage, replay.DoubleScoreTurn, replay.Score, replay.Frames, events, file);
+        return file[..length];
+    }
+
+    /// <summary>Writes the run's file into <paramref name="file"/>, at least <see cref="MaxBytesOf"/> its inputs long; returns the file's length.</summary>
+    public static int Write(RunSnapshot run, Span<byte> file)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        return Write(run.ContentVersion, run.Seed, run.Mode, run.Stage, run.DoubleScoreTurn, run.Score, run.Frames, run.Events, file);
+    }
+
+    /// <summary>The most bytes the file of a run with this many inputs takes.</summary>
+    public static int MaxBytesOf(int events) => HeaderBytes + 4 * 5 + events * 4 + ChecksumBytes;
+
+    private static int Write(ulong contentVersion, int seed, GameModeTypes mode, int stage, bool doubleScoreTurn, int score, int frames, ReadOnlySpan<ReplayEvent> events, Span<byte> file)
+    {
+        if (frames is < 0 or > MaxFrames || events.Length > MaxEvents || stage < 0)
         {
-            throw new ArgumentException("The run is longer than a replay file holds.", nameof(replay));
+            throw new ArgumentException("The run is longer than a replay file holds.");
         }
 
-        var bytes = new List<byte>(HeaderBytes + 16 + replay.Events.Count * 2 + ChecksumBytes);
-        bytes.AddRange(Magic);
-        bytes.Add(Version);
-        Span<byte> fixedBytes = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt64LittleEndian(fixedBytes, replay.ContentVersion);
-        bytes.AddRange(fixedBytes);
-        BinaryPrimitives.WriteInt32LittleEndian(fixedBytes, replay.Seed);
-        bytes.AddRange(fixedBytes[..4]);
-        bytes.Add((byte)replay.Mode);
-        bytes.Add(replay.DoubleScoreTurn ? DoubleScoreTurnFlag : (byte)0);
-        WriteVarint(bytes, (uint)replay.Stage);
-        WriteVarint(bytes, ZigZag(replay.Score));
-        WriteVarint(bytes, (uint)replay.Frames);
-        WriteVarint(bytes, (uint)replay.Events.Count);
-        var previous = 0;
-        foreach (var e in replay.Events)
+        if (file.Length < MaxBytesOf(events.Length))
         {
-            if (e.Frame < previous || e.Frame > replay.Frames || !Enum.IsDefined(e.Input))
+            throw new ArgumentException("The buffer is too short for the run's file.", nameof(file));
+        }
+
+        Magic.CopyTo(file);
+        file[4] = Version;
+        BinaryPrimitives.WriteUInt64LittleEndian(file[5..], contentVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(file[13..], seed);
+        file[17] = (byte)mode;
+        file[18] = doubleScoreTurn ? DoubleScoreTurnFlag : (byte)0;
+        var at = HeaderBytes;
+        WriteVarint(file, ref at, (uint)stage);
+        WriteVarint(file, ref at, ZigZag(score));
+        WriteVarint(file, ref at, (uint)frames);
+        WriteVarint(file, ref at, (uint)events.Length);
+        var previous = 0;
+        foreach (var e in events)
+        {
+            if (e.Frame < previous || e.Frame > frames || !Enum.IsDefined(e.Input))
             {
-                throw new ArgumentException($"The input at frame {e.Frame} is out of order or unknown.", nameof(replay));
+                throw new ArgumentException($"The input at frame {e.Frame} is out of order or unknown.");
             }
 
-            WriteVarint(bytes, ((uint)(e.Frame - previous) << InputBits) | (uint)e.Input);
+            WriteVarint(file, ref at, ((uint)(e.Frame - previous) << InputBits) | (uint)e.Input);
             previous = e.Frame;
         }
 
-        var file = new byte[bytes.Count + ChecksumBytes];
-        bytes.CopyTo(file);
-        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(bytes.Count), Crc32.HashToUInt32(file.AsSpan(0, bytes.Count)));
-        return file;
+        BinaryPrimitives.WriteUInt32LittleEndian(file[at..], Crc32.HashToUInt32(file[..at]));
+        return at + ChecksumBytes;
     }
 
     /// <summary>Reads a replay file; anything that is not a whole, sound one throws <see cref="ReplayFormatException"/>.</summary>
@@ -157,15 +177,15 @@ public static class ReplayFormat
         return new Replay(contentVersion, seed, mode, (int)stage, flags == DoubleScoreTurnFlag, score, (int)frames, events);
     }
 
-    private static void WriteVarint(List<byte> bytes, uint value)
+    private static void WriteVarint(Span<byte> file, ref int at, uint value)
     {
         while (value >= 0x80)
         {
-            bytes.Add((byte)(value | 0x80));
+            file[at++] = (byte)(value | 0x80);
             value >>= 7;
         }
 
-        bytes.Add((byte)value);
+        file[at++] = (byte)value;
     }
 
     private static uint ReadVarint(ReadOnlySpan<byte> body, ref int at)

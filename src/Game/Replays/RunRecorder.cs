@@ -52,6 +52,19 @@ public sealed class RunRecorder : Singleton<RunRecorder>
     /// </summary>
     public Replay? LastRun => _lastRun ??= _ended ? new Replay(ContentVersion, _seed, _mode, _stage, _doubleScoreTurn, LastScore, _frames, _events.AsSpan(0, _count).ToArray()) : null;
 
+    /// <summary>Copies the last finished run into <paramref name="snapshot"/>, building no replay; false when <see cref="LastRun"/> would be null.</summary>
+    public bool CopyLastRunTo(RunSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        if (!_ended)
+        {
+            return false;
+        }
+
+        snapshot.CopyFrom(ContentVersion, _seed, _mode, _stage, _doubleScoreTurn, LastScore, _frames, _events.AsSpan(0, _count));
+        return true;
+    }
+
     /// <summary>Raised at every turn end of a run that could be kept; <see cref="LastRun"/> is the run.</summary>
     public event Action? RunRecorded;
 

@@ -178,7 +178,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>, IScoreSource
 
         if (_announcedHighScore is not int announced || announced != HighScore)
         {
-            _announcedHighScore = HighScore;
+            _announcedHighScore = _texts.Boxed(HighScore);
         }
 
         Scene.Messages.SendMessage(this, EventList.AllScoreCalculated, _announcedHighScore);

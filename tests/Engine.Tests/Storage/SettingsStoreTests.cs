@@ -89,6 +89,56 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(Strings))]
+    public void A_text_set_from_characters_reads_and_saves_as_the_same_text_set_as_a_string(string value)
+    {
+        var fromString = Open();
+        fromString.SetString("k", value);
+        fromString.Save();
+        var asString = File.ReadAllBytes(_path);
+
+        var fromCharacters = Open();
+        fromCharacters.DeleteAll();
+        fromCharacters.SetString("k", value.AsSpan());
+
+        Assert.Equal(value, fromCharacters.GetString("k"));
+        fromCharacters.Save();
+        Assert.Equal(asString, File.ReadAllBytes(_path));
+        Assert.Equal(value, Open().GetString("k"));
+    }
+
+    [Theory]
+    [InlineData("a longer text first", "short")]
+    [InlineData("short", "a longer text after")]
+    [InlineData("same length", "SAME LENGTH")]
+    [InlineData("something", "")]
+    public void A_text_set_again_from_characters_is_exactly_the_new_text(string first, string second)
+    {
+        var store = Open();
+        store.SetString("k", first.AsSpan());
+        Assert.Equal(first, store.GetString("k"));
+
+        store.SetString("k", second.AsSpan());
+
+        Assert.Equal(second, store.GetString("k"));
+        Assert.Equal(second, SaveAndReopen(store).GetString("k"));
+    }
+
+    [Fact]
+    public void A_text_set_from_characters_replaces_a_value_of_another_type_or_a_string()
+    {
+        var store = Open();
+        store.SetInt("number", 3);
+        store.SetString("text", "old");
+
+        store.SetString("number", "now text".AsSpan());
+        store.SetString("text", "new".AsSpan());
+
+        var reopened = SaveAndReopen(store);
+        Assert.Equal((0, "now text", "new"), (reopened.GetInt("number"), reopened.GetString("number"), reopened.GetString("text")));
+    }
+
+    [Theory]
     [InlineData("key with spaces")]
     [InlineData("\"quoted\\key\"")]
     [InlineData("鳥.volume")]
@@ -285,6 +335,27 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.True(failure is IOException or UnauthorizedAccessException, $"unexpected {failure}");
 
+        Assert.Equal(1, Open().GetInt("k"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void A_save_while_another_writer_holds_the_temporary_file_fails_and_leaves_the_saved_file_as_it_was()
+    {
+        var store = Open();
+        store.SetInt("k", 1);
+        store.Save();
+        var temporary = AtomicFile.TemporaryPathFor(_path);
+        File.WriteAllText(temporary, "another writer's half");
+
+        store.SetInt("k", 2);
+        Exception? failure;
+        using (new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            failure = Record.Exception(store.Save);
+        }
+
+        Assert.IsAssignableFrom<IOException>(failure);
         Assert.Equal(1, Open().GetInt("k"));
         Assert.Empty(_log.Entries);
     }

@@ -140,6 +140,23 @@ public sealed class RunMenusTests
         Assert.Equal(PreGame.PrivacyPolicyAddress, Assert.Single(_fixture.Host.Platform.OpenedAddresses).ToString());
     }
 
+    // The piece after the comma, and the number the coin amount then holds (none: shown as it came).
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("-40", -40)]
+    [InlineData("007", null)]
+    [InlineData("+5", null)]
+    [InlineData("lots", null)]
+    public void The_coin_amount_shows_the_announced_total_exactly_as_written(string total, int? number)
+    {
+        OpenPreGame();
+
+        _fixture.Host.Scene.Messages.SendMessage(this, EventList.CurrencyGained, $"{nameof(CurrencyTypes.BirdCoin)},{total}");
+
+        Assert.Equal((total, number), (PreGame.CoinAmount!.Text, PreGame.CoinAmount.Number));
+    }
+
     [Fact]
     public void The_coin_balance_follows_bird_coins_only_and_the_status_line_shows_a_failed_upload_until_the_next_turn()
     {

@@ -70,4 +70,41 @@ public sealed class BestRunsTests : IDisposable
         Assert.NotNull(best.NewBest);
         Assert.Equal(3, best.BestOf(GameModeTypes.Arcade)!.Score);
     }
+
+    private static Replay RunWithInputs(GameModeTypes mode, int score, int inputs) =>
+        new(7, score * 31, mode, 0, score % 2 == 0, score, 4 * inputs + 10, [.. Enumerable.Range(0, inputs).Select(i => new ReplayEvent(4 * i + score % 3, (ReplayInput)(i % 2)))]);
+
+    // Each a new best after the one before, with more or fewer inputs than it (past the room made at
+    // first, and back), in one mode or switching, so the kept buffers are written over again.
+    [Theory]
+    [InlineData(new[] { 40, 3000, 7, 1, 2500 }, false)]
+    [InlineData(new[] { 5, 0, 1200, 1, 3 }, true)]
+    public void Every_new_best_is_written_exactly_however_long_the_run_before_it(int[] inputs, bool switchModes)
+    {
+        var best = new BestRuns(_folder.Path, _log);
+        for (var i = 0; i < inputs.Length; i++)
+        {
+            var mode = switchModes && i % 2 == 1 ? GameModeTypes.Stage : GameModeTypes.Arcade;
+            var run = RunWithInputs(mode, 10 * (i + 1), inputs[i]);
+
+            best.Offer(run);
+
+            var expected = ReplayFormat.Write(run);
+            Assert.Equal(expected, best.NewBest);
+            Assert.Equal(expected, File.ReadAllBytes(best.PathOf(mode)!));
+        }
+    }
+
+    [Fact]
+    public void A_kept_best_read_back_from_its_file_is_the_run_that_was_offered()
+    {
+        var run = RunWithInputs(GameModeTypes.Arcade, 12, 1500);
+        new BestRuns(_folder.Path, _log).Offer(RunWithInputs(GameModeTypes.Arcade, 11, 2000));
+        new BestRuns(_folder.Path, _log).Offer(run);
+
+        var kept = new BestRuns(_folder.Path, _log).BestOf(GameModeTypes.Arcade)!;
+
+        Assert.Equal((run.Seed, run.Score, run.Frames, run.DoubleScoreTurn), (kept.Seed, kept.Score, kept.Frames, kept.DoubleScoreTurn));
+        Assert.Equal(run.Events, kept.Events);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using FlumboozleBirds.Engine.Events;
 using FlumboozleBirds.Engine.Scenes;
 using FlumboozleBirds.Game.Data;
@@ -49,7 +50,8 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         if (_announcedCoinsText is null || _announcedCoins != birdCoin.Value)
         {
             _announcedCoins = birdCoin.Value;
-            _announcedCoinsText = $"{nameof(CurrencyTypes.BirdCoin)},{RecordText.Number(birdCoin.Value)}";
+            // One string: the number is written straight into the text.
+            _announcedCoinsText = string.Create(CultureInfo.InvariantCulture, $"{nameof(CurrencyTypes.BirdCoin)},{birdCoin.Value}");
         }
 
         Scene.Messages.SendMessage(this, EventList.CurrencyGained, _announcedCoinsText);
