@@ -44,8 +44,8 @@ public static class AtomicFile
 
     /// <summary>
     /// <see cref="Write(string, Action{Stream}, bool)"/> for contents already in memory, to a file
-    /// saved over and over (at every game end) whose paths the caller keeps, so a save makes no
-    /// garbage: no stream, no buffer, no path, and on Linux no handle object.
+    /// saved over and over (at every game end) whose paths the caller keeps, so a save makes next to
+    /// no garbage: no stream, no buffer, no path; only the runtime's handle object.
     /// </summary>
     internal static void Write(RepeatedFile file, ReadOnlySpan<byte> contents)
     {
@@ -56,13 +56,8 @@ public static class AtomicFile
 
         try
         {
-            if (OperatingSystem.IsLinux())
+            using (var handle = File.OpenHandle(file.TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                LinuxFileCalls.WriteAndFlush(file.TemporaryPathUtf8, contents);
-            }
-            else
-            {
-                using var handle = File.OpenHandle(file.TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None);
                 RandomAccess.Write(handle, contents, 0);
                 RandomAccess.FlushToDisk(handle);
             }
@@ -134,7 +129,7 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>A file's full path, its folder and its temporary file's path (also as zero-terminated UTF-8), worked out once.</summary>
+    /// <summary>A file's full path, its folder and its temporary file's path, worked out once.</summary>
     internal sealed class RepeatedFile
     {
         public RepeatedFile(string path)
@@ -142,7 +137,6 @@ public static class AtomicFile
             FullPath = Path.GetFullPath(path);
             Folder = Path.GetDirectoryName(FullPath)!;
             TemporaryPath = TemporaryPathFor(FullPath);
-            TemporaryPathUtf8 = [.. System.Text.Encoding.UTF8.GetBytes(TemporaryPath), 0];
         }
 
         public string FullPath { get; }
@@ -150,7 +144,5 @@ public static class AtomicFile
         public string Folder { get; }
 
         public string TemporaryPath { get; }
-
-        public byte[] TemporaryPathUtf8 { get; }
     }
 }
