@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using FlumboozleBirds.Backend.Ads;
 using FlumboozleBirds.Contracts;
 using Microsoft.Data.Sqlite;
@@ -415,86 +416,124 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public IReadOnlyList<RankedValue> PostStatistics(IReadOnlyList<StatisticPost> posts)
     {
-        var rows = new List<RankedValue>(posts.Count);
+        var rows = new RankedValue[posts.Count];
         using var writing = Writing();
-        using var transaction = _writer.BeginTransaction();
-        var statements = _statisticStatements ??= new StatisticStatements(_writer);
-        statements.Select.Transaction = transaction;
-        statements.Upsert.Transaction = transaction;
-        foreach (var post in posts)
+        var statements = _statisticStatements ??= new StatisticStatements(_writer.Handle!);
+        statements.Begin();
+        try
         {
-            foreach (var p in statements.Statistic)
-                p.Value = post.Statistic.Name;
-            foreach (var p in statements.Period)
-                p.Value = post.PeriodStart.ToUnixTimeMilliseconds();
-            foreach (var p in statements.Player)
-                p.Value = post.PlayerId;
-            long? current = null;
-            long reachedAt = 0;
-            using (var reader = statements.Select.ExecuteReader())
-            {
-                if (reader.Read())
-                {
-                    current = reader.GetInt64(0);
-                    reachedAt = reader.GetInt64(1);
-                }
-            }
-            var combined = post.Statistic.Combine(current, post.Value);
-            if (current == combined)
-            {
-                rows.Add(new RankedValue(combined, reachedAt, post.PlayerId));
-                continue;
-            }
-            var postedMs = post.PostedAt.ToUnixTimeMilliseconds();
-            statements.Value.Value = combined;
-            statements.Now.Value = postedMs;
-            statements.Upsert.ExecuteNonQuery();
-            rows.Add(new RankedValue(combined, postedMs, post.PlayerId));
+            for (var i = 0; i < posts.Count; i++)
+                rows[i] = statements.Post(posts[i]);
+            statements.Commit();
         }
-        transaction.Commit();
+        catch
+        {
+            statements.RollBack();
+            throw;
+        }
         return rows;
     }
 
     /// <summary>
-    /// The statements of every statistic post, prepared once on the writer's connection: posts are the busiest
-    /// writes, and parsing the SQL again for every batch cost more than running it.
+    /// The statements of every statistic post, prepared once on the writer's connection and stepped on SQLite's own
+    /// handles: posts are the busiest writes, and the data reader's bookkeeping per command cost about as much as
+    /// SQLite took to run them.
     /// </summary>
     private sealed class StatisticStatements : IDisposable
     {
-        public StatisticStatements(SqliteConnection writer)
+        private readonly sqlite3 _database;
+        private readonly sqlite3_stmt _begin;
+        private readonly sqlite3_stmt _commit;
+        private readonly sqlite3_stmt _select;
+        private readonly sqlite3_stmt _upsert;
+        // The names of the configured statistics in SQLite's own encoding, so binding one converts nothing.
+        private readonly Dictionary<string, byte[]> _names = new(StringComparer.Ordinal);
+
+        public StatisticStatements(sqlite3 database)
         {
-            Select = Command(writer,
-                "SELECT value, reached_at_ms FROM statistics WHERE statistic = $statistic AND period_start_ms = $period AND player_id = $player;");
-            Upsert = Command(writer,
+            _database = database;
+            _begin = Prepare("BEGIN IMMEDIATE;");
+            _commit = Prepare("COMMIT;");
+            _select = Prepare("SELECT value, reached_at_ms FROM statistics WHERE statistic = ?1 AND period_start_ms = ?2 AND player_id = ?3;");
+            _upsert = Prepare(
                 """
-                INSERT INTO statistics (statistic, period_start_ms, player_id, value, reached_at_ms) VALUES ($statistic, $period, $player, $value, $now)
+                INSERT INTO statistics (statistic, period_start_ms, player_id, value, reached_at_ms) VALUES (?1, ?2, ?3, ?4, ?5)
                 ON CONFLICT (statistic, period_start_ms, player_id) DO UPDATE SET value = excluded.value, reached_at_ms = excluded.reached_at_ms;
                 """);
-            Statistic = Bind(SqliteType.Text, "$statistic", Select, Upsert);
-            Period = Bind(SqliteType.Integer, "$period", Select, Upsert);
-            Player = Bind(SqliteType.Integer, "$player", Select, Upsert);
-            Value = Bind(SqliteType.Integer, "$value", Upsert)[0];
-            Now = Bind(SqliteType.Integer, "$now", Upsert)[0];
         }
 
-        public SqliteCommand Select { get; }
+        public void Begin() => Run(_begin);
 
-        public SqliteCommand Upsert { get; }
+        public void Commit() => Run(_commit);
 
-        public SqliteParameter[] Statistic { get; }
+        /// <summary>Ends a transaction that failed; a statement that failed may already have ended it.</summary>
+        public void RollBack()
+        {
+            if (raw.sqlite3_get_autocommit(_database) == 0)
+                Check(raw.sqlite3_exec(_database, "ROLLBACK;"), _database);
+        }
 
-        public SqliteParameter[] Period { get; }
-
-        public SqliteParameter[] Player { get; }
-
-        public SqliteParameter Value { get; }
-
-        public SqliteParameter Now { get; }
+        /// <summary>Combines one post with the stored value and stores the result; the row as it stands after.</summary>
+        public RankedValue Post(StatisticPost post)
+        {
+            if (!_names.TryGetValue(post.Statistic.Name, out var name))
+                _names[post.Statistic.Name] = name = Encoding.UTF8.GetBytes(post.Statistic.Name);
+            var periodMs = post.PeriodStart.ToUnixTimeMilliseconds();
+            BindKey(_select, name, periodMs, post.PlayerId);
+            long? current = null;
+            long reachedAt = 0;
+            try
+            {
+                var step = raw.sqlite3_step(_select);
+                if (step == raw.SQLITE_ROW)
+                {
+                    current = raw.sqlite3_column_int64(_select, 0);
+                    reachedAt = raw.sqlite3_column_int64(_select, 1);
+                }
+                else if (step != raw.SQLITE_DONE)
+                    Check(step, _database);
+            }
+            finally
+            {
+                raw.sqlite3_reset(_select);
+            }
+            var combined = post.Statistic.Combine(current, post.Value);
+            if (current == combined)
+                return new RankedValue(combined, reachedAt, post.PlayerId);
+            var postedMs = post.PostedAt.ToUnixTimeMilliseconds();
+            BindKey(_upsert, name, periodMs, post.PlayerId);
+            Check(raw.sqlite3_bind_int64(_upsert, 4, combined), _database);
+            Check(raw.sqlite3_bind_int64(_upsert, 5, postedMs), _database);
+            Run(_upsert);
+            return new RankedValue(combined, postedMs, post.PlayerId);
+        }
 
         public void Dispose()
         {
-            Select.Dispose();
-            Upsert.Dispose();
+            foreach (var statement in (sqlite3_stmt[])[_begin, _commit, _select, _upsert])
+                statement.Dispose();
+        }
+
+        private void BindKey(sqlite3_stmt statement, byte[] name, long periodMs, long playerId)
+        {
+            Check(raw.sqlite3_bind_text(statement, 1, name), _database);
+            Check(raw.sqlite3_bind_int64(statement, 2, periodMs), _database);
+            Check(raw.sqlite3_bind_int64(statement, 3, playerId), _database);
+        }
+
+        /// <summary>Steps a statement that answers no rows, and readies it for the next use.</summary>
+        private void Run(sqlite3_stmt statement)
+        {
+            var step = raw.sqlite3_step(statement);
+            raw.sqlite3_reset(statement);
+            if (step != raw.SQLITE_DONE)
+                Check(step, _database);
+        }
+
+        private sqlite3_stmt Prepare(string sql)
+        {
+            Check(raw.sqlite3_prepare_v3(_database, sql, raw.SQLITE_PREPARE_PERSISTENT, out var statement), _database);
+            return statement;
         }
     }
 
@@ -800,10 +839,6 @@ public sealed class SqliteBackendStore : IBackendStore
             checkpointer.Committed();
         }
     }
-
-    /// <summary>Adds the same named parameter to several commands, so one loop can set it for all of them.</summary>
-    private static SqliteParameter[] Bind(SqliteType type, string name, params SqliteCommand[] commands) =>
-        [.. commands.Select(c => c.Parameters.Add(name, type))];
 
     private static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
     {

@@ -114,6 +114,23 @@ public sealed class StoreTests : IDisposable
             Assert.Equal(model.Where(m => m.Key.Item1 == statistic.Name).Select(m => m.Value).Order(), store.ReadBoard(statistic.Name, DateTimeOffset.UnixEpoch));
     }
 
+    /// <summary>A batch that fails at any post stores none of it, and the writer goes on with the next batch.</summary>
+    [Fact]
+    public void A_failed_batch_stores_nothing_and_the_next_batch_is_stored()
+    {
+        using var store = new SqliteBackendStore(Path.Combine(_root.Path, "failed.db"));
+        var player = store.FindOrCreateCustomIdPlayer(new byte[32], create: true, Now)!.Value.PlayerId;
+        var best = new StatisticDefinition { Name = "Best" };
+        StatisticPost Post(long playerId, long value) => new(best, DateTimeOffset.UnixEpoch, playerId, value, Now);
+
+        // No such player: the row's reference to it is refused.
+        Assert.Throws<SqliteException>(() => store.PostStatistics([Post(player, 5), Post(player + 1000, 6)]));
+
+        Assert.Empty(store.GetPlayerStatistics(player, [("Best", DateTimeOffset.UnixEpoch)]));
+        Assert.Equal([new RankedValue(7, Now.ToUnixTimeMilliseconds(), player)], store.PostStatistics([Post(player, 7)]));
+        Assert.Equal([new RankedValue(7, Now.ToUnixTimeMilliseconds(), player)], store.ReadBoard("Best", DateTimeOffset.UnixEpoch));
+    }
+
     /// <summary>
     /// A commit is in the write-ahead log at once and copied into the database file by the store's own thread once many
     /// have come: the writer no longer stops after its commits to copy and sync, and the log does not grow for as long
