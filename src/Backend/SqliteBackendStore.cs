@@ -445,7 +445,8 @@ public sealed class SqliteBackendStore : IBackendStore
         private readonly sqlite3_stmt _begin;
         private readonly sqlite3_stmt _commit;
         private readonly sqlite3_stmt _select;
-        private readonly sqlite3_stmt _upsert;
+        private readonly sqlite3_stmt _insert;
+        private readonly sqlite3_stmt _update;
         // The names of the configured statistics in SQLite's own encoding, so binding one converts nothing.
         private readonly Dictionary<string, byte[]> _names = new(StringComparer.Ordinal);
 
@@ -455,11 +456,9 @@ public sealed class SqliteBackendStore : IBackendStore
             _begin = Prepare("BEGIN IMMEDIATE;");
             _commit = Prepare("COMMIT;");
             _select = Prepare("SELECT value, reached_at_ms FROM statistics WHERE statistic = ?1 AND period_start_ms = ?2 AND player_id = ?3;");
-            _upsert = Prepare(
-                """
-                INSERT INTO statistics (statistic, period_start_ms, player_id, value, reached_at_ms) VALUES (?1, ?2, ?3, ?4, ?5)
-                ON CONFLICT (statistic, period_start_ms, player_id) DO UPDATE SET value = excluded.value, reached_at_ms = excluded.reached_at_ms;
-                """);
+            // The select has told whether the row is there: an upsert would look for it twice.
+            _insert = Prepare("INSERT INTO statistics (statistic, period_start_ms, player_id, value, reached_at_ms) VALUES (?1, ?2, ?3, ?4, ?5);");
+            _update = Prepare("UPDATE statistics SET value = ?4, reached_at_ms = ?5 WHERE statistic = ?1 AND period_start_ms = ?2 AND player_id = ?3;");
         }
 
         public void Begin() => Run(_begin);
@@ -501,16 +500,17 @@ public sealed class SqliteBackendStore : IBackendStore
             if (current == combined)
                 return new RankedValue(combined, reachedAt, post.PlayerId);
             var postedMs = post.PostedAt.ToUnixTimeMilliseconds();
-            BindKey(_upsert, name, periodMs, post.PlayerId);
-            Check(raw.sqlite3_bind_int64(_upsert, 4, combined), _database);
-            Check(raw.sqlite3_bind_int64(_upsert, 5, postedMs), _database);
-            Run(_upsert);
+            var write = current is null ? _insert : _update;
+            BindKey(write, name, periodMs, post.PlayerId);
+            Check(raw.sqlite3_bind_int64(write, 4, combined), _database);
+            Check(raw.sqlite3_bind_int64(write, 5, postedMs), _database);
+            Run(write);
             return new RankedValue(combined, postedMs, post.PlayerId);
         }
 
         public void Dispose()
         {
-            foreach (var statement in (sqlite3_stmt[])[_begin, _commit, _select, _upsert])
+            foreach (var statement in (sqlite3_stmt[])[_begin, _commit, _select, _insert, _update])
                 statement.Dispose();
         }
 
