@@ -41,6 +41,11 @@ try
     seed = null;
     Console.WriteLine($"  loaded in {loadTimer.Elapsed.TotalSeconds:0.0} s");
 
+    // What an update costs without HTTP, before any server opens the database.
+    var pieces = await InProcessUpdates.MeasureAsync(databasePath, definition, clients, seconds);
+    Console.WriteLine($"  in process: the store alone {pieces.StorePostsPerSecond:N0} posts/s in batches of {clients} ({pieces.StoreBatchUs:0} us a batch); "
+        + $"the service with {clients} callers {pieces.Service.PerSecond:N0} posts/s, p50 {pieces.Service.Percentile(50):0.000} ms, p99 {pieces.Service.Percentile(99):0.000} ms");
+
     // The first start after the import rebuilds the boards from the database and leaves them in a snapshot as it stops;
     // the start measured below is an operator's restart, which takes them from there.
     double databaseRebuildMs;
@@ -103,12 +108,14 @@ try
 
     Console.WriteLine();
     Console.WriteLine($"{players:N0} players, {clients} concurrent clients over loopback HTTP to the standalone server, {seconds} s per operation");
-    Console.WriteLine($"{"operation",-20} {"requests",10} {"per second",11} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/request",10} {"p50/floor",10} {"rate/floor",11}");
+    Console.WriteLine($"{"operation",-20} {"requests",10} {"per second",11} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"B/request",10} {"p50/floor",10} {"rate/floor",11} {"server us",10} {"client us",10}");
     foreach (var (name, m) in results)
     {
         Console.WriteLine($"{name,-20} {m.Count,10:N0} {m.PerSecond,11:N0} {m.Percentile(50),8:0.000} {m.Percentile(99),8:0.000} {m.Percentile(100),8:0.00} "
-            + $"{m.BytesPerRequest,10:N0} {m.Percentile(50) / noOp.Percentile(50),9:0.00}x {m.PerSecond / noOp.PerSecond,10:0.00}x");
+            + $"{m.BytesPerRequest,10:N0} {m.Percentile(50) / noOp.Percentile(50),9:0.00}x {m.PerSecond / noOp.PerSecond,10:0.00}x {m.ServerCpuUs,10:0.0} {m.ClientCpuUs,10:0.0}");
     }
+    // Processor time is what a request costs however busy the machine is; on a shared machine the rates are not.
+    Console.WriteLine("server us / client us: processor time per request of the server's process and of this one's clients");
     foreach (var (name, m) in results.Where(r => r.Result.BytesReadingsBack > 0))
         Console.WriteLine($"{name}: the server's allocation count went back in {m.BytesReadingsBack} turns; B/request is the median of all turns");
     Console.WriteLine($"start-up: boards rebuilt in {boardsLoadedMs:0} ms on a restart, {databaseRebuildMs:0} ms from the database (without players {emptyBoardsLoadedMs:0} ms); "
@@ -173,12 +180,18 @@ try
         var latencies = operations.Select(_ => new List<double>()).ToArray();
         var bytesPerRequest = operations.Select(_ => new List<double>()).ToArray();
         var elapsed = new double[operations.Length];
+        var serverCpu = new TimeSpan[operations.Length];
+        var clientCpu = new TimeSpan[operations.Length];
+        using var self = Process.GetCurrentProcess();
         for (var turn = 0; turn < turns; turn++)
         {
             for (var o = 0; o < operations.Length; o++)
             {
                 var allocatedBefore = await server.AllocatedBytesAsync();
+                var (serverBefore, clientBefore) = (server.ProcessorTime(), ProcessorTime(self));
                 var (taken, took) = await RunFor(operations[o], (double)seconds / turns, maxRequestsPerPhase / turns);
+                serverCpu[o] += server.ProcessorTime() - serverBefore;
+                clientCpu[o] += ProcessorTime(self) - clientBefore;
                 var allocated = await server.AllocatedBytesAsync() - allocatedBefore;
                 if (taken.Count > 0)
                     bytesPerRequest[o].Add((double)allocated / taken.Count);
@@ -190,7 +203,11 @@ try
         {
             var all = latencies[o].ToArray();
             Array.Sort(all);
-            return new Measurement(all, elapsed[o], Median(bytesPerRequest[o]), bytesPerRequest[o].Count(b => b < 0));
+            return new Measurement(all, elapsed[o], Median(bytesPerRequest[o]), bytesPerRequest[o].Count(b => b < 0))
+            {
+                ServerCpuUs = serverCpu[o].TotalMicroseconds / Math.Max(1, all.Length),
+                ClientCpuUs = clientCpu[o].TotalMicroseconds / Math.Max(1, all.Length),
+            };
         }).ToArray();
         return (measured[0], second is null ? null : measured[1]);
     }
@@ -239,6 +256,12 @@ static long Median(List<double> values)
     return (long)Math.Round(sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2);
 }
 
+static TimeSpan ProcessorTime(Process process)
+{
+    process.Refresh();
+    return process.TotalProcessorTime;
+}
+
 static void Require<T>(ApiResult<T> result)
 {
     if (!result.IsSuccess)
@@ -248,6 +271,11 @@ static void Require<T>(ApiResult<T> result)
 /// <summary>Latencies of one phase; the server's allocations per request (the median of its turns) and the turns whose reading went back.</summary>
 internal sealed record Measurement(double[] SortedMs, double Seconds, long? BytesPerRequest = null, int BytesReadingsBack = 0)
 {
+    /// <summary>Processor time per request of the server's process and of the measuring clients' process.</summary>
+    public double? ServerCpuUs { get; init; }
+
+    public double? ClientCpuUs { get; init; }
+
     public int Count => SortedMs.Length;
 
     public double PerSecond => Count / Seconds;

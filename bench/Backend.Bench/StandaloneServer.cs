@@ -75,6 +75,13 @@ internal sealed partial class StandaloneServer : IDisposable
         throw new InvalidOperationException("The kernel did not report the server's resident memory.");
     }
 
+    /// <summary>The processor time the server's process has used, on every thread, since it started.</summary>
+    public TimeSpan ProcessorTime()
+    {
+        _process.Refresh();
+        return _process.TotalProcessorTime;
+    }
+
     /// <summary>Every byte the server's managed code has allocated since it started.</summary>
     public async Task<long> AllocatedBytesAsync() =>
         (await _http.GetFromJsonAsync<Allocated>("measuring/allocated"))!.Bytes;
