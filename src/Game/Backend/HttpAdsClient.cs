@@ -7,12 +7,6 @@ namespace FlumboozleBirds.Game.Backend;
 /// <summary><see cref="IAdsClient"/> over the server's ad endpoints. Thread-safe; ad calls need no session.</summary>
 public sealed class HttpAdsClient : IAdsClient, IDisposable
 {
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
-    {
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-    };
-
     private readonly HttpClient _http;
     private readonly TimeSpan _requestTimeout;
 
@@ -36,7 +30,7 @@ public sealed class HttpAdsClient : IAdsClient, IDisposable
 
         try
         {
-            if (JsonSerializer.Deserialize<AdResponse>(result.Value, Json) is not { } answer)
+            if (JsonSerializer.Deserialize<AdResponse>(result.Value, ClientJson.Strict) is not { } answer)
             {
                 return Fail<AdCreativeItem>(BackendError.InvalidResponse, "The ad service answered an empty body");
             }
@@ -73,7 +67,7 @@ public sealed class HttpAdsClient : IAdsClient, IDisposable
     {
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timer.CancelAfter(_requestTimeout);
-        using var request = new HttpRequestMessage(method, path) { Content = JsonContent.Create(body, options: Json) };
+        using var request = new HttpRequestMessage(method, path) { Content = JsonContent.Create(body, body.GetType(), options: ClientJson.Strict) };
         try
         {
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);

@@ -11,16 +11,6 @@ namespace FlumboozleBirds.Game.Backend;
 /// </summary>
 public sealed class HttpBackendClient : IBackendClient, IDisposable
 {
-    // A missing or null field in an answer is an unreadable answer, not a null to trip over later.
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
-    {
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-    };
-
-    // A refusal is read leniently: whatever part of the error shape is there still tells the player something.
-    private static readonly JsonSerializerOptions ErrorJson = new(JsonSerializerDefaults.Web);
-
     private readonly HttpClient _http;
     private readonly TimeSpan _requestTimeout;
     private volatile string? _sessionToken;
@@ -193,7 +183,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         timer.CancelAfter(_requestTimeout);
         using var request = new HttpRequestMessage(method, path);
         if (body is not null)
-            request.Content = JsonContent.Create(body, options: Json);
+            request.Content = JsonContent.Create(body, body.GetType(), options: ClientJson.Strict);
         if (sessionToken is { } token)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         try
@@ -202,7 +192,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
-                return JsonSerializer.Deserialize<T>(text, Json) is { } answer
+                return JsonSerializer.Deserialize<T>(text, ClientJson.Strict) is { } answer
                     ? BackendResult.Success(answer)
                     : Fail<T>(BackendError.InvalidResponse, "The server answered an empty body", (int)response.StatusCode);
             }
@@ -227,7 +217,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     {
         try
         {
-            if (JsonSerializer.Deserialize<ErrorResponse>(text, ErrorJson) is { Error.Length: > 0 } error)
+            if (JsonSerializer.Deserialize<ErrorResponse>(text, ClientJson.Lenient) is { Error.Length: > 0 } error)
             {
                 var details = error.Details?.ToDictionary(d => d.Key, d => (IReadOnlyList<string>)d.Value);
                 return new BackendError(error.Error, error.Message ?? "", details, status);
