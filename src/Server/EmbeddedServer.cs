@@ -61,19 +61,22 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public static async Task<EmbeddedServer> StartAsync(EmbeddedServerOptions options, CancellationToken cancellationToken = default)
     {
         Directory.CreateDirectory(options.DataDirectory);
-        // The slim builder: plain HTTP on loopback needs none of the standalone server's HTTPS, hosting-startup or static-asset machinery.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        // The empty builder: plain HTTP on loopback needs none of the standalone server's HTTPS, hosting-startup or
+        // static-asset machinery, and its settings come only from the host app, so no configuration file or environment
+        // source (nor their loaders and file watchers) is set up only to be cleared.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ContentRootPath = options.DataDirectory,
             EnvironmentName = Environments.Production,
         });
-        // Only what the host app passes in: the process's own environment and files must not reconfigure it.
-        builder.Configuration.Sources.Clear();
+        builder.WebHost.UseKestrelCore();
+        // One player's requests over loopback: one queue of socket work, not one per core with a buffer pool each.
+        builder.WebHost.UseSockets(sockets => sockets.IOQueueCount = 1);
+        builder.Services.AddRoutingCore();
         builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>(options.Settings)
         {
             ["Server:DatabasePath"] = Path.Combine(options.DataDirectory, options.DatabaseFileName),
         });
-        builder.Logging.ClearProviders();
         if (options.LoggerProvider is not null)
             builder.Logging.AddProvider(options.LoggerProvider);
         if (options.ReplayVerifier is not null)
