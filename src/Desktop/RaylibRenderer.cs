@@ -54,6 +54,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(font);
                 log.Info($"Text font: {path}");
                 return new RaylibRenderer(font, ownsFont: true, path);
             }
@@ -160,6 +161,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var written = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[written] = 0;
         return _utf8;
+    }
+
+    /// <summary>
+    /// Frees each glyph's own bitmap once the atlas texture holds them all: text is drawn and measured from the texture
+    /// and the glyph boxes only, so the bitmaps would sit in memory for the whole run. Unloading the font later frees nothing twice.
+    /// </summary>
+    private static void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>Printable ASCII and Latin-1, so names with accents show up too.</summary>
