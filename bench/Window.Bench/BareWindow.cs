@@ -5,13 +5,18 @@ namespace FlumboozleBirds.Window.Bench;
 /// <summary>
 /// The floor: the least a Raylib-cs window of the game's size can be. It opens 540 × 960 as the game's
 /// window does, clears and draws a little at 60 frames a second, and says when its first frame is shown.
+/// With a data folder it first starts the game's embedded server there and leaves it idle: what the server
+/// alone adds to a window.
 /// </summary>
 public static class BareWindow
 {
     public const string Option = "--bare";
 
-    public static int Run()
+    public const string WithServerOption = "--bare-with-server";
+
+    public static int Run(string? serverFolder = null)
     {
+        using var server = serverFolder is null ? null : new IdleServer(serverFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(540, 960, "Bare window");

@@ -10,9 +10,17 @@ if (args is [BareWindow.Option])
     return BareWindow.Run();
 }
 
+if (args is [BareWindow.WithServerOption, var serverFolder])
+{
+    return BareWindow.Run(serverFolder);
+}
+
 const double MemoryTarget = 1.15;
 const double CpuTarget = 1.5;
 const double StartupTarget = 1.2;
+
+// Port 9 on loopback: nothing listens there, so the game plays offline with no server in its process.
+string[] noServer = ["--server", "http://127.0.0.1:9/"];
 
 string? app = null;
 var runs = 3;
@@ -67,11 +75,18 @@ try
     WindowRun.Measure("the app", App(app, data), wait, still);
     var bare = new List<WindowFigures>();
     var game = new List<WindowFigures>();
+    // Where the app's memory goes, beside the floor: the server alone (idle, beside a bare window) and the game alone
+    // (its backend pointed at a closed port, so no server runs in it).
+    var bareServer = new List<WindowFigures>();
+    var gameAlone = new List<WindowFigures>();
     for (var run = 0; run < runs; run++)
     {
         bare.Add(WindowRun.Measure("the bare window", Bare(), wait, still));
         game.Add(WindowRun.Measure("the app", App(app, data), wait, still));
+        bareServer.Add(WindowRun.Measure("the bare window with an idle server", BareWithServer(data), wait, still));
+        gameAlone.Add(WindowRun.Measure("the app without its server", App(app, data, noServer), wait, still));
         Console.WriteLine($"  run {run + 1}: bare {Line(bare[^1])}; app {Line(game[^1])}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"         bare with an idle server {bareServer[^1].PeakMegabytes:F0} MB; app without its server {gameAlone[^1].PeakMegabytes:F0} MB"));
     }
 
     Console.WriteLine($"Load average {LoadAverage()} at the end");
@@ -82,6 +97,8 @@ try
     Report("start to own picture (ms)", bare, game, f => f.ContentMs, target: null);
     met &= Report("peak resident memory (MB)", bare, game, f => f.PeakMegabytes, MemoryTarget);
     met &= Report("CPU on a still screen (%)", bare, game, f => f.CpuPercent, CpuTarget);
+    Report("peak, bare + idle server", bare, bareServer, f => f.PeakMegabytes, target: null);
+    Report("peak, app without server", bare, gameAlone, f => f.PeakMegabytes, target: null);
     Console.WriteLine();
     Console.WriteLine($"Targets: {(met ? "met" : "MISSED")}");
     return met ? 0 : 1;
@@ -93,12 +110,20 @@ finally
 
 static ProcessStartInfo Bare() => new(Environment.ProcessPath!, BareWindow.Option);
 
-static ProcessStartInfo App(string path, string data)
+// The server's database in a folder of its own, beside the app's.
+static ProcessStartInfo BareWithServer(string data) => new(Environment.ProcessPath!, [BareWindow.WithServerOption, Path.Combine(data, "idle-server")]);
+
+static ProcessStartInfo App(string path, string data, params string[] extra)
 {
     // A framework-dependent build can be given as its .dll.
     var start = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? new ProcessStartInfo("dotnet", [path]) : new ProcessStartInfo(path);
     start.ArgumentList.Add("--data-dir");
     start.ArgumentList.Add(data);
+    foreach (var arg in extra)
+    {
+        start.ArgumentList.Add(arg);
+    }
+
     return start;
 }
 
