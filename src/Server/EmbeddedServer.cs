@@ -77,6 +77,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             ["Server:DatabasePath"] = Path.Combine(options.DataDirectory, options.DatabaseFileName),
         });
+        // Log levels set in the standalone server's "Logging" keys apply here too.
+        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
         if (options.LoggerProvider is not null)
             builder.Logging.AddProvider(options.LoggerProvider);
         if (options.ReplayVerifier is not null)

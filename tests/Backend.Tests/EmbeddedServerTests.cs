@@ -1,6 +1,7 @@
 using System.Net;
 using FlumboozleBirds.Backend;
 using FlumboozleBirds.Server;
+using FlumboozleBirds.TestSupport;
 
 namespace FlumboozleBirds.Tests.Backend;
 
@@ -53,6 +54,24 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.Equal(expected, openApi.StatusCode);
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
         Assert.Equal(HttpStatusCode.OK, boards.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("Information", true)]
+    [InlineData("Warning", false)]
+    public async Task Log_levels_in_the_standalone_servers_keys_decide_what_it_logs(string? level, bool logsItsStart)
+    {
+        var logs = new CapturingLoggerProvider();
+        var settings = new Dictionary<string, string?>();
+        if (level is not null)
+            settings["Logging:LogLevel:FlumboozleBirds.Server"] = level;
+
+        await using (await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = _root.Path, Settings = settings, LoggerProvider = logs }))
+        {
+        }
+
+        Assert.Equal(logsItsStart, logs.Lines.Any(line => line.Contains("Serving title", StringComparison.Ordinal)));
     }
 
     [Theory]
