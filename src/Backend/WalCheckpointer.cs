@@ -66,45 +66,52 @@ internal sealed class WalCheckpointer : IDisposable
 
     private void Run()
     {
+        var behind = false;
         while (true)
         {
-            _due.WaitOne();
+            // A round that left pages in the log (a reader held an old snapshot, or it was busy) comes again after the
+            // spacing without waiting for more commits, which may never come.
+            if (!behind)
+                _due.WaitOne();
             if (_stopping.IsSet)
                 return;
             try
             {
                 // Passive: copies what it can beside the writer and readers, taking no lock they wait for.
-                if (Round() >= RestartAfterPages)
+                var (logged, copied) = Round();
+                if (logged >= RestartAfterPages)
                 {
                     // The writer starts the log over only when every page in it has been copied, which a copy made beside
                     // it never catches up with. Made while it waits, the copy is of the few commits since the last round.
                     lock (_writeLock)
-                        Round();
+                        (logged, copied) = Round();
                 }
+                behind = copied < logged;
             }
             catch (SqliteException)
             {
                 // A busy or failing round loses nothing: the pages stay in the log, and the next round tries again.
+                behind = true;
             }
             if (_stopping.Wait(Spacing))
                 return;
         }
     }
 
-    private long Round()
+    private (long Logged, long Copied) Round()
     {
         lock (_round)
             return Checkpoint("PASSIVE");
     }
 
-    /// <summary>One checkpoint; answers how many pages the log held.</summary>
-    private long Checkpoint(string mode)
+    /// <summary>One checkpoint; answers how many pages the log held and how many of them are now in the file.</summary>
+    private (long Logged, long Copied) Checkpoint(string mode)
     {
         using var command = _connection.CreateCommand();
         // The mode is one of this class's own constants.
         command.CommandText = $"PRAGMA wal_checkpoint({mode});";
         using var reader = command.ExecuteReader();
-        return reader.Read() ? reader.GetInt64(1) : 0;
+        return reader.Read() ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
     }
 
     private void Execute(string sql)

@@ -159,6 +159,44 @@ public sealed class StoreTests : IDisposable
         Assert.InRange(inFile ?? 0, 200, 300);
     }
 
+    /// <summary>
+    /// A reader that holds an old snapshot while the copy is due keeps those commits in the log; once it lets go they
+    /// still reach the file, though no further commit comes to ask for another copy.
+    /// </summary>
+    [Fact]
+    public async Task Commits_a_reader_held_back_from_the_file_reach_it_once_the_reader_lets_go()
+    {
+        var path = Path.Combine(_root.Path, "held.db");
+        using var store = new SqliteBackendStore(path);
+        var player = store.FindOrCreateCustomIdPlayer(new byte[32], create: true, Now)!.Value.PlayerId;
+        using (var reader = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            reader.Open();
+            using var snapshot = reader.BeginTransaction(deferred: true);
+            using (var count = reader.CreateCommand())
+            {
+                count.CommandText = "SELECT count(*) FROM statistics;";
+                count.ExecuteScalar();
+            }
+
+            for (var value = 1; value <= 300; value++)
+                store.PostStatistics([new StatisticPost(new StatisticDefinition { Name = "Best" }, DateTimeOffset.UnixEpoch, player, value, Now)]);
+            // Long enough for the copy the commits asked for to have come and found them held.
+            await Task.Delay(500);
+        }
+
+        var copy = Path.Combine(_root.Path, "held-copy.db");
+        long? inFile = null;
+        for (var tries = 0; tries < 300 && inFile is null; tries++)
+        {
+            await Task.Delay(100);
+            File.Copy(path, copy, overwrite: true);
+            inFile = ValueInFile(copy, player);
+        }
+
+        Assert.InRange(inFile ?? 0, 256, 300);
+    }
+
     private static long? ValueInFile(string path, long player)
     {
         try
