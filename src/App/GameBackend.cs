@@ -10,20 +10,26 @@ namespace FlumboozleBirds.App;
 
 /// <summary>
 /// The backend the game talks to: a remote server, or the same server started inside the app. The embedded
-/// one starts on the thread pool while the game is built; a request sent before it listens waits for it.
+/// one starts on the thread pool, at once or when <see cref="StartServer"/> lets it; a request sent before
+/// it listens waits for it.
 /// </summary>
 public sealed class GameBackend : IDisposable
 {
     // Requests still running when the app closes get this long before their connections are cut.
     private static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(500);
 
+    // The embedded server's start, made cold when it waits for StartServer, and what it ends with.
+    private readonly Task<Task<EmbeddedServer?>>? _start;
     private readonly Task<EmbeddedServer?>? _embedded;
+    private int _started;
     private readonly HttpBackendClient? _client;
     private readonly IAdsClient? _ads;
     private readonly IDisposable? _adsConnection;
 
-    private GameBackend(Task<EmbeddedServer?>? embedded, Uri? address)
+    private GameBackend(Task<Task<EmbeddedServer?>>? start, Uri? address)
     {
+        _start = start;
+        var embedded = start?.Unwrap();
         _embedded = embedded;
         Address = address;
         if (address is null)
@@ -56,9 +62,10 @@ public sealed class GameBackend : IDisposable
 
     /// <summary>
     /// Connects to <paramref name="server"/>, or starts the embedded server on a free loopback port with its
-    /// database in the data folder. Returns at once: the embedded server's start goes on in the background.
+    /// database in the data folder. Returns at once: the embedded server's start goes on in the background,
+    /// from now or, with <paramref name="startLater"/>, from <see cref="StartServer"/>.
     /// </summary>
-    public static GameBackend Connect(Uri? server, DataFolders folders, Log log)
+    public static GameBackend Connect(Uri? server, DataFolders folders, Log log, bool startLater = false)
     {
         if (server is not null)
         {
@@ -77,28 +84,46 @@ public sealed class GameBackend : IDisposable
             return new GameBackend(null, null);
         }
 
-        return StartEmbedded(folders, port, log);
+        return StartEmbedded(folders, port, log, startLater);
     }
 
     /// <summary>
     /// Starts the embedded server on <paramref name="port"/> in the background; when another program holds
     /// that port by then, it listens on another one and the requests follow it.
     /// </summary>
-    public static GameBackend StartEmbedded(DataFolders folders, int port, Log log)
+    public static GameBackend StartEmbedded(DataFolders folders, int port, Log log, bool startLater = false)
     {
         var folder = Path.Combine(folders.DataDir, "backend");
 
         // The address is known before the server listens, so the game is built with its clients at once.
-        var starting = Task.Run(() => Start(folder, port, log));
-        return new GameBackend(starting, new Uri($"http://127.0.0.1:{port}/"));
+        var starting = new Task<Task<EmbeddedServer?>>(() => Start(folder, port, log));
+        var backend = new GameBackend(starting, new Uri($"http://127.0.0.1:{port}/"));
+        if (!startLater)
+        {
+            backend.StartServer();
+        }
+
+        return backend;
     }
 
-    /// <summary>Stops the embedded server, blocking (after its start, if it is still starting), so the window is closed on the thread that opened it.</summary>
+    /// <summary>Lets the embedded server's start go on, once; nothing for a remote server or one already started.</summary>
+    public void StartServer()
+    {
+        if (_start is not null && Interlocked.Exchange(ref _started, 1) == 0)
+        {
+            _start.Start(TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>
+    /// Stops the embedded server, blocking (after its start, if it is still starting), so the window is closed
+    /// on the thread that opened it. A start that was never let go is not begun.
+    /// </summary>
     public void Dispose()
     {
         _client?.Dispose();
         _adsConnection?.Dispose();
-        if (_embedded?.GetAwaiter().GetResult() is { } embedded)
+        if (Interlocked.Exchange(ref _started, 1) == 1 && _embedded?.GetAwaiter().GetResult() is { } embedded)
         {
             using var grace = new CancellationTokenSource(StopGrace);
             embedded.StopAsync(grace.Token).GetAwaiter().GetResult();

@@ -19,7 +19,6 @@ public static class GameStartup
     /// <summary>What the scene builder is told for this command line, these folders and this backend.</summary>
     public static GameSceneOptions SceneOptions(AppOptions options, DataFolders folders, IBackendClient? backend, IAdsClient? ads = null, Uri? backendAddress = null)
     {
-        var settingsFile = Path.Combine(folders.ConfigDir, GameSettings.FileName);
         return new GameSceneOptions
         {
             ContentDirectory = ContentDirectory,
@@ -29,12 +28,15 @@ public static class GameStartup
             BackendClient = backend,
             AdsClient = ads,
             BackendAddress = backendAddress,
-            GameSettingsFile = File.Exists(settingsFile) ? settingsFile : null,
+            GameSettingsFile = SettingsFile(folders),
             // The bot's games are nobody's: no score of its reaches a board.
             PostsStatistics = !options.Autoplay,
             PlayerOptions = new PlayerOptionOverrides { ColourBlindPalette = options.ColourBlindPalette, ReducedMotion = options.ReducedMotion },
         };
     }
+
+    /// <summary>The content files and sounds the game is built from, for these folders; what <see cref="SceneOptions"/> names.</summary>
+    public static GameAssets LoadAssets(DataFolders folders) => GameAssets.Load(ContentDirectory, SettingsFile(folders));
 
     /// <summary>
     /// Builds the game as the app plays it, in the window or on a headless host: the account menus
@@ -42,6 +44,17 @@ public static class GameStartup
     /// </summary>
     public static GameScene Build(IGameHost host, GameSceneOptions options, int? stage = null) =>
         GameSceneBuilder.Build(host, options with { Stage = stage });
+
+    /// <summary>The same, from assets loaded beforehand by <see cref="LoadAssets"/>.</summary>
+    public static GameScene Build(IGameHost host, GameSceneOptions options, GameAssets assets, int? stage) =>
+        GameSceneBuilder.Build(host, options with { Stage = stage }, assets);
+
+    /// <summary>The player's own settings file in the settings folder, when there is one.</summary>
+    private static string? SettingsFile(DataFolders folders)
+    {
+        var settingsFile = Path.Combine(folders.ConfigDir, GameSettings.FileName);
+        return File.Exists(settingsFile) ? settingsFile : null;
+    }
 
     /// <summary>The number of stages the content files define.</summary>
     public static int StageCount() => StageContent.Load(Path.Combine(ContentDirectory, StageContent.FileName)).Count;

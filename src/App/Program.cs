@@ -121,13 +121,16 @@ using var signals = new ShutdownSignals(log);
 var seed = options.Seed ?? Random.Shared.Next();
 log.Info($"Flumboozle Birds starting; version {AppVersion.Current.Label}; seed {seed} (replay with --seed {seed}); settings in {folders.ConfigDir}, data in {folders.DataDir}.");
 
+// What needs no window is made on other threads while the window opens: the content and sounds,
+// and the look for the user's systemd, which runs a program.
+var assets = Task.Run(() => GameStartup.LoadAssets(folders));
+var remindersMade = Task.Run(() => DesktopReminders.Create(options, folders, log));
 DesktopHost? host = null;
 GameBackend? backend = null;
-DesktopReminders? reminders = null;
 try
 {
-    // The window opens first and shows its first frame at once; everything else waits for it, as it
-    // would otherwise share the processor with the window's opening.
+    // The window opens first and shows its first frame at once; the embedded server waits for the
+    // game's own first picture, as it would otherwise share the processor with both.
     host = new DesktopHost(
         new DesktopHostOptions
         {
@@ -141,20 +144,22 @@ try
         log);
     using var closeOnSignal = signals.Stopping.Register(host.RequestClose);
 
-    // The embedded server gets going while the game is built.
-    backend = GameBackend.Connect(options.Server, folders, log);
-    reminders = DesktopReminders.Create(options, folders, log);
-    host.Reminders = reminders.Scheduler;
+    backend = GameBackend.Connect(options.Server, folders, log, startLater: true);
+    host.Reminders = remindersMade.GetAwaiter().GetResult().Scheduler;
 
-    var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, backend.Client, backend.Ads, backend.Address), options.Stage - 1);
+    var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, backend.Client, backend.Ads, backend.Address), assets.GetAwaiter().GetResult(), options.Stage - 1);
     if (options.Autoplay)
     {
         host.InputDriver = new AutoplayBot(host.Scene);
     }
 
+    // The first frame shows the game; the log-in it sends waits for the server started after it.
+    host.RunFrames(1);
+    backend.StartServer();
+
     if (options.ScreenshotPath is { } screenshot)
     {
-        host.RunFrames(options.Frames);
+        host.RunFrames(options.Frames - 1);
         if (signals.Stopping.IsCancellationRequested)
         {
             log.Info("Closed before the screenshot was taken.");
@@ -189,9 +194,20 @@ finally
     // The window goes first, so the game is seen to close at once; then the server stops.
     host?.Dispose();
     backend?.Dispose();
-    reminders?.Dispose();
+    DisposeWhenMade(remindersMade);
     log.Info("Flumboozle Birds closed.");
     logFile?.Dispose();
+}
+
+// The reminders are closed however the start went; a look that failed (logged where the start waited
+// for it) has nothing to close.
+static void DisposeWhenMade(Task<DesktopReminders> made)
+{
+    Task.WhenAny(made).Wait();
+    if (made.IsCompletedSuccessfully)
+    {
+        made.Result.Dispose();
+    }
 }
 
 static int Refuse(string reason)

@@ -102,6 +102,24 @@ public sealed partial class AppProcessTests(ITestOutputHelper output) : IDisposa
     }
 
     [SkippableFact]
+    public void The_window_shows_its_backdrop_then_the_game_and_only_then_starts_the_embedded_server()
+    {
+        Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
+        using var display = new VirtualDisplay(1280, 1024);
+
+        var (exitCode, app) = AppProcess.RunToEnd(display.Name, "--screenshot", Path.Combine(_data, "shot.png"), "--frames", "3", "--data-dir", _data);
+        using (app)
+        {
+            Assert.Equal(0, exitCode);
+            int At(string words) => app.Output.ToList().FindIndex(l => l.Contains(words, StringComparison.Ordinal));
+            var backdrop = At("First frame shown.");
+            var game = At("First frame of the game shown.");
+            var server = At("Game backend: started inside the app");
+            Assert.True(backdrop >= 0 && game > backdrop && server > game, string.Join('\n', app.Output));
+        }
+    }
+
+    [SkippableFact]
     public void A_restart_adds_to_the_log_instead_of_overwriting_it()
     {
         Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);

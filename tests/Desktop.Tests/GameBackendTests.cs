@@ -88,4 +88,59 @@ public sealed class GameBackendTests
         var refused = Assert.Throws<SocketException>(() => probe.Connect(address.Host, address.Port));
         Assert.Equal(SocketError.ConnectionRefused, refused.SocketErrorCode);
     }
+
+    [Fact]
+    public async Task A_held_embedded_server_listens_only_once_let_start_and_then_answers_what_was_sent_before()
+    {
+        using var folder = new TempFolder();
+        using var backend = GameBackend.Connect(null, new DataFolders(folder.Path, folder.Path), new Log(), startLater: true);
+        var client = backend.Client!;
+        client.TitleId = Backend_AuthenticationManager.DefaultTitleId;
+        var login = client.LoginWithCustomIdAsync("held-player-0123456789", createAccount: true);
+
+        // Held: nothing listens, however long the game takes to show itself.
+        await Task.Delay(TimeSpan.FromMilliseconds(300));
+        Assert.False(login.IsCompleted, "the log-in was answered before the server was let start");
+        Assert.Equal(SocketError.ConnectionRefused, ConnectError(backend.Address!));
+
+        backend.StartServer();
+        backend.StartServer();
+        var loggedIn = await login;
+        Assert.True(loggedIn.IsSuccess, $"the log-in failed: {loggedIn.Error}");
+    }
+
+    [Fact]
+    public async Task Closing_a_held_embedded_server_that_was_never_let_start_returns_and_starts_nothing()
+    {
+        using var folder = new TempFolder();
+        var backend = GameBackend.Connect(null, new DataFolders(folder.Path, folder.Path), new Log(), startLater: true);
+        var address = backend.Address!;
+        var login = backend.Client!.LoginWithCustomIdAsync("held-player-0123456789", createAccount: true);
+
+        // Waiting for a start that never comes would hang the app's close for good.
+        var closing = Task.Run(backend.Dispose);
+        Assert.Same(closing, await Task.WhenAny(closing, Task.Delay(Patience)));
+        backend.StartServer();
+
+        Assert.Equal(SocketError.ConnectionRefused, ConnectError(address));
+        Assert.False(Directory.Exists(Path.Combine(folder.Path, "backend")), "the server's start ran after all");
+        Assert.Same(login, await Task.WhenAny(login, Task.Delay(Patience)));
+        Assert.False((await login).IsSuccess);
+    }
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private static SocketError ConnectError(Uri address)
+    {
+        using var probe = new TcpClient();
+        try
+        {
+            probe.Connect(address.Host, address.Port);
+            return SocketError.Success;
+        }
+        catch (SocketException ex)
+        {
+            return ex.SocketErrorCode;
+        }
+    }
 }

@@ -109,7 +109,11 @@ public static class GameSceneBuilder
     ];
 
     /// <summary>Builds the game in the host's scene; a content file that cannot be used throws <see cref="ContentException"/>.</summary>
-    public static GameScene Build(IGameHost host, GameSceneOptions options)
+    public static GameScene Build(IGameHost host, GameSceneOptions options) =>
+        Build(host, options, GameAssets.Load(options.ContentDirectory, options.GameSettingsFile));
+
+    /// <summary>Builds the game in the host's scene from assets loaded beforehand for these options.</summary>
+    public static GameScene Build(IGameHost host, GameSceneOptions options, GameAssets assets)
     {
         var scene = host.Scene;
 
@@ -119,8 +123,8 @@ public static class GameSceneBuilder
             throw new InvalidOperationException("The game is built into an empty scene only.");
         }
 
-        var stageContent = StageContent.Load(Path.Combine(options.ContentDirectory, StageContent.FileName));
-        var tuning = TuningContent.Load(Path.Combine(options.ContentDirectory, TuningContent.FileName));
+        var stageContent = assets.Stages;
+        var tuning = assets.Tuning;
         var placement = new ManagerPlacement(ManagerOrder);
         var managers = scene.CreateObject("Managers");
 
@@ -134,9 +138,9 @@ public static class GameSceneBuilder
         var menuManager = placement.Place(managers, new MenuManager());
         var turns = placement.Place(managers, new TurnManager());
         var touch = placement.Place(managers, new TouchManager());
-        var recorder = placement.Place(managers, new RunRecorder { ContentVersion = ContentVersion.Of(options.ContentDirectory) });
-        var audio = BuildAudio(scene, placement, managers);
-        var progression = PlayerDataBuilder.Build(scene, placement, managers, options);
+        var recorder = placement.Place(managers, new RunRecorder { ContentVersion = assets.ContentVersion });
+        var audio = BuildAudio(scene, placement, managers, assets.Sounds);
+        var progression = PlayerDataBuilder.Build(scene, placement, managers, options, assets.Settings);
         var playerOptions = placement.Place(managers, new PlayerOptionsManager { Store = progression.Local?.Settings });
         playerOptions.Load(options.PlayerOptions);
 
@@ -311,7 +315,7 @@ public static class GameSceneBuilder
             ads.SetActiveAds(AdMobAdsTypes.RewardedAds_DoubleScore, true, shown, notAvailable);
     }
 
-    private static AudioManager BuildAudio(Scene scene, ManagerPlacement placement, SceneObject managers)
+    private static AudioManager BuildAudio(Scene scene, ManagerPlacement placement, SceneObject managers, GameSounds sounds)
     {
         AudioSource Source(string name, bool loop = false)
         {
@@ -320,10 +324,9 @@ public static class GameSceneBuilder
         }
 
         var recordBreak = Source("Source_RecordBreak");
-        recordBreak.Clip = SoundSynth.RecordBreak();
+        recordBreak.Clip = sounds.RecordBreak;
         var doubleScore = Source("Source_DoubleScore", loop: true);
-        var doubleScoreClip = SoundSynth.DoubleScore();
-        doubleScore.Clip = doubleScoreClip;
+        doubleScore.Clip = sounds.DoubleScore;
 
         var audio = placement.Place(managers, new AudioManager
         {
@@ -332,13 +335,13 @@ public static class GameSceneBuilder
             Source_RecordBreak = recordBreak,
             Source_DoubleScore = doubleScore,
             Source_Feedback = Source("Source_Feedback"),
-            Jump = SoundSynth.Jump(),
-            ScorePoint = SoundSynth.ScorePoint(),
-            PlayerDeath = SoundSynth.PlayerDeath(),
-            DoubleScore = doubleScoreClip,
-            NewBest = SoundSynth.NewBest(),
-            StarPickup = SoundSynth.StarPickup(),
-            DoubleScoreEnd = SoundSynth.DoubleScoreEnd(),
+            Jump = sounds.Jump,
+            ScorePoint = sounds.ScorePoint,
+            PlayerDeath = sounds.PlayerDeath,
+            DoubleScore = sounds.DoubleScore,
+            NewBest = sounds.NewBest,
+            StarPickup = sounds.StarPickup,
+            DoubleScoreEnd = sounds.DoubleScoreEnd,
         });
         audio.AudioClips[audio.Jump!] = AudioClipNames.Jump;
         audio.AudioClips[audio.ScorePoint!] = AudioClipNames.ScorePoint;

@@ -50,9 +50,8 @@ public static class PlayerDataBuilder
     public const int VehicleCardUnlockAmount = 5;
 
     /// <summary>Places the progression under <paramref name="managers"/>; the composition connects it.</summary>
-    public static Progression Build(Scene scene, ManagerPlacement placement, SceneObject managers, GameSceneOptions options)
+    public static Progression Build(Scene scene, ManagerPlacement placement, SceneObject managers, GameSceneOptions options, GameSettings settings)
     {
-        var settings = LoadSettings(options);
         var root = scene.CreateObject("PlayerData", managers);
 
         DataManager? local = null;
@@ -86,18 +85,6 @@ public static class PlayerDataBuilder
         var leaderboards = placement.Place(root, new Backend_LeaderboardManager { Backend = calls, PostsScores = options.PostsStatistics });
         placement.Place(root, new DebugManager());
         return new Progression(local, colors, equipment, currencies, records, authentication, userData, leaderboards, settings);
-    }
-
-    /// <summary>The named settings file, or the content folder's; a content folder without one gets the defaults.</summary>
-    private static GameSettings LoadSettings(GameSceneOptions options)
-    {
-        if (options.GameSettingsFile is { } file)
-        {
-            return GameSettings.Load(file);
-        }
-
-        var inContent = Path.Combine(options.ContentDirectory, GameSettings.FileName);
-        return File.Exists(inContent) ? GameSettings.Load(inContent) : new GameSettings();
     }
 
     private static BirdColorManager BuildColors(Scene scene, ManagerPlacement placement, SceneObject root)
