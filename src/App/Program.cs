@@ -121,12 +121,12 @@ using var signals = new ShutdownSignals(log);
 var seed = options.Seed ?? Random.Shared.Next();
 log.Info($"Flumboozle Birds starting; version {AppVersion.Current.Label}; seed {seed} (replay with --seed {seed}); settings in {folders.ConfigDir}, data in {folders.DataDir}.");
 
-// What needs no window is made on other threads while the window opens: the content and sounds,
-// and the look for the user's systemd, which runs a program.
+// What needs no window is made on other threads while the window opens: the content and sounds, the
+// backend's clients (its embedded server is held), and the look for the user's systemd, which runs a program.
 var assets = Task.Run(() => GameStartup.LoadAssets(folders));
+var backendMade = Task.Run(() => GameBackend.Connect(options.Server, folders, log, startLater: true));
 var remindersMade = Task.Run(() => DesktopReminders.Create(options, folders, log));
 DesktopHost? host = null;
-GameBackend? backend = null;
 try
 {
     // The window opens first and shows its first frame at once; the embedded server waits for the
@@ -144,7 +144,7 @@ try
         log);
     using var closeOnSignal = signals.Stopping.Register(host.RequestClose);
 
-    backend = GameBackend.Connect(options.Server, folders, log, startLater: true);
+    var backend = backendMade.GetAwaiter().GetResult();
     host.Reminders = remindersMade.GetAwaiter().GetResult().Scheduler;
 
     var game = GameStartup.Build(host, GameStartup.SceneOptions(options, folders, backend.Client, backend.Ads, backend.Address), assets.GetAwaiter().GetResult(), options.Stage - 1);
@@ -193,15 +193,16 @@ finally
 {
     // The window goes first, so the game is seen to close at once; then the server stops.
     host?.Dispose();
-    backend?.Dispose();
+    DisposeWhenMade(backendMade);
     DisposeWhenMade(remindersMade);
     log.Info("Flumboozle Birds closed.");
     logFile?.Dispose();
 }
 
-// The reminders are closed however the start went; a look that failed (logged where the start waited
-// for it) has nothing to close.
-static void DisposeWhenMade(Task<DesktopReminders> made)
+// What was made beside the window is closed however the start went; a making that failed (logged where
+// the start waited for it) has nothing to close.
+static void DisposeWhenMade<T>(Task<T> made)
+    where T : IDisposable
 {
     Task.WhenAny(made).Wait();
     if (made.IsCompletedSuccessfully)
