@@ -94,7 +94,7 @@ try
     Console.WriteLine($"{"median of the runs",-28}{"bare",10}{"app",10}{"app/bare",10}{"target",10}");
     var met = true;
     met &= Report("start to first frame (ms)", bare, game, f => f.StartupMs, StartupTarget);
-    Report("start to own picture (ms)", bare, game, f => f.ContentMs, target: null);
+    met &= Report("start to own picture (ms)", bare, game, f => f.ContentMs, StartupTarget);
     met &= Report("peak resident memory (MB)", bare, game, f => f.PeakMegabytes, MemoryTarget);
     met &= Report("CPU on a still screen (%)", bare, game, f => f.CpuPercent, CpuTarget);
     Report("peak, bare + idle server", bare, bareServer, f => f.PeakMegabytes, target: null);

@@ -120,6 +120,23 @@ public sealed partial class AppProcessTests(ITestOutputHelper output) : IDisposa
     }
 
     [SkippableFact]
+    public void A_settings_file_that_cannot_be_used_is_named_in_the_log_and_the_app_exits_1()
+    {
+        Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
+        using var display = new VirtualDisplay(1280, 1024);
+        File.WriteAllText(Path.Combine(_data, "game-settings.json"), """{ "secretKey": "too short" }""");
+
+        var (exitCode, app) = AppProcess.RunToEnd(display.Name, "--screenshot", Path.Combine(_data, "shot.png"), "--frames", "3", "--data-dir", _data);
+        using (app)
+        {
+            Assert.Equal(1, exitCode);
+            Assert.Contains(app.Output, l => l.StartsWith("[Error] A content file of the game cannot be used: ", StringComparison.Ordinal) && l.Contains("game-settings.json", StringComparison.Ordinal));
+            Assert.DoesNotContain(app.Output, l => l.Contains("stopped", StringComparison.Ordinal));
+            Assert.False(File.Exists(Path.Combine(_data, "shot.png")), "a picture was taken of a game that could not be built");
+        }
+    }
+
+    [SkippableFact]
     public void A_restart_adds_to_the_log_instead_of_overwriting_it()
     {
         Skip.IfNot(VirtualDisplay.IsInstalled, VirtualDisplay.NotInstalledReason);
