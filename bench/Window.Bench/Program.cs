@@ -72,7 +72,7 @@ try
     var wait = TimeSpan.FromSeconds(settle);
     // The app's first run makes its data folder; every later one starts as a returning player's would.
     WindowRun.Measure("the bare window", Bare(), wait, still);
-    WindowRun.Measure("the app", App(app, data), wait, still);
+    WindowRun.Measure("the app", App(app, data), wait, still, drawsItselfLater: true);
     var bare = new List<WindowFigures>();
     var game = new List<WindowFigures>();
     // Where the app's memory goes, beside the floor: the server alone (idle, beside a bare window) and the game alone
@@ -82,9 +82,9 @@ try
     for (var run = 0; run < runs; run++)
     {
         bare.Add(WindowRun.Measure("the bare window", Bare(), wait, still));
-        game.Add(WindowRun.Measure("the app", App(app, data), wait, still));
+        game.Add(WindowRun.Measure("the app", App(app, data), wait, still, drawsItselfLater: true));
         bareServer.Add(WindowRun.Measure("the bare window with an idle server", BareWithServer(data), wait, still));
-        gameAlone.Add(WindowRun.Measure("the app without its server", App(app, data, noServer), wait, still));
+        gameAlone.Add(WindowRun.Measure("the app without its server", App(app, data, noServer), wait, still, drawsItselfLater: true));
         Console.WriteLine($"  run {run + 1}: bare {Line(bare[^1])}; app {Line(game[^1])}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"         bare with an idle server {bareServer[^1].PeakMegabytes:F0} MB; app without its server {gameAlone[^1].PeakMegabytes:F0} MB"));
     }

@@ -19,7 +19,8 @@ public static class WindowRun
 
     private static readonly TimeSpan StartupLimit = TimeSpan.FromSeconds(60);
 
-    public static WindowFigures Measure(string name, ProcessStartInfo start, TimeSpan settle, TimeSpan still)
+    /// <param name="drawsItselfLater">True for the game, whose first frame is its backdrop: a run whose own picture does not come within <paramref name="settle"/> fails, rather than counting the backdrop as the picture.</param>
+    public static WindowFigures Measure(string name, ProcessStartInfo start, TimeSpan settle, TimeSpan still, bool drawsItselfLater = false)
     {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -63,7 +64,20 @@ public static class WindowRun
             }
 
             // A window that writes no second line showed its own picture in its first frame.
-            var content = gameShown.Task.Wait(settle) ? gameShown.Task.Result : firstFrame.Task.Result;
+            TimeSpan content;
+            if (!drawsItselfLater)
+            {
+                content = firstFrame.Task.Result;
+            }
+            else if (gameShown.Task.Wait(settle))
+            {
+                content = gameShown.Task.Result;
+            }
+            else
+            {
+                throw new InvalidOperationException($"{name} showed its backdrop but not its own picture within {settle.TotalSeconds:0.#} s: {string.Join(" | ", errors.TakeLast(5))}");
+            }
+
             Thread.Sleep(settle);
             process.Refresh();
             var cpuBefore = process.TotalProcessorTime;
