@@ -146,17 +146,7 @@ public sealed class StoreTests : IDisposable
         for (var value = 1; value <= 300; value++)
             store.PostStatistics([new StatisticPost(new StatisticDefinition { Name = "Best" }, DateTimeOffset.UnixEpoch, player, value, Now)]);
 
-        // The file alone, copied without its log, holds only what was copied into it.
-        var copy = Path.Combine(_root.Path, "copy.db");
-        long? inFile = null;
-        for (var tries = 0; tries < 300 && inFile is null; tries++)
-        {
-            await Task.Delay(100);
-            File.Copy(path, copy, overwrite: true);
-            inFile = ValueInFile(copy, player);
-        }
-
-        Assert.InRange(inFile ?? 0, 200, 300);
+        Assert.InRange(await ValueCopiedIntoFile(path, player) ?? 0, 200, 300);
     }
 
     /// <summary>
@@ -185,16 +175,22 @@ public sealed class StoreTests : IDisposable
             await Task.Delay(500);
         }
 
-        var copy = Path.Combine(_root.Path, "held-copy.db");
-        long? inFile = null;
-        for (var tries = 0; tries < 300 && inFile is null; tries++)
+        Assert.InRange(await ValueCopiedIntoFile(path, player) ?? 0, 256, 300);
+    }
+
+    /// <summary>The player's value in the database file alone, copied without its log, once one is there (30 s at most).</summary>
+    private static async Task<long?> ValueCopiedIntoFile(string path, long player)
+    {
+        var copy = path + ".copy";
+        for (var tries = 0; tries < 300; tries++)
         {
             await Task.Delay(100);
             File.Copy(path, copy, overwrite: true);
-            inFile = ValueInFile(copy, player);
+            if (ValueInFile(copy, player) is { } value)
+                return value;
         }
 
-        Assert.InRange(inFile ?? 0, 256, 300);
+        return null;
     }
 
     private static long? ValueInFile(string path, long player)
