@@ -17,11 +17,11 @@ public sealed class BestRuns
     // Room for the inputs of a long game from the start; a longer one grows its buffers once.
     private const int ReservedEvents = 1024;
 
-    private readonly string? _folder;
-    private readonly Log _log;
     // The modes a replay is played back in.
     private static readonly GameModeTypes[] PlayedModes = [GameModeTypes.Arcade, GameModeTypes.Stage];
 
+    private readonly string? _folder;
+    private readonly Log _log;
     private readonly Dictionary<GameModeTypes, RunSnapshot?> _best = new(Enum.GetValues<GameModeTypes>().Length);
     private readonly Action<Stream> _writeFile;
 
@@ -42,7 +42,6 @@ public sealed class BestRuns
             _reserve.Push(new RunSnapshot(ReservedEvents));
         }
     }
-
 
     /// <summary>The replay file of the run just offered when it set a new best of its mode; otherwise null. Made when first asked for.</summary>
     public byte[]? NewBest => _fileLength == 0 ? null : _newBest ??= _file.AsSpan(0, _fileLength).ToArray();

@@ -30,10 +30,10 @@ internal static class StatisticsEndpoints
         var boards = routes.MapGroup("/v1/leaderboards").WithTags("Statistics").RequirePlayer()
             .Refuses(StatusCodes.Status400BadRequest, StatusCodes.Status401Unauthorized, StatusCodes.Status404NotFound);
         boards.MapGet("/{statistic}", (string statistic, int? startPosition, int? maxResultsCount, HttpContext context) =>
-            Page(context, services.GetRequiredService<BackendService>(), statistic, startPosition ?? 0, maxResultsCount ?? 10))
+            Page(context, services.GetRequiredService<BackendService>(), statistic, aroundPlayer: false, startPosition ?? 0, maxResultsCount ?? 10))
             .Produces<LeaderboardResponse>();
         boards.MapGet("/{statistic}/around-player", (string statistic, int? maxResultsCount, HttpContext context) =>
-            AroundPlayer(context, services.GetRequiredService<BackendService>(), statistic, maxResultsCount ?? 10))
+            Page(context, services.GetRequiredService<BackendService>(), statistic, aroundPlayer: true, 0, maxResultsCount ?? 10))
             .Produces<LeaderboardResponse>();
         boards.MapGet("/{statistic}/replays/{playerId}", Replay).Produces(StatusCodes.Status200OK, contentType: ReplayFile.ContentType);
         return routes;
@@ -70,27 +70,15 @@ internal static class StatisticsEndpoints
     private static JsonAnswer<StatisticsResponse> Read(string[]? names, HttpContext context, BackendService service) =>
         new(Answer(service.GetStatistics(context.PlayerId(), names)));
 
-    private static Task Page(HttpContext context, BackendService service, string statistic, int startPosition, int maxResultsCount)
+    private static Task Page(HttpContext context, BackendService service, string statistic, bool aroundPlayer, int startPosition, int maxResultsCount)
     {
         var answer = LeaderboardAnswer.For(context);
         try
         {
-            service.ReadLeaderboard(context.PlayerId(), statistic, startPosition, maxResultsCount, answer);
-        }
-        catch
-        {
-            answer.Abandon();
-            throw;
-        }
-        return answer.FinishAsync();
-    }
-
-    private static Task AroundPlayer(HttpContext context, BackendService service, string statistic, int maxResultsCount)
-    {
-        var answer = LeaderboardAnswer.For(context);
-        try
-        {
-            service.ReadLeaderboardAroundPlayer(context.PlayerId(), statistic, maxResultsCount, answer);
+            if (aroundPlayer)
+                service.ReadLeaderboardAroundPlayer(context.PlayerId(), statistic, maxResultsCount, answer);
+            else
+                service.ReadLeaderboard(context.PlayerId(), statistic, startPosition, maxResultsCount, answer);
         }
         catch
         {
